@@ -1,0 +1,29 @@
+namespace Squishbox.Engine.Prefs;
+
+/// <summary>
+/// The key-value preference store: integers and texts under text keys. A key holds one value
+/// of one kind; setting it again (of either kind) replaces it. A value is durable once the
+/// setter returns.
+/// </summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or a text.</summary>
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or an integer.</summary>
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    /// <summary>Every entry, ordered by key; for tools and diagnostics.</summary>
+    IReadOnlyList<PreferenceEntry> Entries();
+}
+
+/// <summary>One stored value: an integer or a text.</summary>
+public readonly record struct PreferenceEntry(string Key, int? Int, string? Text);

@@ -1,0 +1,159 @@
+using Squishbox.Engine.Async;
+using Squishbox.Engine.Logging;
+
+namespace Squishbox.Engine.Runtime;
+
+/// <summary>
+/// The frame loop. One frame runs, in this order: input poll; zero or more fixed steps;
+/// update; main-thread continuations and timers; late update; render. This is the only
+/// place where the phases are ordered.
+/// </summary>
+public sealed class GameHost
+{
+    // Tolerance for comparing accumulated float steps against the fixed step.
+    private const double STEP_EPSILON = 1e-7;
+
+    private readonly IClock _clock;
+    private readonly ILog _log;
+    private readonly GameTime _time;
+    private readonly float _maximumDeltaTime;
+    private double _lastClock = double.NaN;
+    private double _accumulator;
+    private bool _quitRaised;
+
+    public GameHost(IClock clock, ILog log, GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        _clock = clock;
+        _log = log;
+        _time = new GameTime(options.FixedDeltaTime);
+        _maximumDeltaTime = options.MaximumDeltaTime;
+        TargetFrameRate = options.TargetFrameRate;
+        Dispatcher = new MainThreadDispatcher(log);
+        Timers = new Timers(_time, Dispatcher);
+    }
+
+    /// <summary>The game's clocks.</summary>
+    public GameTime Time => _time;
+
+    /// <summary>The real-time clock the host reads at the start of every frame.</summary>
+    public IClock Clock => _clock;
+
+    /// <summary>Runs posted continuations on the main thread in the continuations phase.</summary>
+    public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>Delays, next-frame and wait-until awaitables on this host's clocks.</summary>
+    public Timers Timers { get; }
+
+    public HandlerList<IInputPoller> InputPollers { get; } = new();
+
+    public HandlerList<IFixedUpdatable> FixedUpdatables { get; } = new();
+
+    public HandlerList<IUpdatable> Updatables { get; } = new();
+
+    public HandlerList<ILateUpdatable> LateUpdatables { get; } = new();
+
+    public HandlerList<IRenderer> Renderers { get; } = new();
+
+    /// <summary>Frames per second the runner aims for; the headless test host ignores it.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Whether the application window has focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True once <see cref="Quit"/> was called; the runner stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised when the focus changes, with the new focus state.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised once when the application quits, before anything is torn down.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Reports a focus change from the platform; repeated equal states are ignored.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (hasFocus == HasFocus)
+            return;
+        HasFocus = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+    }
+
+    /// <summary>
+    /// Raises <see cref="Quitting"/> once. The runner calls it when the loop ends, whether by
+    /// <see cref="Quit"/> or because the window closed.
+    /// </summary>
+    public void NotifyQuitting()
+    {
+        if (_quitRaised)
+            return;
+        _quitRaised = true;
+        QuitRequested = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            _log.Error("Unhandled error while quitting", ex);
+        }
+    }
+
+    /// <summary>Runs one frame, timed by the clock's progress since the previous frame.</summary>
+    public void RunFrame()
+    {
+        using var scope = MainThreadDispatcher.Enter(Dispatcher);
+        var now = _clock.Now;
+        var delta = double.IsNaN(_lastClock) ? 0f : (float)Math.Min(now - _lastClock, _maximumDeltaTime);
+        _lastClock = now;
+        _time.BeginFrame(now, delta);
+
+        InputPollers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.PollInput()));
+        RunFixedSteps();
+        Updatables.ForEach(_log, static (h, log) => Guard(log, h, static x => x.Update()));
+        Timers.Pump();
+        Dispatcher.Pump();
+        LateUpdatables.ForEach(_log, static (h, log) => Guard(log, h, static x => x.LateUpdate()));
+        Renderers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.Render()));
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = (double)_time.FixedDeltaTime;
+        _accumulator += _time.DeltaTime;
+        if (_accumulator + STEP_EPSILON < step)
+            return;
+        _time.InFixedStep = true;
+        try
+        {
+            while (_accumulator + STEP_EPSILON >= step)
+            {
+                _accumulator -= step;
+                FixedUpdatables.ForEach(_log, static (h, log) => Guard(log, h, static x => x.FixedUpdate()));
+            }
+        }
+        finally
+        {
+            _time.InFixedStep = false;
+        }
+
+        if (_accumulator < 0)
+            _accumulator = 0;
+    }
+
+    // One failing handler is logged and skipped; the frame goes on.
+    private static void Guard<T>(ILog log, T handler, Action<T> call)
+    {
+        try
+        {
+            call(handler);
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Unhandled error in {handler!.GetType().Name}", ex);
+        }
+    }
+}
