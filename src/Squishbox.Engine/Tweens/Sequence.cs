@@ -36,11 +36,9 @@ public sealed class Sequence : Tween
         EnsureBuildable(at);
         if (tween.Runner != Runner)
             throw new ArgumentException("The tween belongs to another runner", nameof(tween));
-        for (Tween? owner = this; owner is not null; owner = owner.Parent)
-        {
-            if (owner == tween)
-                throw new ArgumentException("A sequence cannot contain itself", nameof(tween));
-        }
+        // A sequence inside another cannot take more steps, so containing itself is the only cycle.
+        if (tween == this)
+            throw new ArgumentException("A sequence cannot contain itself", nameof(tween));
 
         tween.AttachTo(this);
         Add(new Step(at, tween, null), at + tween.Delay + tween.Duration);

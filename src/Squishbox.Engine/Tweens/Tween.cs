@@ -144,13 +144,13 @@ public abstract class Tween
         }
     }
 
-    internal void SetDelay(float seconds)
+    internal void ConfigureDelay(float seconds)
     {
         EnsureSetup();
         Delay = CheckTime(seconds, nameof(seconds));
     }
 
-    internal void SetTimeKind(TimeKind kind)
+    internal void ConfigureTimeKind(TimeKind kind)
     {
         EnsureSetup();
         if (!Enum.IsDefined(kind))
@@ -161,7 +161,7 @@ public abstract class Tween
         StartTime = Runner.Now(kind);
     }
 
-    internal void SetTarget(object? target) => Target = target;
+    internal void ConfigureTarget(object? target) => Target = target;
 
     internal void AddUpdateCallback(Action callback)
     {

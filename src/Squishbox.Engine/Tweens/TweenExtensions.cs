@@ -12,7 +12,7 @@ public static class TweenExtensions
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
-        tween.SetDelay(seconds);
+        tween.ConfigureDelay(seconds);
         return tween;
     }
 
@@ -24,7 +24,7 @@ public static class TweenExtensions
     public static T SetTimeKind<T>(this T tween, TimeKind kind) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
-        tween.SetTimeKind(kind);
+        tween.ConfigureTimeKind(kind);
         return tween;
     }
 
@@ -32,7 +32,7 @@ public static class TweenExtensions
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
-        tween.SetTarget(target);
+        tween.ConfigureTarget(target);
         return tween;
     }
 
