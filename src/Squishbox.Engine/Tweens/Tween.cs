@@ -91,7 +91,9 @@ public abstract class Tween
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end, as if its time
     /// had run out: the end value is set, a sequence runs every step and callback it had left, in
     /// order, and the completion callback runs once. Without, the values stay where they are and no
-    /// completion callback runs. Killing a tween that is no longer playing does nothing.
+    /// completion callback runs. Killing a tween that is no longer playing does nothing. Called from
+    /// a callback of the tween itself (or of a tween inside it), the jump to the end happens as soon
+    /// as that callback returns.
     /// </summary>
     /// <exception cref="InvalidOperationException">The tween belongs to a sequence.</exception>
     public void Kill(bool complete = false)
