@@ -91,7 +91,7 @@ public class ValueTweenTests
         }
 
         Task routine;
-        using (Async.MainThreadDispatcher.Enter(_host.Host.Dispatcher))
+        using (Squishbox.Engine.Async.MainThreadDispatcher.Enter(_host.Host.Dispatcher))
             routine = GrowAsync();
 
         _host.StepFor(0.55);
