@@ -36,6 +36,18 @@ public sealed class AttributionTests
     }
 
     [Fact]
+    public void The_wait_counts_unscaled_time_so_a_paused_game_does_not_stretch_it()
+    {
+        var rig = Started();
+        rig.Host.Host.Time.TimeScale = 0;
+
+        var fill = rig.FillAttribution();
+        rig.Host.StepFor(8.25);
+
+        Assert.True(fill.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void A_success_sets_the_four_properties_with_their_kinds_and_caches_the_attribution()
     {
         var rig = Started();
