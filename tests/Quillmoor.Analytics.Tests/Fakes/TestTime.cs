@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Quillmoor.Analytics.Tests.Fakes;
+
+/// <summary>A wall clock set by hand, in a fixed-offset local time zone.</summary>
+public sealed class TestTime : TimeProvider
+{
+    private readonly TimeZoneInfo _zone;
+    private DateTimeOffset _utcNow;
+
+    /// <param name="local">Local wall-clock time with its offset, e.g. "2025-03-10T14:30:00+01:00".</param>
+    public TestTime(string local)
+    {
+        var now = DateTimeOffset.Parse(local, CultureInfo.InvariantCulture);
+        _zone = TimeZoneInfo.CreateCustomTimeZone($"test{now.Offset}", now.Offset, "test", "test");
+        _utcNow = now.ToUniversalTime();
+    }
+
+    public override TimeZoneInfo LocalTimeZone => _zone;
+
+    public override DateTimeOffset GetUtcNow() => _utcNow;
+
+    public void SetLocal(string local) =>
+        _utcNow = DateTimeOffset.Parse(local, CultureInfo.InvariantCulture).ToUniversalTime();
+}
