@@ -30,7 +30,10 @@ public sealed class BindingBuilder<T>
         return this;
     }
 
-    /// <summary>Makes the instance by calling <paramref name="method"/> once with this container.</summary>
+    /// <summary>
+    /// Makes the instance by calling <paramref name="method"/> once with this container. Which
+    /// initialize and tick hooks it gets follows <typeparamref name="T"/>; dispose hooks follow the instance.
+    /// </summary>
     public BindingBuilder<T> FromMethod(Func<DiContainer, T> method)
     {
         ArgumentNullException.ThrowIfNull(method);
