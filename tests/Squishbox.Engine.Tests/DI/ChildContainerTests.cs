@@ -55,6 +55,11 @@ public class ChildContainerTests
 
         var events = fixture.Events;
         events.Clear();
+        fixture.Headless.Step();
+        // Each container ticks through its own manager; the sub-container finished starting first.
+        Assert.Equal(["Second.Tick", "First.Tick", "Third.Tick"], events.Where(e => e.EndsWith(".Tick", StringComparison.Ordinal)));
+
+        events.Clear();
         fixture.Root.Dispose();
         Assert.Equal(
             ["First.Dispose", "Second.Dispose", "Third.Dispose", "First.LateDispose", "Second.LateDispose", "Third.LateDispose"],
