@@ -7,8 +7,9 @@ namespace Squishbox.Engine.Scenes;
 
 /// <summary>
 /// Loads and unloads named scenes and runs every component from the host's phases. Loading and
-/// unloading happen in the continuations phase of a later frame, on the main thread, never in
-/// the middle of a component walk; the returned task completes there. Loading a scene: single
+/// unloading happen in the next continuations phase (that of the current frame when asked from an
+/// update, of the next frame otherwise), on the main thread, never in the middle of a component
+/// walk; the returned task completes there. Loading a scene: single
 /// mode first unloads every loaded scene (last loaded first); the definition builds the objects;
 /// the scene's container is built as a child of the app-wide container from the extra bindings
 /// and then the scene's installers; its eager bindings are created; its objects' components are
@@ -61,7 +62,7 @@ public sealed class SceneManager : IDisposable
     public Scene? GetScene(string name) => _loaded.Find(s => s.Name == name);
 
     /// <summary>
-    /// Loads the scene named <paramref name="name"/> in a later frame. <paramref name="extraBindings"/>
+    /// Loads the scene named <paramref name="name"/> in the next continuations phase. <paramref name="extraBindings"/>
     /// go into the scene's container before its own installers. Additive loading of a scene that is
     /// already loaded fails; single loading reloads it.
     /// </summary>
@@ -73,7 +74,7 @@ public sealed class SceneManager : IDisposable
         return OnMainThread(() => Load(definition, mode, extraBindings));
     }
 
-    /// <summary>Unloads the loaded scene named <paramref name="name"/> in a later frame; fails if it is not loaded then.</summary>
+    /// <summary>Unloads the loaded scene named <paramref name="name"/> in the next continuations phase; fails if it is not loaded then.</summary>
     public Task UnloadSceneAsync(string name)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -88,8 +89,8 @@ public sealed class SceneManager : IDisposable
     /// <summary>
     /// Visits every object that is active in hierarchy: loaded scenes in load order, then the
     /// persistent scene; in each, roots in sibling order, each tree depth first with parents before
-    /// children. Renderers draw from this; the hierarchy must not change during the walk. Allocates
-    /// nothing.
+    /// children. Renderers draw from this, only components that are <see cref="Component.IsActiveAndEnabled"/>;
+    /// the hierarchy must not change during the walk. Allocates nothing.
     /// </summary>
     public void ForEachActiveObject<TState>(TState state, Action<SceneObject, TState> visit)
     {
