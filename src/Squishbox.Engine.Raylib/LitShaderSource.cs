@@ -58,7 +58,7 @@ internal static class LitShaderSource
             vec3 scatter = base * vec3(1.0, 0.55, 0.5) * terminator * 0.35;
 
             vec3 h = normalize(key + v);
-            float specular = pow(max(dot(n, h), 0.0), 56.0) * 0.6 + pow(max(dot(n, h), 0.0), 8.0) * 0.06;
+            float specular = pow(max(dot(n, h), 0.0), 120.0) * 0.45 + pow(max(dot(n, h), 0.0), 12.0) * 0.05;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
             vec3 rimColor = mix(base, vec3(1.0), 0.6) * rim * 0.5;
 

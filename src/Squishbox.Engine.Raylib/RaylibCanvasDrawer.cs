@@ -58,7 +58,7 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
         if (radius <= 0f)
             RL.DrawRectangleRec(r, ToColor(color));
         else
-            RL.DrawRectangleRounded(r, Roundness(rect, radius), 0, ToColor(color));
+            RL.DrawRectangleRounded(r, Roundness(rect, radius), CornerSegments(radius), ToColor(color));
     }
 
     public void StrokeRoundedRect(ScreenRect rect, float radius, float thickness, Rgba color)
@@ -72,7 +72,7 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
         }
 
         var innerRadius = MathF.Max(radius - thickness, 0f);
-        RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, innerRadius), 0, thickness, ToColor(color));
+        RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, innerRadius), CornerSegments(radius), thickness, ToColor(color));
     }
 
     public void FillVerticalGradient(ScreenRect rect, Rgba bottom, Rgba top)
@@ -166,6 +166,8 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
     private Rectangle ToRaylib(ScreenRect rect) => new(rect.X, Height - rect.Y - rect.Height, rect.Width, rect.Height);
 
     private static float Spacing(float size) => size / 48f;
+
+    private static int CornerSegments(float radius) => Math.Clamp((int)(radius * 0.6f), 4, 24);
 
     private static float Roundness(ScreenRect rect, float radius)
     {

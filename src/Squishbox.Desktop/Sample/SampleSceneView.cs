@@ -14,7 +14,7 @@ public sealed class SampleSceneView : IRenderer
     private static readonly Rgba SOFT_INK = Rgba.FromHex("#8a6a8f");
     private static readonly Rgba ACCENT = Rgba.FromHex("#ff5c93");
     private static readonly Rgba TRACK = Rgba.FromHex("#ead7ea");
-    private static readonly Rgba SHADOW = new(0.29f, 0.17f, 0.31f, 0.07f);
+    private static readonly Rgba SHADOW = new(0.29f, 0.17f, 0.31f, 0.05f);
     private static readonly string[] PERCENT_LABELS = Enumerable.Range(0, 101)
         .Select(i => string.Create(CultureInfo.InvariantCulture, $"{i}%")).ToArray();
 
@@ -51,15 +51,22 @@ public sealed class SampleSceneView : IRenderer
         _cue?.Draw(_canvas, w, h);
     }
 
+    // A soft elliptic shadow from concentric ellipses, each drawn as thin rows.
     private void DrawShadow(float w, float h)
     {
         var floor = SampleScene.Camera.WorldToScreenPoint(new Vector3(0f, -1.08f, 0f), w, h);
         var size = SampleScene.Camera.WorldToScreenPoint(new Vector3(1f, -1.08f, 0f), w, h).X - floor.X;
-        for (var i = 0; i < 5; i++)
+        const float row = 2f;
+        for (var i = 0; i < 6; i++)
         {
-            var rx = size * (0.55f + i * 0.12f);
-            var ry = rx * 0.16f;
-            _canvas.FillRoundedRect(new ScreenRect(floor.X - rx, floor.Y - ry, 2 * rx, 2 * ry), ry, SHADOW);
+            var rx = size * (0.95f - i * 0.11f);
+            var ry = rx * 0.12f;
+            for (var y = -ry; y < ry; y += row)
+            {
+                var mid = (y + row / 2f) / ry;
+                var half = rx * MathF.Sqrt(MathF.Max(0f, 1f - mid * mid));
+                _canvas.FillRoundedRect(new ScreenRect(floor.X - half, floor.Y + y, 2f * half, row), 0f, SHADOW);
+            }
         }
     }
 
