@@ -32,6 +32,7 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
     private readonly CameraView _camera = new(new Vector3(0f, 0.3f, 6.4f), Vector3.Zero, Vector3.UnitY, 40f);
     private long _lastFrame;
     private long _uploadsAtStart;
+    private long _allocatedAtStart;
     private long _deformTicks;
     private int _measured;
 
@@ -53,7 +54,11 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
         var now = Stopwatch.GetTimestamp();
         var frame = _host.Time.FrameCount;
         if (frame == WARM_UP_FRAMES + 1)
+        {
             _uploadsAtStart = _meshes.BufferUploads;
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+
         if (frame > WARM_UP_FRAMES + 1 && _measured < _frames)
             _frameTimes[_measured++] = Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
         _lastFrame = now;
@@ -85,13 +90,14 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
 
     private void Report()
     {
+        var allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / _frames;
         var sorted = _frameTimes.Order().ToArray();
         var mean = sorted.Average();
         var p95 = sorted[(int)(sorted.Length * 0.95)];
         var uploads = (double)(_meshes.BufferUploads - _uploadsAtStart) / _frames;
         var deform = Stopwatch.GetElapsedTime(0, _deformTicks).TotalMilliseconds / (_host.Time.FrameCount - 1);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-mesh: {_mesh.VertexCount} vertices, {_frames} frames: mean frame {mean:0.00} ms ({1000 / mean:0} fps), p95 {p95:0.00} ms, deform+normals {deform:0.00} ms/frame, {uploads:0.00} buffer uploads/frame");
+            $"bench-mesh: {_mesh.VertexCount} vertices, {_frames} frames: mean frame {mean:0.00} ms ({1000 / mean:0} fps), p95 {p95:0.00} ms, deform+normals {deform:0.00} ms/frame, {uploads:0.00} buffer uploads/frame, {allocated:0} bytes allocated/frame");
         Console.WriteLine(line);
         _log.Info(line);
     }
