@@ -94,15 +94,17 @@ public class TimersTests
         var worker = new TaskCompletionSource();
         Run(async () =>
         {
-            await Task.Run(() => worker.Task);
+            await worker.Task;
             resumedOn = Environment.CurrentManagedThreadId;
         });
 
         var completer = new Thread(worker.SetResult);
         completer.Start();
         completer.Join();
+        // Completing on the other thread only posted the continuation to the main thread.
         Assert.Null(resumedOn);
-        _headless.StepUntil(() => resumedOn is not null, maxFrames: 1000);
+        Assert.Equal(1, Host.Dispatcher.Pending);
+        _headless.Step();
 
         Assert.Equal(mainThread, resumedOn);
     }
