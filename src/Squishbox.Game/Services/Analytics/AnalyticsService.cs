@@ -4,6 +4,7 @@ using Quillmoor.Analytics;
 using Quillmoor.Analytics.AmplitudeModule;
 using Quillmoor.Analytics.AppsFlyerModule;
 using Quillmoor.Analytics.FirebaseModule;
+using Quillmoor.Analytics.TallycartModule;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 
@@ -19,6 +20,7 @@ public sealed class AnalyticsService : IAnalyticsService
 
     private readonly AnalyticsConfig _config;
     private readonly AnalyticsHub _hub;
+    private readonly TallycartAnalyticsModule _tallycartModule;
     private readonly AmplitudeAnalyticsModule _amplitudeModule;
     private readonly AppsFlyerAnalyticsModule _appsFlyerModule;
     private readonly FirebaseAnalyticsModule _firebaseModule;
@@ -27,12 +29,14 @@ public sealed class AnalyticsService : IAnalyticsService
     private List<DeferredEvent>? _deferredEventsPull;
     private bool _isInitialized;
 
-    public AnalyticsService(AnalyticsConfig config, AnalyticsHub hub, AmplitudeAnalyticsModule amplitudeModule,
-        AppsFlyerAnalyticsModule appsFlyerModule, FirebaseAnalyticsModule firebaseModule, ILog log)
+    public AnalyticsService(AnalyticsConfig config, AnalyticsHub hub, TallycartAnalyticsModule tallycartModule,
+        AmplitudeAnalyticsModule amplitudeModule, AppsFlyerAnalyticsModule appsFlyerModule,
+        FirebaseAnalyticsModule firebaseModule, ILog log)
     {
         ArgumentNullException.ThrowIfNull(config);
         _config = config;
         _hub = hub;
+        _tallycartModule = tallycartModule;
         _amplitudeModule = amplitudeModule;
         _appsFlyerModule = appsFlyerModule;
         _firebaseModule = firebaseModule;
@@ -59,6 +63,7 @@ public sealed class AnalyticsService : IAnalyticsService
     {
         _keys = _config.AndroidAnalyticsKeys;
         // Registration order is fan-out order.
+        _tallycartModule.Initialize();
         _amplitudeModule.Initialize(_keys.AmplitudeApiKey);
         _appsFlyerModule.Initialize(_keys.AppsFlyerAppId, _keys.AppsFlyerDevKey);
         _firebaseModule.Initialize();

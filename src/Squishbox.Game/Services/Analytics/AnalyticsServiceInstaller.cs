@@ -2,6 +2,7 @@ using Quillmoor.Analytics;
 using Quillmoor.Analytics.AmplitudeModule;
 using Quillmoor.Analytics.AppsFlyerModule;
 using Quillmoor.Analytics.FirebaseModule;
+using Quillmoor.Analytics.TallycartModule;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
@@ -10,9 +11,10 @@ namespace Services.Analytics;
 
 /// <summary>
 /// Binds <see cref="AnalyticsService"/> with the analytics hub (also made the process-wide hub of
-/// <see cref="Quillmoor.Analytics.Analytics"/>) and the provider modules. The provider SDKs, the
-/// bridge objects, <see cref="TimeProvider"/> and <c>AnalyticsConfig</c> come from the platform
-/// and configuration bindings of the app-wide container.
+/// <see cref="Quillmoor.Analytics.Analytics"/>) and the four provider modules. The provider SDKs,
+/// the SDK's collector client (<c>TallycartClient</c>), the bridge objects, <see cref="TimeProvider"/>
+/// and <c>AnalyticsConfig</c> come from the platform, SDK and configuration bindings of the
+/// app-wide container.
 /// </summary>
 public sealed class AnalyticsServiceInstaller : Installer
 {
@@ -26,6 +28,7 @@ public sealed class AnalyticsServiceInstaller : Installer
             Quillmoor.Analytics.Analytics.Use(hub);
             return hub;
         });
+        binder.Bind<TallycartAnalyticsModule>();
         binder.Bind<AmplitudeAnalyticsModule>();
         binder.Bind<AppsFlyerAnalyticsModule>();
         binder.Bind<FirebaseAnalyticsModule>();

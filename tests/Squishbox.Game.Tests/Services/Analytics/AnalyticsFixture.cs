@@ -24,6 +24,7 @@ internal sealed class AnalyticsFixture : IDisposable
         Store = store ?? new MemoryPreferenceStore();
         Time = new FixedTime(localNow);
         Headless = new HeadlessHost(Log);
+        Sdk = new SdkRig(Headless.Host, Store, Time, Log);
         Container = new DiContainer(Headless.Host, Log, Store, new PlatformFakes(this), new AnalyticsServiceInstaller());
         Service = Container.Resolve<IAnalyticsService>();
     }
@@ -38,14 +39,27 @@ internal sealed class AnalyticsFixture : IDisposable
 
     public RecordingProviders Providers { get; } = new();
 
+    public SdkRig Sdk { get; }
+
     public DiContainer Container { get; }
 
     public IAnalyticsService Service { get; }
 
+    /// <summary>The SDK start-up the collector module needs, then the analytics start-up.</summary>
     public void Bootstrap()
     {
+        StartSdk();
         using var scope = MainThreadDispatcher.Enter(Headless.Host.Dispatcher);
         Assert.True(Service.Bootstrap().IsCompletedSuccessfully);
+    }
+
+    public void StartSdk()
+    {
+        Task start;
+        using (MainThreadDispatcher.Enter(Headless.Host.Dispatcher))
+            start = Sdk.Runtime.Initialize("orvane-token");
+        Headless.StepUntil(() => start.IsCompleted);
+        Assert.True(start.IsCompletedSuccessfully);
     }
 
     /// <summary>Amplitude's events as "name {parameters}", the other providers left out.</summary>
@@ -53,7 +67,11 @@ internal sealed class AnalyticsFixture : IDisposable
         Providers.Journal.Where(l => l.StartsWith("amplitude.LogEvent ", StringComparison.Ordinal))
             .Select(l => l["amplitude.LogEvent ".Length..]);
 
-    public void Dispose() => Container.Dispose();
+    public void Dispose()
+    {
+        Container.Dispose();
+        Sdk.Dispose();
+    }
 
     private sealed class PlatformFakes(AnalyticsFixture fixture) : Installer
     {
@@ -61,6 +79,7 @@ internal sealed class AnalyticsFixture : IDisposable
         {
             binder.BindInstance<TimeProvider>(fixture.Time);
             binder.BindInstance(new BridgeObjects());
+            binder.BindInstance(fixture.Sdk.Tallycart);
             binder.BindInstance<IAmplitudeAnalytics>(fixture.Providers);
             binder.BindInstance<IAppsFlyer>(fixture.Providers);
             binder.BindInstance<IFirebaseAnalytics>(fixture.Providers);

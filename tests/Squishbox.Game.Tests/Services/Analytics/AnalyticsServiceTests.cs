@@ -1,4 +1,5 @@
 using Configs.Squishes;
+using Quillmoor.Analytics;
 using Services.Analytics;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Prefs;
@@ -39,6 +40,8 @@ public class AnalyticsServiceTests
             "rate_us_shown {source=menu, session_number=2, retention_day=3}",
             "session_number_ignored {session_number=2, retention_day=3}",
         ], fixture.AmplitudeEvents);
+        Assert.Equal(["session_started", "main_menu_opened", "rate_us_shown", "session_number_ignored"],
+            fixture.Sdk.QueuedEvents);
     }
 
     [Fact]
@@ -64,6 +67,12 @@ public class AnalyticsServiceTests
 
         fixture.Bootstrap();
 
+        var hub = fixture.Container.Resolve<AnalyticsHub>();
+        Assert.Equal(["TallycartAnalyticsModule", "AmplitudeAnalyticsModule", "AppsFlyerAnalyticsModule", "FirebaseAnalyticsModule"],
+            hub.EventsTrackers.Select(m => m.GetType().Name));
+        Assert.Equal(["TallycartAnalyticsModule", "AmplitudeAnalyticsModule", "FirebaseAnalyticsModule"],
+            hub.UserPropsTrackers.Select(m => m.GetType().Name));
+        Assert.True(fixture.Sdk.Tallycart.IsRunning);
         Assert.Equal(
         [
             "amplitude.SetTrackingSessionEvents True",
@@ -156,12 +165,14 @@ public class AnalyticsServiceTests
         var service = fixture.Container.Resolve<AnalyticsService>();
         Assert.Same(fixture.Service, service);
         fixture.Service.TrackEvent("main_menu", "opened", null, null);
+        fixture.StartSdk();
         fixture.Providers.FailOn = "firebase";
 
         var startUp = service.Bootstrap();
-        Assert.IsType<InvalidOperationException>(startUp.Exception?.InnerException);
+        Assert.Equal("Firebase is broken", startUp.Exception?.InnerException?.Message);
         fixture.Service.TrackEvent("rate_us", "shown", null, null);
 
+        Assert.DoesNotContain(fixture.Sdk.QueuedEvents, e => e.StartsWith("main_menu", StringComparison.Ordinal));
         Assert.DoesNotContain(fixture.Providers.Journal, l => l.Contains("main_menu", StringComparison.Ordinal) || l.Contains("rate_us", StringComparison.Ordinal));
     }
 }
