@@ -142,7 +142,16 @@ public sealed class NetworkStatusChecker
     {
         while (IsCurrentRun(generation))
         {
-            await TestActualConnection(-1);
+            try
+            {
+                await TestActualConnection(-1);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a listener can fail here; ending the loop for it would leave the status stale for good.
+                _log.Error("A network status listener failed", ex);
+            }
+
             await _host.Timers.Delay(_connectionTestInterval, TimeKind.Scaled);
         }
     }

@@ -209,4 +209,29 @@ public class NetworkStatusCheckerTests
 
         Assert.Equal(["first False", "third False"], told);
     }
+
+    [Fact]
+    public void A_failing_listener_stops_the_later_ones_but_not_the_periodic_tests()
+    {
+        using var fixture = new CheckerFixture();
+        var later = new List<bool>();
+        fixture.Checker.AddStatusChangeListener(_ => throw new InvalidOperationException("listener broke"));
+        fixture.Checker.AddStatusChangeListener(later.Add);
+        fixture.Server.Status = 500;
+        fixture.Start();
+        fixture.Step();
+
+        Assert.False(fixture.Checker.IsConnected);
+        Assert.Empty(later);
+        Assert.Contains(fixture.Log.Entries, e => e.Level == LogLevel.Error && e.Exception?.Message == "listener broke");
+
+        fixture.Server.Status = 200;
+        fixture.StepFor(7.5);
+
+        Assert.Equal(2, fixture.Sent);
+        Assert.True(fixture.Checker.IsConnected);
+        // The fixture's own listener was added first, so it hears both changes.
+        Assert.Equal([false, true], fixture.Notices);
+        Assert.Empty(later);
+    }
 }
