@@ -44,6 +44,22 @@ public class AppStateServiceTests
     }
 
     [Fact]
+    public void A_notification_equal_to_the_services_own_focus_state_is_still_forwarded()
+    {
+        // The host itself drops equal states, so a repeat is made by letting the service miss one change.
+        using var fixture = new AppShellFixture();
+        var state = fixture.State;
+        fixture.Host.SetFocus(false);
+        fixture.Bootstrap();
+        Assert.True(state.HasFocus);
+
+        fixture.Host.SetFocus(true);
+        fixture.Host.SetFocus(false);
+
+        Assert.Equal(["focus True", "focus False"], fixture.Signals);
+    }
+
+    [Fact]
     public void A_lost_network_is_announced_within_a_frame_and_its_return_at_the_next_successful_test()
     {
         using var fixture = new AppShellFixture();
