@@ -13,6 +13,9 @@ public sealed class RecordingProviders : IAmplitudeAnalytics, IAppsFlyer, IFireb
     /// <summary>A provider ("firebase") whose user-property call fails, as a broken SDK would.</summary>
     public string? FailOn { get; set; }
 
+    /// <summary>An event name Amplitude fails on.</summary>
+    public string? FailOnEvent { get; set; }
+
     public IEnumerable<string> Events => Journal.Where(l => l.Contains(".LogEvent ", StringComparison.Ordinal)
         || l.Contains(".SendEvent ", StringComparison.Ordinal));
 
@@ -22,8 +25,12 @@ public sealed class RecordingProviders : IAmplitudeAnalytics, IAppsFlyer, IFireb
 
     void IAmplitudeAnalytics.Init(string apiKey) => Journal.Add($"amplitude.Init {apiKey}");
 
-    void IAmplitudeAnalytics.LogEvent(string name, IReadOnlyDictionary<string, object> properties) =>
+    void IAmplitudeAnalytics.LogEvent(string name, IReadOnlyDictionary<string, object> properties)
+    {
+        if (name == FailOnEvent)
+            throw new InvalidOperationException($"Amplitude failed on {name}");
         Journal.Add($"amplitude.LogEvent {name} {Describe(properties)}");
+    }
 
     void IAmplitudeAnalytics.SetUserProperties(IReadOnlyDictionary<string, object> properties) =>
         Journal.Add($"amplitude.SetUserProperties {Describe(properties)}");

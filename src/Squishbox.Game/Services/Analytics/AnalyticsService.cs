@@ -59,19 +59,6 @@ public sealed class AnalyticsService : IAnalyticsService
         return Task.CompletedTask;
     }
 
-    private void Start()
-    {
-        _keys = _config.AndroidAnalyticsKeys;
-        // Registration order is fan-out order.
-        _tallycartModule.Initialize();
-        _amplitudeModule.Initialize(_keys.AmplitudeApiKey);
-        _appsFlyerModule.Initialize(_keys.AppsFlyerAppId, _keys.AppsFlyerDevKey);
-        _firebaseModule.Initialize();
-        _hub.Initialize();
-        _appsFlyerModule.FillAttribution(ATTRIBUTION_TIMEOUT).Forget(_log);
-        _isInitialized = true;
-    }
-
     public void TrackEvent(string category, string action, OrderedDictionary<string, object>? parameters,
         OrderedDictionary<string, object>? options)
     {
@@ -91,6 +78,19 @@ public sealed class AnalyticsService : IAnalyticsService
         parameters ??= [];
         parameters.Add("item_name", config.Alias);
         TrackEvent("item_" + category.Alias, action, parameters, null);
+    }
+
+    private void Start()
+    {
+        _keys = _config.AndroidAnalyticsKeys;
+        // Registration order is fan-out order.
+        _tallycartModule.Initialize();
+        _amplitudeModule.Initialize(_keys.AmplitudeApiKey);
+        _appsFlyerModule.Initialize(_keys.AppsFlyerAppId, _keys.AppsFlyerDevKey);
+        _firebaseModule.Initialize();
+        _hub.Initialize();
+        _appsFlyerModule.FillAttribution(ATTRIBUTION_TIMEOUT).Forget(_log);
+        _isInitialized = true;
     }
 
     private void ReplayDeferred()

@@ -175,4 +175,23 @@ public class AnalyticsServiceTests
         Assert.DoesNotContain(fixture.Sdk.QueuedEvents, e => e.StartsWith("main_menu", StringComparison.Ordinal));
         Assert.DoesNotContain(fixture.Providers.Journal, l => l.Contains("main_menu", StringComparison.Ordinal) || l.Contains("rate_us", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_replayed_report_that_a_provider_fails_on_is_logged_and_the_later_ones_still_go_out()
+    {
+        using var fixture = new AnalyticsFixture(store: SecondStartStore());
+        fixture.Service.TrackEvent("rate_us", "shown", null, null);
+        fixture.Service.TrackEvent("rate_us", "closed", null, null);
+        fixture.Providers.FailOnEvent = "rate_us_shown";
+
+        fixture.Bootstrap();
+
+        Assert.Equal(["session_started", "rate_us_shown", "rate_us_closed"], fixture.Sdk.QueuedEvents);
+        Assert.Equal(
+        [
+            "session_started {session_number=2, retention_day=3}",
+            "rate_us_closed {session_number=2, retention_day=3}",
+        ], fixture.AmplitudeEvents);
+        Assert.Contains(fixture.Log.Entries, e => e.Exception?.Message == "Amplitude failed on rate_us_shown");
+    }
 }
