@@ -1,0 +1,11 @@
+namespace Configs.Audio;
+
+/// <summary>The kinds of audio source the audio service makes.</summary>
+public enum AudioSourceType
+{
+    /// <summary>The stretch sound of one finger.</summary>
+    ElasticStretch = 0,
+
+    /// <summary>The slap played when the last finger lifts.</summary>
+    Slap = 1,
+}

@@ -1,0 +1,4 @@
+namespace Services.Ads.Signals;
+
+/// <summary>The banner was asked to show.</summary>
+public sealed record BannerShowSignal;
