@@ -1,3 +1,7 @@
+using OrvaneSdk.Core;
+using OrvaneSdk.Core.DeviceProperties;
+using OrvaneSdk.Core.UserProperties;
+
 namespace OrvaneSdk.Pivotra.Conditions;
 
 /// <summary>
@@ -16,4 +20,19 @@ internal sealed class UserFacts
     public IReadOnlyDictionary<string, object?> Properties { get; }
 
     public IReadOnlyDictionary<string, int> EventCounters { get; }
+
+    public static UserFacts Capture(DeviceProps deviceProps, UserProps userProps)
+    {
+        var properties = deviceProps.GetPropsDictionary();
+        if (userProps.UserProperties is { } userProperties)
+        {
+            foreach (var (name, value) in userProperties)
+                properties[name] = value;
+        }
+
+        return new UserFacts(properties, (IReadOnlyDictionary<string, int>?)userProps.EventCounters ?? new Dictionary<string, int>());
+    }
+
+    /// <summary>The SDK's own device and user properties.</summary>
+    public static UserFacts FromSdk() => Capture(Orvane.DeviceProps, Orvane.UserProps);
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using OrvaneSdk.Core.DeviceProperties;
+using OrvaneSdk.Core.UserProperties;
 using OrvaneSdk.Pivotra.Utils;
 
 namespace OrvaneSdk.Pivotra.Conditions.Checkers;
@@ -25,6 +27,8 @@ public sealed class SegmentChecker : BaseConditionChecker
     }
 
     public int Id => _id;
+
+    public bool IsFit(DeviceProps dp, UserProps up) => IsFit(UserFacts.Capture(dp, up));
 
     internal bool IsFit(UserFacts facts)
     {
