@@ -15,7 +15,28 @@ public sealed class ParameterVariant
     /// <summary>A JSON value from the document, none, an integer, or a default's text form.</summary>
     public object? Value { get; }
 
-    public bool BoolValue => ValueText.Classify(Value) switch
+    public bool BoolValue => Guarded(ReadBool, false);
+
+    public string StringValue => Guarded(() => ValueText.ToText(Value), "");
+
+    public long LongValue => Guarded(ReadLong, 0L);
+
+    public override string ToString() => StringValue;
+
+    // A nested value can still fail when it is first read (a duplicate member name, for one).
+    private static T Guarded<T>(Func<T> read, T fallback)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception)
+        {
+            return fallback;
+        }
+    }
+
+    private bool ReadBool() => ValueText.Classify(Value) switch
     {
         ValueKind.Boolean => ValueText.ToText(Value) == "True",
         ValueKind.Integer => ValueText.ToInteger(Value) is { } integer
@@ -26,30 +47,21 @@ public sealed class ParameterVariant
         _ => false,
     };
 
-    public string StringValue => ValueText.ToText(Value);
-
-    public override string ToString() => StringValue;
-
-    public long LongValue
+    private long ReadLong()
     {
-        get
+        switch (ValueText.Classify(Value))
         {
-            switch (ValueText.Classify(Value))
-            {
-                case ValueKind.Boolean:
-                    return BoolValue ? 1 : 0;
-                case ValueKind.Integer:
-                    return ValueText.ToInteger(Value) ?? 0;
-                case ValueKind.Number:
-                    var number = Math.Round(ValueText.ToDouble(Value) ?? 0, MidpointRounding.ToEven);
-                    return number >= long.MinValue && number < 9.2233720368547758E18 ? (long)number : 0;
-                case ValueKind.Text:
-                    return long.TryParse(ValueText.ToText(Value), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed)
-                        ? parsed
-                        : 0;
-                default:
-                    return 0;
-            }
+            case ValueKind.Boolean:
+                return ReadBool() ? 1 : 0;
+            case ValueKind.Integer:
+                return ValueText.ToInteger(Value) ?? 0;
+            case ValueKind.Number:
+                var number = Math.Round(ValueText.ToDouble(Value) ?? 0, MidpointRounding.ToEven);
+                return number >= long.MinValue && number < 9.2233720368547758E18 ? (long)number : 0;
+            case ValueKind.Text:
+                return long.TryParse(ValueText.ToText(Value), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+            default:
+                return 0;
         }
     }
 }
