@@ -41,8 +41,11 @@ internal static class JsonMembers
     public static int GetInt(JsonObject owner, string name, string what)
     {
         var node = Require(owner, name, what);
-        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number &&
-            decimal.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number) &&
+        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<int>(out var integer))
+            return integer;
+        // Integral values written with a fraction or an exponent (3.0, 3e2) are integers too.
+        if (node is JsonValue other && other.GetValueKind() == JsonValueKind.Number &&
+            decimal.TryParse(other.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number) &&
             number == decimal.Truncate(number) && number >= int.MinValue && number <= int.MaxValue)
         {
             return (int)number;
@@ -71,13 +74,11 @@ internal static class JsonMembers
 
     private static float? ReadFloat(JsonNode? node)
     {
-        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number &&
-            double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
-        {
+        if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.Number)
+            return null;
+        if (value.TryGetValue<double>(out var number))
             return (float)number;
-        }
-
-        return null;
+        return double.TryParse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number) ? (float)number : null;
     }
 
     private static JsonNode? Require(JsonObject owner, string name, string what) =>
