@@ -33,7 +33,6 @@ public sealed class SdkHarness : IDisposable
             AppVersion = "1.4.0",
             Options = options ?? new OrvaneOptions(),
             Time = new ClockTimeProvider(Headless.Clock, Origin),
-            Random = new Random(7),
         });
         Tallycart = new TallycartClient(Runtime);
         Headless.Step(0);

@@ -114,9 +114,19 @@ public static class JsonValues
             JsonValueKind.String => value.GetValue<string>(),
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            JsonValueKind.Number => value.TryGetValue(out long l) ? l : value.GetValue<double>(),
+            JsonValueKind.Number => NumberOf(value),
             _ => null,
         };
+    }
+
+    // Integers stay integers; only numbers with a fraction or exponent become floats.
+    private static object NumberOf(JsonValue value)
+    {
+        if (value.TryGetValue(out JsonElement element))
+            return element.TryGetInt64(out var whole) ? whole : (object)element.GetDouble();
+        if (value.TryGetValue(out long l))
+            return l;
+        return value.GetValue<double>();
     }
 
     /// <summary>
