@@ -80,16 +80,7 @@ internal static class ValueText
         JsonValueKind.True => "True",
         JsonValueKind.False => "False",
         JsonValueKind.Null => "",
-        JsonValueKind.Number => NumberText(node.ToJsonString()),
+        JsonValueKind.Number => node.ToJsonString(), // the number as the document wrote it
         _ => node.ToJsonString(),
     };
-
-    // Integers keep their digits (also past 64 bits); other numbers get their shortest form, 1.50 gives 1.5.
-    private static string NumberText(string raw)
-    {
-        if (raw.AsSpan().IndexOfAny(".eE") < 0)
-            return raw;
-        var number = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-        return double.IsFinite(number) ? number.ToString(CultureInfo.InvariantCulture) : raw;
-    }
 }
