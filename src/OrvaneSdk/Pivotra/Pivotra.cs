@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using OrvaneSdk.Core;
-using OrvaneSdk.Pivotra.Conditions;
 using OrvaneSdk.Pivotra.Parameters;
 using OrvaneSdk.Pivotra.Resolvers.Conditions;
 using OrvaneSdk.Pivotra.Resolvers.Experiments;
@@ -77,7 +76,8 @@ public static class Pivotra
         // Built before resolving, so that a document with a duplicate key fails before anything is reported.
         var config = new PivotraConfig(parameters);
         var conditions = new ConditionsResolver(JsonMembers.GetArray(remoteConfig, "conditions", WHAT));
-        var experiments = new ExperimentsResolver(JsonMembers.GetArray(document, "experiments", WHAT), _random ?? new SystemRandomSource(Orvane.Runtime.Environment.Random));
+        var random = _random ?? new SystemRandomSource(Orvane.Runtime.Environment.Random);
+        var experiments = new ExperimentsResolver(JsonMembers.GetArray(document, "experiments", WHAT), random);
 
         conditions.ResolveConditions(parameters);
         var joined = experiments.ResolveExperiments(parameters);

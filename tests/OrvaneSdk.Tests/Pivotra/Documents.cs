@@ -27,6 +27,12 @@ internal static class Documents
         ["performed_events"] = new JsonArray(),
     };
 
+    public static JsonObject WithEvent(JsonObject condition, JsonObject performedEvent)
+    {
+        condition["performed_events"]!.AsArray().Add(performedEvent);
+        return condition;
+    }
+
     public static JsonObject Segment(string type, string option, string condition, params JsonNode?[] values) => new()
     {
         ["id"] = 1,

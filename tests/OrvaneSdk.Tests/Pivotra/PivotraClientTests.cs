@@ -51,6 +51,9 @@ public sealed class PivotraClientTests : IDisposable
         var idfm = Orvane.DeviceProps.GetIDFM();
         Assert.Equal($$"""{"idfa":"","idfv":"{{Orvane.DeviceProps.GetIDFV()}}","idfm":"{{idfm}}","variants":[{"experiment_id":7,"variant_id":2}]}""", requests[1].BodyText);
         Assert.StartsWith("application/json", requests[1].Header("Content-Type"));
+        // The transport sends content headers after the request headers, so only these two keep the map's order.
+        string[] ordered = ["Accept", "Authorization"];
+        Assert.Equal(ordered, requests[1].Headers.Select(h => h.Key).Where(k => ordered.Contains(k, StringComparer.OrdinalIgnoreCase)));
 
         // The assignment is written about 500 ms after the acknowledgement, not before.
         Assert.Equal("", _world.Stored("PIVOTRA/SV"));

@@ -9,10 +9,10 @@ public sealed class RemoteConfigService : IRemoteConfigService
 {
     private const int CACHE_DURATION_SECONDS = 3600;
 
-    private readonly RemoteConfigDefaults _defaults;
-    private readonly ILog _log;
     private PivotraConfig? _pivotraConfig;
+    private readonly RemoteConfigDefaults _defaults;
     private bool _isReady;
+    private readonly ILog _log;
 
     public RemoteConfigService(RemoteConfigDefaults defaults, ILog log)
     {

@@ -75,20 +75,11 @@ public sealed class RemoteConfigFuzzTests : IDisposable
         [
             Documents.Condition(1, 2, Documents.Segment("string", "device_country", "=", "us", "ca")),
             Documents.Condition(2, 1, Documents.Segment("version", "app_version", ">=", "1.2"), Documents.Segment("numeric", "session_number", "not_set")),
-            Documents.Condition(3, 3, Documents.Segment("string", "device_vendor", "contains", "ac")).WithEvent(Documents.PerformedEvent("level_start", "not_set", 0)),
+            Documents.WithEvent(Documents.Condition(3, 3, Documents.Segment("string", "device_vendor", "contains", "ac")), Documents.PerformedEvent("level_start", "not_set", 0)),
         ],
         [
             Documents.Experiment(10, "running", 100, Documents.Variant(1, 50, ("color", "green")), Documents.Variant(2, null, ("color", "blue"))),
             Documents.Experiment(11, "running", 50, Documents.Variant(3, 0, ("interTimeoutInSeconds", 40)), Documents.Variant(4, 70, ("bannerEnabled", true))),
             Documents.Experiment(12, "collecting", 100, Documents.Variant(5, 100, ("color", "pink"))),
         ]);
-}
-
-internal static class DocumentExtensions
-{
-    public static JsonObject WithEvent(this JsonObject condition, JsonObject performedEvent)
-    {
-        condition["performed_events"]!.AsArray().Add(performedEvent);
-        return condition;
-    }
 }
