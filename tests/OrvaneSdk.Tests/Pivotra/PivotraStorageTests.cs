@@ -92,4 +92,31 @@ public sealed class PivotraStorageTests : IDisposable
         Assert.Equal(at, PivotraStorage.GetFetchTime());
         Assert.Equal(1, (int)PivotraStorage.GetFetchCache()["a"]!);
     }
+
+    [Theory]
+    [InlineData("PIVOTRA/SV", "{\"7\":")]
+    [InlineData("PIVOTRA/SV", "[3]")]
+    [InlineData("PIVOTRA/SV", "{\"x\":3}")]
+    [InlineData("PIVOTRA/SE", "{\"4\":\"yes\"}")]
+    [InlineData("PIVOTRA/SE", "{\"4\":null}")]
+    public void An_unreadable_map_starts_empty_with_an_error_instead_of_failing_every_start(string key, string text)
+    {
+        _world.Store.SetString("@ORVANE_SDK/" + key, text);
+
+        _world.Run(PivotraStorage.Initialize);
+
+        Assert.Equal((0, false), (PivotraStorage.GetSavedVariantId(7), PivotraStorage.IsExperimentSkipped(4)));
+        Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("soon")]
+    [InlineData("99999999999999999999")]
+    [InlineData("-99999999999999999")]
+    public void An_unreadable_fetch_time_reads_as_never_fetched(string text)
+    {
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", text);
+
+        Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
+    }
 }

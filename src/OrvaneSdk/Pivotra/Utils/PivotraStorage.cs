@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Core;
 using OrvaneSdk.Core.Utils;
@@ -19,6 +20,8 @@ public static class PivotraStorage
     private const string kFetchCache = "PIVOTRA/FC";
     private const string kFetchTime = "PIVOTRA/FT";
     private const int DEBOUNCE_MS = 500;
+    private const long MIN_UNIX_MS = -62_135_596_800_000;
+    private const long MAX_UNIX_MS = 253_402_300_799_999;
 
     // One fixed action per map: every save runs it once, 500 ms later, with the map as it is then.
     private static readonly Action SaveSavedVariantsAction = WriteSavedVariants;
@@ -57,11 +60,19 @@ public static class PivotraStorage
 
     public static void SaveFetchCache(JsonObject fetchedConfig) => Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());
 
-    /// <summary>The time of the last fetch, the Unix epoch when there was none.</summary>
+    /// <summary>
+    /// The time of the last fetch; the Unix epoch when there was none, or when the stored text is
+    /// unreadable (so the next start fetches instead of failing on every start).
+    /// </summary>
     public static DateTimeOffset GetFetchTime()
     {
         var text = Storage.GetString(kFetchTime);
-        var milliseconds = string.IsNullOrEmpty(text) ? 0 : long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var milliseconds) ||
+            milliseconds < MIN_UNIX_MS || milliseconds > MAX_UNIX_MS)
+        {
+            milliseconds = 0;
+        }
+
         return DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).ToLocalTime();
     }
 
@@ -100,15 +111,26 @@ public static class PivotraStorage
     private static void WriteSkippedExperiments() =>
         Storage.SetString(kSkippedExperiments, WriteMap(_skippedExperiments.Select(e => (e.Key, (JsonNode)e.Value))));
 
+    // An unreadable map starts empty instead of failing every later start; what it held is lost
+    // either way, and the next save replaces the text.
     private static Dictionary<int, T> ReadMap<T>(string key, Func<JsonNode, T> read)
     {
         var map = new Dictionary<int, T>();
         var text = Storage.GetString(key);
-        if (string.IsNullOrEmpty(text) || JsonNode.Parse(text) is not { } node)
+        try
+        {
+            if (string.IsNullOrEmpty(text) || JsonNode.Parse(text) is not { } node)
+                return map;
+            foreach (var (name, value) in node.AsObject())
+                map[int.Parse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)] =
+                    read(value ?? throw new InvalidDataException($"Experiment {name} has no value"));
             return map;
-        foreach (var (name, value) in node.AsObject())
-            map[int.Parse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)] = read(value!);
-        return map;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException or InvalidDataException)
+        {
+            Orvane.Runtime.Log.Error($"Stored {key} is unreadable and starts empty: {ex.Message}");
+            return [];
+        }
     }
 
     private static string WriteMap(IEnumerable<(int ExperimentId, JsonNode Value)> entries)
