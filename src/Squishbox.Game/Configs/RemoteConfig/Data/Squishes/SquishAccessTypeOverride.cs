@@ -2,7 +2,7 @@ using Configs.Squishes;
 
 namespace Configs.RemoteConfig.Data.Squishes;
 
-/// <summary>How one toy is opened, replacing its authored access type.</summary>
+/// <summary>A remote access type for the toy named by <see cref="Alias"/>.</summary>
 public sealed record SquishAccessTypeOverride
 {
     public string? Alias { get; init; }

@@ -1,6 +1,6 @@
 namespace Configs.RemoteConfig.Data.Squishes;
 
-/// <summary>The medal count that opens one toy, replacing its authored number.</summary>
+/// <summary>A remote number of category medals that opens the toy named by <see cref="Alias"/>; 0 opens it from the start.</summary>
 public sealed record SquishNumToOpenOverride
 {
     public string? Alias { get; init; }
