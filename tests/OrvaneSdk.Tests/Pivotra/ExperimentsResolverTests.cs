@@ -155,6 +155,18 @@ public sealed class ExperimentsResolverTests : IDisposable
     }
 
     [Fact]
+    public void A_variant_with_id_0_is_never_found_again_so_the_user_is_drawn_afresh()
+    {
+        _world.Run(() => PivotraStorage.SaveVariant(3, 0));
+        _world.UseDraws(90f, 0f);
+
+        var joined = Resolve(Parameters(), Documents.Experiment(3, "running", 100, Documents.Variant(0, 50, ("p", 1)), Documents.Variant(1, 50, ("p", 2))));
+
+        Assert.Equal(1, joined[3]);
+        Assert.Equal(0, _world.Random.Remaining);
+    }
+
+    [Fact]
     public void An_experiment_without_variants_is_left_alone()
     {
         _world.UseDraws();
