@@ -25,6 +25,8 @@ public sealed class TallycartStorage
     private readonly OrvaneRuntime _runtime;
     private readonly Action _writeEvents;
     private readonly Action _writeUserProps;
+    private readonly KeyRun _eventKeys = new();
+    private readonly KeyRun _userPropKeys = new();
 
     public TallycartStorage(OrvaneRuntime runtime)
     {
@@ -48,39 +50,33 @@ public sealed class TallycartStorage
 
     public void PushEvent(string key, EventData eventData)
     {
-        _events.Add(FreeKey(_events, key), eventData);
+        _events.Add(_eventKeys.Free(_events, key), eventData);
         SaveEvents();
     }
 
     public void PushUserProp(string key, UserPropData userProp)
     {
-        _userProps.Add(FreeKey(_userProps, key), userProp);
+        _userProps.Add(_userPropKeys.Free(_userProps, key), userProp);
         SaveUserProps();
     }
 
     public void RemoveEvents(IReadOnlyCollection<string> keys)
     {
         _events = Without(_events, keys);
+        _eventKeys.Reset();
         SaveEvents();
     }
 
     public void RemoveUserProps(IReadOnlyCollection<string> keys)
     {
         _userProps = Without(_userProps, keys);
+        _userPropKeys.Reset();
         SaveUserProps();
     }
 
     private void SaveEvents() => _eventsUpdatesDispatcher.Dispatch(_writeEvents);
 
     private void SaveUserProps() => _userPropsUpdatesDispatcher.Dispatch(_writeUserProps);
-
-    // Items of one millisecond stay distinct: T, 0T, 00T, ...
-    private static string FreeKey<T>(OrderedDictionary<string, T> queue, string key)
-    {
-        while (queue.ContainsKey(key))
-            key = "0" + key;
-        return key;
-    }
 
     // Rebuilt rather than removed one by one: removal from an ordered map shifts what follows.
     private static OrderedDictionary<string, T> Without<T>(OrderedDictionary<string, T> queue, IReadOnlyCollection<string> keys)
@@ -172,4 +168,29 @@ public sealed class TallycartStorage
 
     private static T Member<T>(JsonNode? node, string key) where T : JsonNode =>
         node as T ?? throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"The queued item {key} has an unexpected shape"));
+
+    /// <summary>
+    /// Frees queue keys: T, then 0T, 00T, ... for items of one millisecond. Remembers how far the
+    /// last millisecond got, so a burst costs one lookup per item instead of one per earlier
+    /// item; the same keys come out because, until a removal, every shorter key stays taken.
+    /// </summary>
+    private sealed class KeyRun
+    {
+        private string? _base;
+        private int _zeros;
+
+        public string Free<T>(OrderedDictionary<string, T> queue, string key)
+        {
+            var zeros = key == _base ? _zeros + 1 : 0;
+            var candidate = WithZeros(key, zeros);
+            while (queue.ContainsKey(candidate))
+                candidate = WithZeros(key, ++zeros);
+            (_base, _zeros) = (key, zeros);
+            return candidate;
+        }
+
+        public void Reset() => _base = null;
+
+        private static string WithZeros(string key, int zeros) => zeros == 0 ? key : new string('0', zeros) + key;
+    }
 }

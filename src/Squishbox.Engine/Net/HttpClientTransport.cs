@@ -39,9 +39,10 @@ public sealed class HttpClientTransport : IWebTransport, IDisposable
         {
             response = WebResponse.Failed("Request cancelled");
         }
-        catch (Exception ex) when (ex is HttpRequestException or InvalidOperationException or UriFormatException
-                                       or FormatException or IOException or NotSupportedException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Every failure becomes the operation's error text: a caller polling the done flag
+            // must never wait for a request that died with an unexpected exception.
             response = WebResponse.Failed(ex.Message);
         }
 

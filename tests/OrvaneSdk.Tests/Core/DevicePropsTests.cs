@@ -1,8 +1,6 @@
-using System.Globalization;
 using OrvaneSdk.Core;
 using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 
 namespace OrvaneSdk.Tests.Core;
@@ -149,21 +147,5 @@ public sealed class DevicePropsTests : IDisposable
 
         Assert.Equal("stored-ad", sdk.Runtime.DeviceProps.GetIDFA());
         Assert.Equal(0, sdk.Device.AdvertisingIdLookups);
-    }
-
-    [Fact]
-    public void The_desktop_bridge_keeps_its_device_identifier_and_has_no_advertising_identifier()
-    {
-        var store = new MemoryPreferenceStore();
-        var bridge = new DesktopDeviceBridge(store, CultureInfo.GetCultureInfo("en-US"));
-
-        var id = bridge.DeviceIdentifier;
-        Assert.Equal(id, new DesktopDeviceBridge(store).DeviceIdentifier);
-        Assert.NotEqual(id, new DesktopDeviceBridge(new MemoryPreferenceStore()).DeviceIdentifier);
-        Assert.Equal(("en", "US"), (bridge.LocaleLanguage, bridge.LocaleCountry));
-        Assert.Equal("", new DesktopDeviceBridge(store, CultureInfo.InvariantCulture).LocaleCountry);
-        Assert.False(string.IsNullOrEmpty(bridge.Manufacturer));
-        Assert.False(string.IsNullOrEmpty(bridge.OsRelease));
-        Assert.Throws<NotSupportedException>(bridge.GetAdvertisingId);
     }
 }

@@ -67,9 +67,12 @@ public sealed class CrashRecoveryTests(ITestOutputHelper output) : IDisposable
         var required = tracked.Where(t => Stopwatch.GetElapsedTime(t.At, kills[t.Run]).TotalSeconds > SAFE_SECONDS).ToArray();
         var missing = required.Where(t => !delivered.ContainsKey(t.Id)).Select(t => t.Id).ToArray();
         var late = tracked.Count - required.Length;
+        var lost = tracked.Where(t => !delivered.ContainsKey(t.Id)).ToArray();
+        var oldestLostMs = lost.Length == 0 ? 0 : lost.Max(t => Stopwatch.GetElapsedTime(t.At, kills[t.Run]).TotalMilliseconds);
         output.WriteLine($"tracked {tracked.Count} (of which {late} within {SAFE_SECONDS} s of a kill), " +
                          $"delivered {delivered.Count} distinct, {delivered.Values.Sum() - delivered.Count} duplicates, " +
-                         $"{tracked.Count(t => !delivered.ContainsKey(t.Id))} never delivered, {missing.Length} of them required");
+                         $"{lost.Length} never delivered (the oldest tracked {oldestLostMs:F0} ms before its kill), " +
+                         $"{missing.Length} of them required");
         Assert.True(required.Length > KILLS * 10, "too few events were tracked to mean anything");
         Assert.Empty(missing);
     }

@@ -1,6 +1,6 @@
 using Squishbox.Engine.Net;
 
-namespace OrvaneSdk.Tests.Core;
+namespace Squishbox.Engine.Tests.Net;
 
 public class UrlPolicyTests
 {
