@@ -272,9 +272,28 @@ public sealed class DesktopMaxSdk : IMaxSdk
         return unit;
     }
 
-    private AdUnit? FindUnit(string adUnitId) => _units.Find(u => u.Id == adUnitId);
+    // Loops rather than Find with a lambda: views ask for readiness every frame, and this must not allocate.
+    private AdUnit? FindUnit(string adUnitId)
+    {
+        foreach (var unit in _units)
+        {
+            if (unit.Id == adUnitId)
+                return unit;
+        }
 
-    private BannerAd? FindBanner(string adUnitId) => _banners.Find(b => b.UnitId == adUnitId);
+        return null;
+    }
+
+    private BannerAd? FindBanner(string adUnitId)
+    {
+        foreach (var banner in _banners)
+        {
+            if (banner.UnitId == adUnitId)
+                return banner;
+        }
+
+        return null;
+    }
 
     private BannerAd Banner(string adUnitId) => FindBanner(adUnitId)
         ?? throw new InvalidOperationException($"Banner {adUnitId} was not created");

@@ -15,6 +15,11 @@ namespace Services.Ads;
 /// </summary>
 public sealed class AdsService : IAdsService
 {
+    private const string kInterDelayAfterRewardInSeconds = "interDelayAfterRewardInSeconds";
+    private const string kInterTimeoutFirstInSeconds = "interTimeoutFirstInSeconds";
+    private const string kInterTimeoutInSeconds = "interTimeoutInSeconds";
+    private const string kBannerEnabled = "bannerEnabled";
+
     private readonly IAdsAdapter _adsAdapter;
     private readonly IRemoteConfigService _remoteConfigService;
     private readonly SignalBus _signalBus;
@@ -94,10 +99,10 @@ public sealed class AdsService : IAdsService
 
     private void ParseRemoteConfigValues()
     {
-        _interAfterRewardDelay = ReadSeconds("interDelayAfterRewardInSeconds");
-        _interTimeoutFirst = ReadSeconds("interTimeoutFirstInSeconds");
-        _interTimeout = ReadSeconds("interTimeoutInSeconds");
-        _bannerEnabled = _remoteConfigService.GetValue("bannerEnabled").BoolValue;
+        _interAfterRewardDelay = ReadSeconds(kInterDelayAfterRewardInSeconds);
+        _interTimeoutFirst = ReadSeconds(kInterTimeoutFirstInSeconds);
+        _interTimeout = ReadSeconds(kInterTimeoutInSeconds);
+        _bannerEnabled = _remoteConfigService.GetValue(kBannerEnabled).BoolValue;
     }
 
     // Remote values are 64-bit; an out-of-range one saturates instead of wrapping to a negative time-out.
