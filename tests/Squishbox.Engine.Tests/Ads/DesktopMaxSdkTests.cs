@@ -1,6 +1,8 @@
 using Squishbox.Engine.Ads;
 using Squishbox.Engine.Async;
+using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 
@@ -231,6 +233,18 @@ public class DesktopMaxSdkTests
         Assert.False(_sdk.IsRewardedAdReady(INTER));
         Assert.Throws<ArgumentOutOfRangeException>(() => _sdk.Options.FillRate = 1.5);
         Assert.Throws<ArgumentOutOfRangeException>(() => _sdk.Options.LoadFailureRate = double.NaN);
+    }
+
+    [Fact]
+    public void The_installer_binds_one_network_as_its_interface_and_itself_with_the_given_options()
+    {
+        var options = new DesktopMaxSdkOptions { FillRate = 0.25 };
+        using var container = new DiContainer(_headless.Host, _log, new MemoryPreferenceStore(), new DesktopMaxSdkInstaller(options, _random));
+
+        var network = container.Resolve<DesktopMaxSdk>();
+
+        Assert.Same(network, container.Resolve<IMaxSdk>());
+        Assert.Same(options, network.Options);
     }
 
     private void Initialize()
