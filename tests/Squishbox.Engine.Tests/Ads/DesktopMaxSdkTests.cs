@@ -50,7 +50,7 @@ public class DesktopMaxSdkTests
     [Fact]
     public void Initialisation_answers_after_its_delay_and_nothing_loads_before()
     {
-        _sdk.SetSdkKey("key");
+        _sdk.SetSdkKey("sdk-secret-1234");
         OnMain(() => _sdk.InitializeSdk());
         Assert.Throws<InvalidOperationException>(() => _sdk.LoadInterstitial(INTER));
 
@@ -60,7 +60,7 @@ public class DesktopMaxSdkTests
 
         Assert.True(_sdk.IsInitialized);
         Assert.Equal(["initialized"], _calls);
-        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("key", StringComparison.Ordinal) && e.Level != LogLevel.Warning);
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -47,6 +47,7 @@ public class ApplovinAdsAdapterTests
         Assert.Equal(["inter_load_start", "rewarded_load_start"], _analytics.Actions("applovin"));
         Assert.Equal(["ApplovinAdsAdapter: initializing start", "ApplovinAdsAdapter: inter loading start",
             "ApplovinAdsAdapter: rewarded loading start", "ApplovinAdsAdapter: initializing completed"], Info());
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("sdk-key", StringComparison.Ordinal));
     }
 
     [Fact]
