@@ -15,10 +15,10 @@ namespace Squishbox.Game.Tests.Services.Assets;
 /// </summary>
 internal sealed class AssetsFixture
 {
-    public AssetsFixture()
+    public AssetsFixture(string? contentRoot = null)
     {
         Headless = new HeadlessHost(Log);
-        Catalogue = new AssetCatalogue(Path.GetTempPath());
+        Catalogue = new AssetCatalogue(contentRoot ?? Path.GetTempPath());
         Loader = new AddressableAssetLoader(Catalogue, Headless.Host.Timers);
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(),
             new ScenesInstaller(), new LoaderInstaller(Loader), new AssetsServiceInstaller());
