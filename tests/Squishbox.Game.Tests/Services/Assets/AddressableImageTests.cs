@@ -86,6 +86,22 @@ public class AddressableImageTests
         Assert.False(_fixture.Loader.IsKeyLoaded("a"));
     }
 
+    [Fact]
+    public void A_picture_set_before_its_object_wakes_is_kept_when_it_wakes()
+    {
+        var dormant = new SceneObject("Dormant");
+        dormant.SetActive(false);
+        var picture = dormant.AddComponent<FakeImage>();
+        var image = _fixture.App.AddComponent<AddressableImage>(dormant);
+        _fixture.Scene.AddRoot(dormant);
+
+        _fixture.Await(_fixture.Start(() => image.SetSpriteReference(_refA)));
+        dormant.SetActive(true);
+
+        Assert.Equal("a", picture.Sprite?.Name);
+        Assert.Equal(1f, picture.Color.A);
+    }
+
     private void Show(SpriteReference reference) => _fixture.Await(_fixture.Start(() => _image.SetSpriteReference(reference)));
 
     private sealed class Texture : ICanvasTexture

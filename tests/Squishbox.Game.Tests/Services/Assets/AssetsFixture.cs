@@ -19,9 +19,9 @@ internal sealed class AssetsFixture
     {
         Headless = new HeadlessHost(Log);
         Catalogue = new AssetCatalogue(contentRoot ?? Path.GetTempPath());
-        Loader = new AddressableAssetLoader(Catalogue, Headless.Host.Timers);
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(),
-            new ScenesInstaller(), new LoaderInstaller(Loader), new AssetsServiceInstaller());
+            new ScenesInstaller(), new AssetLoaderInstaller(Catalogue), new AssetsServiceInstaller());
+        Loader = App.Resolve<AddressableAssetLoader>();
         Service = App.Resolve<AssetsService>();
     }
 
@@ -68,9 +68,4 @@ internal sealed class AssetsFixture
     }
 
     public void Step() => Headless.Step(FRAME);
-
-    private sealed class LoaderInstaller(IAssetLoader loader) : Installer
-    {
-        public override void InstallBindings(ContainerBinder binder) => binder.BindInstance(loader);
-    }
 }

@@ -13,7 +13,7 @@ namespace UI.Components.AddressableImage;
 public sealed class AddressableImage : Component
 {
     private SpriteReference? _spriteReference;
-    private ISpriteImage _image = null!;
+    private ISpriteImage? _image;
     private IAssetsService _assetsService = null!;
     private AssetContainer<SpriteReference, Sprite>? _currentContainer;
 
@@ -27,8 +27,8 @@ public sealed class AddressableImage : Component
             return;
         if (_currentContainer is not null)
         {
-            _image.Color = _image.Color.WithAlpha(0f);
-            _image.Sprite = null;
+            Image.Color = Image.Color.WithAlpha(0f);
+            Image.Sprite = null;
             _assetsService.ReleaseContainer(_currentContainer);
             _currentContainer = null;
         }
@@ -43,16 +43,18 @@ public sealed class AddressableImage : Component
         }
 
         _currentContainer = container;
-        _image.Sprite = container.Asset;
-        _image.Color = Color.White;
+        Image.Sprite = container.Asset;
+        Image.Color = Color.White;
     }
+
+    // Also reached before waking, when a picture is set on an object that is not active yet.
+    private ISpriteImage Image => _image ??= SceneObject.GetComponent<ISpriteImage>()
+        ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no picture component for its {nameof(AddressableImage)}");
 
     protected override void Awake()
     {
-        _image = SceneObject.GetComponent<ISpriteImage>()
-            ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no picture component for its {nameof(AddressableImage)}");
-        if (_image.Sprite is null)
-            _image.Color = _image.Color.WithAlpha(0f);
+        if (Image.Sprite is null)
+            Image.Color = Image.Color.WithAlpha(0f);
     }
 
     protected override void OnDestroy()
