@@ -24,6 +24,10 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow Open(WindowOptions options, ILog log)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Raylib crashes inside InitWindow when GLFW finds no X11 or Wayland display: refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or xvfb-run");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing)

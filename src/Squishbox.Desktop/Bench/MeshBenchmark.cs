@@ -4,6 +4,7 @@ using System.Numerics;
 using Squishbox.Desktop.Sample;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Meshes;
+using Squishbox.Engine.Raylib;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 
@@ -18,9 +19,10 @@ namespace Squishbox.Desktop.Bench;
 public sealed class MeshBenchmark : IUpdatable, IRenderer
 {
     private const int WARM_UP_FRAMES = 30;
+    private static readonly Rgba COLOR = Rgba.FromHex("#ff8fb8");
 
     private readonly GameHost _host;
-    private readonly IMeshDrawer _meshes;
+    private readonly RaylibMeshDrawer _meshes;
     private readonly ILog _log;
     private readonly int _frames;
     private readonly Mesh _mesh;
@@ -29,10 +31,12 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
     private readonly double[] _frameTimes;
     private readonly CameraView _camera = new(new Vector3(0f, 0.3f, 6.4f), Vector3.Zero, Vector3.UnitY, 40f);
     private long _lastFrame;
+    private long _uploadsAtStart;
+    private long _allocatedAtStart;
     private long _deformTicks;
     private int _measured;
 
-    public MeshBenchmark(GameHost host, IMeshDrawer meshes, ILog log, int vertexCount, int frames)
+    public MeshBenchmark(GameHost host, RaylibMeshDrawer meshes, ILog log, int vertexCount, int frames)
     {
         _host = host;
         _meshes = meshes;
@@ -49,6 +53,12 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
     {
         var now = Stopwatch.GetTimestamp();
         var frame = _host.Time.FrameCount;
+        if (frame == WARM_UP_FRAMES + 1)
+        {
+            _uploadsAtStart = _meshes.BufferUploads;
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+
         if (frame > WARM_UP_FRAMES + 1 && _measured < _frames)
             _frameTimes[_measured++] = Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
         _lastFrame = now;
@@ -74,18 +84,20 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
     public void Render()
     {
         _meshes.BeginScene(_camera);
-        _meshes.DrawMesh(_mesh, Matrix4x4.Identity, Rgba.FromHex("#ff8fb8"));
+        _meshes.DrawMesh(_mesh, Matrix4x4.Identity, COLOR);
         _meshes.EndScene();
     }
 
     private void Report()
     {
+        var allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / _frames;
         var sorted = _frameTimes.Order().ToArray();
         var mean = sorted.Average();
         var p95 = sorted[(int)(sorted.Length * 0.95)];
+        var uploads = (double)(_meshes.BufferUploads - _uploadsAtStart) / _frames;
         var deform = Stopwatch.GetElapsedTime(0, _deformTicks).TotalMilliseconds / (_host.Time.FrameCount - 1);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-mesh: {_mesh.VertexCount} vertices, {_frames} frames: mean frame {mean:0.00} ms ({1000 / mean:0} fps), p95 {p95:0.00} ms, deform+normals {deform:0.00} ms/frame");
+            $"bench-mesh: {_mesh.VertexCount} vertices, {_frames} frames: mean frame {mean:0.00} ms ({1000 / mean:0} fps), p95 {p95:0.00} ms, deform+normals {deform:0.00} ms/frame, {uploads:0.00} buffer uploads/frame, {allocated:0} bytes allocated/frame");
         Console.WriteLine(line);
         _log.Info(line);
     }

@@ -37,8 +37,10 @@ public sealed class DemoFingers : ITouchSource, IInputPoller
         {
             var pull = Math.Clamp((t - START) / PULL_TIME, 0f, 1f);
             pull = 1f - (1f - pull) * (1f - pull);
-            AddFinger(0, new Vector3(0.72f, 0.35f, 0.6f), new Vector2(95f, 55f) * pull);
-            AddFinger(1, new Vector3(-0.75f, -0.3f, 0.6f), new Vector2(-80f, -45f) * pull);
+            // A small knead while holding keeps the toy (and the haptic cue) alive.
+            var knead = new Vector2(0f, 6f * MathF.Sin(9f * t)) * pull;
+            AddFinger(0, new Vector3(0.72f, 0.35f, 0.6f), new Vector2(95f, 55f) * pull + knead);
+            AddFinger(1, new Vector3(-0.75f, -0.3f, 0.6f), new Vector2(-80f, -45f) * pull - knead);
         }
 
         _tracker.EndFrame();

@@ -14,6 +14,12 @@ public sealed class SampleSceneView : IRenderer
     private static readonly Rgba SOFT_INK = Rgba.FromHex("#8a6a8f");
     private static readonly Rgba ACCENT = Rgba.FromHex("#ff5c93");
     private static readonly Rgba TRACK = Rgba.FromHex("#ead7ea");
+    private static readonly Rgba BACKDROP_BOTTOM = Rgba.FromHex("#e9dcff");
+    private static readonly Rgba BACKDROP_TOP = Rgba.FromHex("#fff0f5");
+    private static readonly Rgba SPINNER_A = Rgba.FromHex("#8fb8ff");
+    private static readonly Rgba SPINNER_B = Rgba.FromHex("#ffb0cb");
+    private static readonly Rgba BUTTON_EDGE = Rgba.FromHex("#c23d6e");
+    private static readonly Rgba BUTTON_PRESSED = Rgba.FromHex("#f04d86");
     private static readonly Rgba SHADOW = new(0.29f, 0.17f, 0.31f, 0.05f);
     private static readonly string[] PERCENT_LABELS = Enumerable.Range(0, 101)
         .Select(i => string.Create(CultureInfo.InvariantCulture, $"{i}%")).ToArray();
@@ -38,7 +44,7 @@ public sealed class SampleSceneView : IRenderer
     public void Render()
     {
         float w = _screen.Width, h = _screen.Height;
-        _canvas.FillVerticalGradient(new ScreenRect(0, 0, w, h), Rgba.FromHex("#e9dcff"), Rgba.FromHex("#fff0f5"));
+        _canvas.FillVerticalGradient(new ScreenRect(0, 0, w, h), BACKDROP_BOTTOM, BACKDROP_TOP);
         DrawShadow(w, h);
 
         _meshes.BeginScene(SampleScene.Camera);
@@ -92,8 +98,8 @@ public sealed class SampleSceneView : IRenderer
         var spin = new Vector2(w - 58f, h - 66f);
         var angle = (float)(_time.UnscaledTime * -300.0 % 360.0);
         _canvas.FillRadial(spin, 0f, 36f, 0f, 360f, Rgba.White.WithAlpha(0.85f));
-        _canvas.FillRadial(spin, 22f, 30f, angle, 110f, Rgba.FromHex("#8fb8ff"));
-        _canvas.FillRadial(spin, 22f, 30f, angle + 180f, 110f, Rgba.FromHex("#ffb0cb"));
+        _canvas.FillRadial(spin, 22f, 30f, angle, 110f, SPINNER_A);
+        _canvas.FillRadial(spin, 22f, 30f, angle + 180f, 110f, SPINNER_B);
         _canvas.FillRadial(spin, 0f, 7f, 0f, 360f, INK.WithAlpha(0.7f));
     }
 
@@ -120,9 +126,9 @@ public sealed class SampleSceneView : IRenderer
         var rect = button.Rect;
         var press = button.IsPressed ? 3f : 0f;
         var shadow = new ScreenRect(rect.X, rect.Y - 6f, rect.Width, rect.Height);
-        _canvas.FillRoundedRect(shadow, rect.Height / 2f, Rgba.FromHex("#c23d6e"));
+        _canvas.FillRoundedRect(shadow, rect.Height / 2f, BUTTON_EDGE);
         var face = rect with { Y = rect.Y - press };
-        _canvas.FillRoundedRect(face, rect.Height / 2f, button.IsPressed ? Rgba.FromHex("#f04d86") : ACCENT);
+        _canvas.FillRoundedRect(face, rect.Height / 2f, button.IsPressed ? BUTTON_PRESSED : ACCENT);
         var gloss = new ScreenRect(face.X + 14f, face.Y + face.Height * 0.52f, face.Width - 28f, face.Height * 0.36f);
         _canvas.FillRoundedRect(gloss, gloss.Height / 2f, Rgba.White.WithAlpha(0.18f));
         var size = _canvas.MeasureText(button.Label, 26f);
