@@ -65,7 +65,8 @@ public sealed class JobScheduler : IDisposable
         if (_stopping)
             return;
         _stopping = true;
-        _wake.Release(_workers.Length);
+        if (_workers.Length > 0)
+            _wake.Release(_workers.Length);
         foreach (var worker in _workers)
             worker.Join();
         _wake.Dispose();
