@@ -47,14 +47,24 @@ public static class ToyShapes
     public static Mesh Donut(int detail = DEFAULT_DETAIL) =>
         TorusBuilder.Build("donut", 3 * detail, detail + detail / 2, 0.65f, 0.33f, (_, phi) => 1f + 0.08f * MathF.Sin(phi));
 
-    /// <summary>A puffy five-pointed star: rounded points, thickest in the middle.</summary>
+    /// <summary>A plush five-pointed star: straight-sided points with rounded tips and soft, even rims.</summary>
     public static Mesh Star(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("star", detail, d =>
     {
-        var angle = MathF.Atan2(d.X, d.Y);
-        var outline = 0.72f + 0.28f * MathF.Cos(5f * angle);
-        var planar = d.X * d.X + d.Y * d.Y;
-        const float thickness = 0.42f;
-        return d / MathF.Sqrt(planar / (outline * outline) + d.Z * d.Z / (thickness * thickness));
+        const float outer = 1f;
+        const float inner = 0.48f;
+        const float thickness = 0.36f;
+        // Angle from the nearest point, folded into [0, π/5]: 0 at a tip, π/5 at a valley.
+        var angle = MathF.Abs(MathF.Atan2(d.X, d.Y));
+        var sector = MathF.PI / 5f;
+        angle = MathF.Abs(angle - 2f * sector * MathF.Round(angle / (2f * sector)));
+        // The straight edge from tip to valley in polar form, blended with a cosine so tips are round.
+        var edge = outer * inner * MathF.Sin(sector) / (outer * MathF.Sin(angle) + inner * MathF.Sin(sector - angle));
+        var rounded = inner + (outer - inner) * (0.5f + 0.5f * MathF.Cos(5f * angle));
+        var outline = 0.7f * edge + 0.3f * rounded;
+        // A superellipse cross-section keeps the rim thick right out to the points.
+        var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y) / outline;
+        var depth = MathF.Abs(d.Z) / thickness;
+        return d * MathF.Pow(planar * planar * planar * planar + depth * depth * depth * depth, -0.25f);
     });
 
     /// <summary>A rounded heart, flattened front to back.</summary>
@@ -83,14 +93,14 @@ public static class ToyShapes
     public static Mesh EaredBlob(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("eared_blob", detail, ImplicitSurface.Outermost(p =>
     {
         var head = (p * new Vector3(1f, 1.05f, 1.15f)).Length() - 0.8f;
-        var leftEar = Vector3.Distance(p, new Vector3(-0.55f, 0.68f, 0f)) - 0.3f;
-        var rightEar = Vector3.Distance(p, new Vector3(0.55f, 0.68f, 0f)) - 0.3f;
+        var leftEar = Vector3.Distance(p, new Vector3(-0.54f, 0.68f, 0f)) - 0.32f;
+        var rightEar = Vector3.Distance(p, new Vector3(0.54f, 0.68f, 0f)) - 0.32f;
         return SmoothMin(SmoothMin(head, leftEar), rightEar) <= 0f;
     }, 1.6f));
 
     private static float SmoothMin(float a, float b)
     {
-        const float k = 0.15f;
+        const float k = 0.2f;
         var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
         return b + (a - b) * h - k * h * (1f - h);
     }
