@@ -44,7 +44,6 @@ internal static class LitShaderSource
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             vec3 key = normalize(keyLightDir);
             vec3 fill = normalize(vec3(-0.7, -0.1, 0.5));
