@@ -20,6 +20,7 @@ public sealed class LevelInput : ILateDisposable
 {
     private const int PINNED_GROUP_SIZE = 1;
     private const float DRAG_PLANE_DISTANCE = 2f;
+    private const float PARALLEL_EPSILON = 1e-6f;
 
     private readonly IInputService _inputService;
     private readonly Level _level;
@@ -150,8 +151,9 @@ public sealed class LevelInput : ILateDisposable
     {
         var transform = _level.Squish.Transform;
         var along = Vector3.Dot(_dragPlane.Normal, ray.Direction);
-        // Behind the ray's origin counts too; parallel rays stay at the origin.
-        var t = along == 0f ? 0f : -Plane.DotCoordinate(_dragPlane, ray.Origin) / along;
+        // Behind the ray's origin counts too. A ray parallel to the plane, up to rounding, stays
+        // at its origin rather than meeting the plane a million units away.
+        var t = MathF.Abs(along) < PARALLEL_EPSILON ? 0f : -Plane.DotCoordinate(_dragPlane, ray.Origin) / along;
         var onPlane = transform.InverseTransformPoint(ray.GetPoint(t));
         var initial = transform.InverseTransformPoint(_initialPositions[pointer.Id]);
         return onPlane - initial;
