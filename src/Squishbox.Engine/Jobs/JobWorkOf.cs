@@ -22,8 +22,10 @@ internal sealed class JobWork<T> : JobWork
 
     protected override void ExecuteRange(int start, int end)
     {
+        // A local copy keeps the hot loop off this object's cache lines.
+        var job = _job;
         for (var i = start; i < end; i++)
-            _job.Execute(i);
+            job.Execute(i);
     }
 
     protected override void Release()
