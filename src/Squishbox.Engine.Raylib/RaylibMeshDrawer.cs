@@ -22,7 +22,8 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
     private static readonly EngineColor FALLBACK_COLOR = new(1f, 0f, 1f);
-    private static readonly Vector3 KEY_LIGHT = Vector3.Normalize(new Vector3(0.55f, 0.8f, 0.65f));
+    // From the upper right of a camera on +z looking back at the toy (+x is on the left there).
+    private static readonly Vector3 KEY_LIGHT = Vector3.Normalize(new Vector3(-0.55f, 0.8f, 0.65f));
 
     private readonly ILog _log;
     private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> _gpuMeshes = [];
