@@ -135,39 +135,38 @@ public sealed class RectTransform : Component
     /// <summary>Walks up to the canvas: the rectangle and the frame that maps it to pixels.</summary>
     internal UiRect Resolve(out UiFrame frame)
     {
-        if (SceneObject.GetComponent<Canvas>() is { } canvas && canvas.IsRoot)
+        if (RootCanvasOn(SceneObject) is { } canvas)
         {
             frame = canvas.Frame;
             return canvas.LayoutRect;
         }
 
-        UiRect parentRect;
-        UiFrame parentFrame;
-        var parentRectTransform = ParentRect();
-        if (parentRectTransform is null)
-        {
-            parentRect = default;
-            parentFrame = new UiFrame(Vector2.Zero, Vector2.One);
-        }
-        else
-        {
-            parentRect = parentRectTransform.Resolve(out parentFrame);
-        }
-
+        var parentRect = ResolveParent(SceneObject.Parent, out var parentFrame);
         var rect = ComputeRect(parentRect);
         frame = ComputeFrame(rect, parentFrame);
         return rect;
     }
 
-    // Objects without a rectangle between two UI objects are passed through.
-    private RectTransform? ParentRect()
+    // Objects without a rectangle between two UI objects are passed through; outside any canvas
+    // the parent rectangle is empty and the frame is one pixel per unit.
+    private static UiRect ResolveParent(SceneObject? parent, out UiFrame frame)
     {
-        for (var o = SceneObject.Parent; o is not null; o = o.Parent)
+        for (var o = parent; o is not null; o = o.Parent)
         {
+            if (RootCanvasOn(o) is { } canvas)
+            {
+                frame = canvas.Frame;
+                return canvas.LayoutRect;
+            }
+
             if (o.GetComponent<RectTransform>() is { } rect)
-                return rect;
+                return rect.Resolve(out frame);
         }
 
-        return null;
+        frame = new UiFrame(Vector2.Zero, Vector2.One);
+        return default;
     }
+
+    private static Canvas? RootCanvasOn(SceneObject target) =>
+        target.GetComponent<Canvas>() is { HasScreen: true } canvas && canvas.IsRoot ? canvas : null;
 }

@@ -34,13 +34,17 @@ internal struct UiNode
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
+            // A rectangle is data, not behaviour: it places its object even when disabled.
+            if (component is RectTransform r)
+            {
+                rect = r;
+                continue;
+            }
+
             if (!component.IsActiveAndEnabled)
                 continue;
             switch (component)
             {
-                case RectTransform r:
-                    rect = r;
-                    break;
                 case Canvas c:
                     canvas = c;
                     break;
