@@ -18,7 +18,6 @@ public sealed class PagedView : LayoutGroup, IDragHandler
     private TweenRunner? _tweens;
     private ValueTween<float>? _snap;
     private float _dragStartPosition;
-    private Vector2 _dragStartPointer;
 
     public bool Interactable { get; set; } = true;
 
@@ -95,7 +94,6 @@ public sealed class PagedView : LayoutGroup, IDragHandler
         StopSnap();
         IsDragging = true;
         _dragStartPosition = Position;
-        _dragStartPointer = pointer.Position;
     }
 
     void IDragHandler.OnDrag(in UiPointerEvent pointer)
@@ -103,7 +101,8 @@ public sealed class PagedView : LayoutGroup, IDragHandler
         var width = SceneObject.GetComponent<RectTransform>()?.PixelRect.Width ?? 0f;
         if (width <= 0f)
             return;
-        var moved = (pointer.Position.X - _dragStartPointer.X) / width;
+        // From where the finger went down, so the threshold's travel is not lost.
+        var moved = (pointer.Position.X - pointer.PressPosition.X) / width;
         Position = Math.Clamp(_dragStartPosition - moved, 0f, Math.Max(0, PageCount - 1));
     }
 
