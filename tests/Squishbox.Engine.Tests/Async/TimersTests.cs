@@ -92,17 +92,21 @@ public class TimersTests
         var mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         var worker = new TaskCompletionSource();
+        Task? work = null;
         Run(async () =>
         {
-            await Task.Run(() => worker.Task);
+            work = Task.Run(() => worker.Task);
+            await work;
             resumedOn = Environment.CurrentManagedThreadId;
         });
 
         var completer = new Thread(worker.SetResult);
         completer.Start();
         completer.Join();
+        // A busy thread pool may start the work late; once it is done only the resume is left.
+        SpinWait.SpinUntil(() => work!.IsCompleted);
         Assert.Null(resumedOn);
-        _headless.StepUntil(() => resumedOn is not null, maxFrames: 1000);
+        _headless.StepUntil(() => resumedOn is not null);
 
         Assert.Equal(mainThread, resumedOn);
     }
