@@ -29,8 +29,10 @@ public sealed class GridLayout : LayoutGroup
         }
 
         var index = 0;
-        foreach (var child in SceneObject.Children)
+        var children = SceneObject.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (Arranged(child) is not { } item)
                 continue;
             var column = index % columns;

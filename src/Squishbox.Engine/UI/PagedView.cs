@@ -36,8 +36,10 @@ public sealed class PagedView : LayoutGroup, IDragHandler
         get
         {
             var count = 0;
-            foreach (var child in SceneObject.Children)
+            var children = SceneObject.Children;
+            for (var c = 0; c < children.Count; c++)
             {
+                var child = children[c];
                 if (Arranged(child) is not null)
                     count++;
             }
@@ -77,8 +79,10 @@ public sealed class PagedView : LayoutGroup, IDragHandler
     {
         var width = rect.Width;
         var index = 0;
-        foreach (var child in SceneObject.Children)
+        var children = SceneObject.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (Arranged(child) is not { } page)
                 continue;
             var x = (index++ - Position) * width;

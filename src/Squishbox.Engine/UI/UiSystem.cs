@@ -78,8 +78,9 @@ public sealed class UiSystem
             return;
         var node = UiNode.Enter(target, parent);
         node.Layout?.Arrange(node.Rect);
-        foreach (var child in target.Children)
-            Arrange(child, node);
+        var children = target.Children;
+        for (var c = 0; c < children.Count; c++)
+            Arrange(children[c], node);
     }
 
     private static void Draw(SceneObject target, in UiNode parent, UiDrawList list)
@@ -94,8 +95,9 @@ public sealed class UiSystem
         var pixels = node.PixelRect;
         if (node.Mask)
             list.Add(new UiDrawCommand { Kind = UiDrawCommandKind.PushClip, Rect = pixels, Source = target });
-        foreach (var child in target.Children)
-            Draw(child, node, list);
+        var children = target.Children;
+        for (var c = 0; c < children.Count; c++)
+            Draw(children[c], node, list);
         if (node.Mask)
             list.Add(new UiDrawCommand { Kind = UiDrawCommandKind.PopClip, Rect = pixels, Source = target });
     }

@@ -23,8 +23,10 @@ public sealed class VerticalLayout : LayoutGroup
     {
         var cursor = Padding.Top;
         var placed = 0;
-        foreach (var child in SceneObject.Children)
+        var children = SceneObject.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (Arranged(child) is not { } item)
                 continue;
             var current = item.ComputeRect(rect).Size;
