@@ -10,10 +10,10 @@ namespace Squishbox.Engine.UI;
 /// nearest <see cref="IDragHandler"/> (on its object or above) become the pointer's targets if
 /// they are interactable, themselves and through every <see cref="CanvasGroup"/> above them. A
 /// press on the UI with no interactable target is still the UI's. Moves past the drag threshold
-/// start the drag target's drag, which releases a different press target without a click. A
-/// release clicks the press target when the release point hits that same control. Errors in
-/// controls are logged and the pointer goes on. Allocates nothing per event once a pointer id
-/// has been seen.
+/// start the drag target's drag (unless another pointer drags it already), which releases a
+/// different press target without a click. A release clicks the press target when the release
+/// point hits that same control. Errors in controls are logged and the pointer goes on.
+/// Allocates nothing per event once a pointer id has been seen.
 /// </summary>
 public sealed class UiEventSystem : IUiInput
 {
@@ -77,6 +77,13 @@ public sealed class UiEventSystem : IUiInput
         {
             if (drag.UsesDragThreshold && Vector2.Distance(position, state.PressPosition) < DragThreshold)
                 return;
+            if (IsDraggedByAnother(drag))
+            {
+                // One finger drags a control; a second one on it only presses.
+                state.Drag = null;
+                return;
+            }
+
             state.Dragging = true;
             if (state.Press is { } press && !ReferenceEquals(press, drag))
             {
@@ -108,6 +115,17 @@ public sealed class UiEventSystem : IUiInput
     public bool IsPointerOnUi(int pointerId) => _pointers.TryGetValue(pointerId, out var state) && state.OnUi;
 
     public bool IsOverUi(Vector2 position) => _ui.HitTest(position) is not null;
+
+    private bool IsDraggedByAnother(IDragHandler drag)
+    {
+        foreach (var pointer in _pointers.Values)
+        {
+            if (pointer.Dragging && ReferenceEquals(pointer.Drag, drag))
+                return true;
+        }
+
+        return false;
+    }
 
     private static bool IsLive(object handler) => handler is not Component component || component.IsActiveAndEnabled;
 

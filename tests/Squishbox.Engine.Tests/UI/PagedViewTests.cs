@@ -111,4 +111,42 @@ public class PagedViewTests
 
         Assert.Equal([2, 0], changes);
     }
+
+    [Fact]
+    public void A_second_finger_does_not_take_over_a_swipe()
+    {
+        var (ui, view, _, _) = Build();
+        ui.Input.PointerDown(0, MIDDLE);
+        ui.Input.PointerMove(0, MIDDLE - new Vector2(540, 0));
+        ui.Input.PointerDown(1, MIDDLE);
+        ui.Input.PointerMove(1, MIDDLE + new Vector2(540, 0));
+
+        Assert.Equal(0.5f, view.Position, 4);
+        ui.Input.PointerUp(1, MIDDLE + new Vector2(540, 0));
+        Assert.True(view.IsDragging);
+        ui.Input.PointerMove(0, MIDDLE - new Vector2(700, 0));
+        ui.Input.PointerUp(0, MIDDLE - new Vector2(700, 0));
+        Assert.Equal(1, view.CurrentPage);
+    }
+
+    [Fact]
+    public void A_cancelled_swipe_still_snaps_and_a_cancelled_press_does_not_click()
+    {
+        var (ui, view, list, _) = Build();
+        var tile = UiFixture.ButtonAt(list[0].SceneObject, "tile", 440, 860, 200, 200);
+        var clicks = 0;
+        tile.AddOnClickListener(() => clicks++);
+
+        ui.Input.PointerDown(0, MIDDLE);
+        ui.Input.PointerCancel(0);
+        Assert.False(tile.IsPressed);
+        Assert.Equal(0, clicks);
+
+        ui.Input.PointerDown(0, MIDDLE);
+        ui.Input.PointerMove(0, MIDDLE - new Vector2(800, 0));
+        ui.Input.PointerCancel(0);
+        Assert.False(view.IsDragging);
+        Assert.Equal(1, view.CurrentPage);
+        Assert.Equal(0, clicks);
+    }
 }
