@@ -1,16 +1,24 @@
 namespace Squishbox.Engine.Audio;
 
 /// <summary>
-/// One playable sound with its clip and playback settings, as game code sees it. The scene's
-/// audio component implements it; game code only starts, stops and bends the pitch, so it is
-/// written against this rather than against the component.
+/// One playable voice of a clip. Playing again restarts it; several sources of one clip play at
+/// once. Changes of pitch and volume apply to a playing sound at once. Disposing stops it.
 /// </summary>
-public interface IAudioSource
+public interface IAudioSource : IDisposable
 {
-    /// <summary>Playback speed factor; 1 is the clip's own pitch.</summary>
+    AudioClip Clip { get; }
+
+    /// <summary>The mixer group this source plays through.</summary>
+    string Group { get; }
+
     float Pitch { get; set; }
 
-    /// <summary>Starts the clip from its beginning, restarting it if it is playing.</summary>
+    float Volume { get; set; }
+
+    bool Loop { get; set; }
+
+    bool IsPlaying { get; }
+
     void Play();
 
     void Stop();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Squishbox.Engine.Rendering;
 
 /// <summary>
@@ -17,6 +19,18 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>A colour from 8-bit channels (0 to 255).</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) =>
         new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>A colour from "#rrggbb" or "#rrggbbaa" (the "#" is optional).</summary>
+    public static Color FromHex(string hex)
+    {
+        ArgumentNullException.ThrowIfNull(hex);
+        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"'{hex}' is not a colour of the form #rrggbb or #rrggbbaa");
+        if (s.Length == 6)
+            v = (v << 8) | 0xFF;
+        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
 
     /// <summary>
     /// Channel-wise interpolation from <paramref name="from"/> to <paramref name="to"/>. The factor

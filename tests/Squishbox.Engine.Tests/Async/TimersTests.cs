@@ -92,21 +92,19 @@ public class TimersTests
         var mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         var worker = new TaskCompletionSource();
-        Task? work = null;
         Run(async () =>
         {
-            work = Task.Run(() => worker.Task);
-            await work;
+            await worker.Task;
             resumedOn = Environment.CurrentManagedThreadId;
         });
 
         var completer = new Thread(worker.SetResult);
         completer.Start();
         completer.Join();
-        // A busy thread pool may start the work late; once it is done only the resume is left.
-        SpinWait.SpinUntil(() => work!.IsCompleted);
+        // Completing on the other thread only posted the continuation to the main thread.
         Assert.Null(resumedOn);
-        _headless.StepUntil(() => resumedOn is not null);
+        Assert.Equal(1, Host.Dispatcher.Pending);
+        _headless.Step();
 
         Assert.Equal(mainThread, resumedOn);
     }

@@ -1,0 +1,37 @@
+using System.Text;
+
+namespace OrvaneSdk.Core;
+
+/// <summary>
+/// Where the SDK's services live and how long a request may take. An unset URL leaves that
+/// service offline: its requests fail at once. Filled from the desktop's settings.
+/// </summary>
+public sealed record OrvaneOptions
+{
+    /// <summary>Root of the event collector service (HTTPS, or HTTP to a loopback host).</summary>
+    public string? CollectorUrl { get; init; }
+
+    /// <summary>Root of the experiments service, without its "/api/v1.0" base path.</summary>
+    public string? ExperimentsUrl { get; init; }
+
+    /// <summary>URL of the network status file's host.</summary>
+    public string? StatusUrl { get; init; }
+
+    /// <summary>The IP-geolocation endpoint itself (its "/json" path); plain HTTP is allowed here.</summary>
+    public string? GeolocationUrl { get; init; }
+
+    /// <summary>The API token the start-up sequence hands to <c>Orvane.Initialize</c>.</summary>
+    public string? ApiToken { get; init; }
+
+    /// <summary>How long a request may run before it fails like a transport error.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    // The token must never reach a log line through a printed settings record.
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append($"CollectorUrl = {CollectorUrl}, ExperimentsUrl = {ExperimentsUrl}, StatusUrl = {StatusUrl}, ");
+        builder.Append($"GeolocationUrl = {GeolocationUrl}, ApiToken = {(ApiToken is null ? "" : "***")}, ");
+        builder.Append($"RequestTimeout = {RequestTimeout}");
+        return true;
+    }
+}

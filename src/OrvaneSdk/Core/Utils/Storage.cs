@@ -1,0 +1,26 @@
+using Squishbox.Engine.Prefs;
+
+namespace OrvaneSdk.Core.Utils;
+
+/// <summary>
+/// The SDK's namespace in the preference store: key K lives under "@ORVANE_SDK/" + K. Booleans
+/// are integers 1 and 0; absent texts read as empty, absent booleans as false.
+/// </summary>
+public sealed class Storage
+{
+    public const string StoragePrefix = "@ORVANE_SDK";
+
+    private readonly IPreferenceStore _store;
+
+    public Storage(IPreferenceStore store) => _store = store;
+
+    public string GetString(string key) => _store.GetString(GetKey(key));
+
+    public void SetString(string key, string value) => _store.SetString(GetKey(key), value);
+
+    public bool GetBool(string key) => _store.GetInt(GetKey(key)) != 0;
+
+    public void SetBool(string key, bool value) => _store.SetInt(GetKey(key), value ? 1 : 0);
+
+    private static string GetKey(string key) => StoragePrefix + "/" + key;
+}

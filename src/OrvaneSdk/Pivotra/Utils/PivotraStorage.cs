@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using OrvaneSdk.Core;
+using OrvaneSdk.Core.Utils;
+
+namespace OrvaneSdk.Pivotra.Utils;
+
+/// <summary>
+/// What the experiments client remembers between starts: the first-run flag, the last fetched
+/// document with its fetch time, the variants the user was assigned and the experiments the user
+/// is excluded from. <see cref="Initialize"/> reloads everything from the store, so each process
+/// (and each test) starts from what is stored.
+/// </summary>
+public static class PivotraStorage
+{
+    private const string kFirstLaunch = "PIVOTRA/INFL";
+    private const string kSavedVariants = "PIVOTRA/SV";
+    private const string kSkippedExperiments = "PIVOTRA/SE";
+    private const string kFetchCache = "PIVOTRA/FC";
+    private const string kFetchTime = "PIVOTRA/FT";
+    private const int DEBOUNCE_MS = 500;
+    private const long MIN_UNIX_MS = -62_135_596_800_000;
+    private const long MAX_UNIX_MS = 253_402_300_799_999;
+
+    // One fixed action per map: every save runs it once, 500 ms later, with the map as it is then.
+    private static readonly Action SaveSavedVariantsAction = WriteSavedVariants;
+    private static readonly Action SaveSkippedExperimentsAction = WriteSkippedExperiments;
+
+    private static Dictionary<int, int> _savedVariants = [];
+    private static Dictionary<int, bool> _skippedExperiments = [];
+    private static DebounceDispatcher? _savedVariantsDispatcher;
+    private static DebounceDispatcher? _skippedExperimentsDispatcher;
+
+    /// <summary>True for the whole first run of the app on this installation.</summary>
+    public static bool IsFirstLaunch { get; private set; }
+
+    public static void Initialize()
+    {
+        IsFirstLaunch = false;
+        if (!Storage.GetBool(kFirstLaunch))
+        {
+            IsFirstLaunch = true;
+            Storage.SetBool(kFirstLaunch, true);
+        }
+
+        _savedVariants = ReadMap(kSavedVariants, value => value.GetValue<int>());
+        _skippedExperiments = ReadMap(kSkippedExperiments, value => value.GetValue<bool>());
+        _savedVariantsDispatcher = Orvane.Runtime.CreateDispatcher(DEBOUNCE_MS);
+        _skippedExperimentsDispatcher = Orvane.Runtime.CreateDispatcher(DEBOUNCE_MS);
+    }
+
+    public static JsonObject GetFetchCache()
+    {
+        var text = Storage.GetString(kFetchCache);
+        if (string.IsNullOrEmpty(text))
+            throw new InvalidOperationException("Config cache is empty");
+        return JsonNode.Parse(text)?.AsObject() ?? throw new InvalidDataException("The cached configuration is not a JSON object");
+    }
+
+    public static void SaveFetchCache(JsonObject fetchedConfig) => Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());
+
+    /// <summary>
+    /// The time of the last fetch; the Unix epoch when there was none, or when the stored text is
+    /// unreadable (so the next start fetches instead of failing on every start).
+    /// </summary>
+    public static DateTimeOffset GetFetchTime()
+    {
+        var text = Storage.GetString(kFetchTime);
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var milliseconds) ||
+            milliseconds < MIN_UNIX_MS || milliseconds > MAX_UNIX_MS)
+        {
+            milliseconds = 0;
+        }
+
+        return DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).ToLocalTime();
+    }
+
+    public static void SaveFetchTime(DateTimeOffset fetchTime) =>
+        Storage.SetString(kFetchTime, fetchTime.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The remembered variant, 0 when there is none (so a variant with id 0 is never found again).</summary>
+    public static int GetSavedVariantId(int experimentId) => _savedVariants.GetValueOrDefault(experimentId);
+
+    public static void SaveVariant(int experimentId, int variantId)
+    {
+        _savedVariants[experimentId] = variantId;
+        SaveSavedVariants();
+    }
+
+    public static bool IsExperimentSkipped(int experimentId) => _skippedExperiments.GetValueOrDefault(experimentId);
+
+    public static void SetSkippedExperiment(int experimentId, bool isSkipped)
+    {
+        _skippedExperiments[experimentId] = isSkipped;
+        SaveSkippedExperiments();
+    }
+
+    private static Storage Storage => Orvane.Runtime.Storage;
+
+    private static void SaveSavedVariants() => Dispatcher(_savedVariantsDispatcher).Dispatch(SaveSavedVariantsAction);
+
+    private static void SaveSkippedExperiments() => Dispatcher(_skippedExperimentsDispatcher).Dispatch(SaveSkippedExperimentsAction);
+
+    private static DebounceDispatcher Dispatcher(DebounceDispatcher? dispatcher) =>
+        dispatcher ?? throw new InvalidOperationException("PivotraStorage is not initialized");
+
+    private static void WriteSavedVariants() =>
+        Storage.SetString(kSavedVariants, WriteMap(_savedVariants.Select(e => (e.Key, (JsonNode)e.Value))));
+
+    private static void WriteSkippedExperiments() =>
+        Storage.SetString(kSkippedExperiments, WriteMap(_skippedExperiments.Select(e => (e.Key, (JsonNode)e.Value))));
+
+    // An unreadable map starts empty instead of failing every later start; what it held is lost
+    // either way, and the next save replaces the text.
+    private static Dictionary<int, T> ReadMap<T>(string key, Func<JsonNode, T> read)
+    {
+        var map = new Dictionary<int, T>();
+        var text = Storage.GetString(key);
+        try
+        {
+            if (string.IsNullOrEmpty(text) || JsonNode.Parse(text) is not { } node)
+                return map;
+            foreach (var (name, value) in node.AsObject())
+                map[int.Parse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)] =
+                    read(value ?? throw new InvalidDataException($"Experiment {name} has no value"));
+            return map;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException or InvalidDataException)
+        {
+            Orvane.Runtime.Log.Error($"Stored {key} is unreadable and starts empty: {ex.Message}");
+            return [];
+        }
+    }
+
+    private static string WriteMap(IEnumerable<(int ExperimentId, JsonNode Value)> entries)
+    {
+        var json = new JsonObject();
+        foreach (var (experimentId, value) in entries)
+            json[experimentId.ToString(CultureInfo.InvariantCulture)] = value;
+        return json.ToJsonString();
+    }
+}

@@ -1,0 +1,18 @@
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Net;
+using Squishbox.Engine.Runtime;
+
+namespace Quillmoor.NetworkStatus;
+
+/// <summary>
+/// What a <see cref="NetworkStatusChecker"/> runs on: the frame loop and its timers, the
+/// platform's reachability, the HTTP transport and the status host. <see cref="StatusBaseUrl"/>
+/// is a deployment setting (scheme and host, e.g. "https://status.example.com"); unset means the
+/// real test always fails, and plain HTTP is accepted only for loopback hosts.
+/// </summary>
+public sealed record NetworkStatusEnvironment(
+    GameHost Host,
+    INetworkReachability Reachability,
+    IWebTransport Web,
+    string? StatusBaseUrl,
+    ILog Log);

@@ -1,0 +1,22 @@
+using Squishbox.Engine.DI;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Net;
+using Squishbox.Engine.Runtime;
+
+namespace Quillmoor.NetworkStatus;
+
+/// <summary>
+/// Binds the <see cref="NetworkStatusEnvironment"/> for the status host at
+/// <paramref name="statusBaseUrl"/> (a setting; null or empty: offline). The platform bindings
+/// supply <see cref="INetworkReachability"/> and <see cref="IWebTransport"/>.
+/// </summary>
+public sealed class NetworkStatusInstaller(string? statusBaseUrl) : Installer
+{
+    public override void InstallBindings(ContainerBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(binder);
+        binder.Bind<NetworkStatusEnvironment>().FromMethod(container => new NetworkStatusEnvironment(
+            container.Resolve<GameHost>(), container.Resolve<INetworkReachability>(), container.Resolve<IWebTransport>(),
+            statusBaseUrl, container.Resolve<ILog>()));
+    }
+}

@@ -1,0 +1,39 @@
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Raylib;
+
+namespace Squishbox.Desktop;
+
+/// <summary>The desktop's settings, bound from the json file, the environment and the command line.</summary>
+public sealed class DesktopSettings
+{
+    /// <summary>Folder for the preference store and logs; the per-user application-data folder when empty.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Runs the game loop on a manual clock with no window, GPU or sound.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting (0 = no limit; headless runs need this or <see cref="Seconds"/>).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Game time in seconds to run before exiting (0 = no limit).</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>PNG file to save the window's picture to, after <see cref="ScreenshotAt"/> seconds of game time; then the game exits.</summary>
+    public string? Screenshot { get; init; }
+
+    public double ScreenshotAt { get; init; } = 1.0;
+
+    /// <summary>Vertex count of the mesh benchmark; 0 runs the game.</summary>
+    public int BenchMesh { get; init; }
+
+    public int BenchFrames { get; init; } = 600;
+
+    /// <summary>Plays a scripted two-finger squeeze in the sample scene (for screenshots and demos).</summary>
+    public bool Demo { get; init; }
+
+    public string PackageIdentifier { get; init; } = "com.squishbox.game";
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    public WindowOptions Window { get; init; } = new();
+}

@@ -1,0 +1,3 @@
+using Squishbox.Desktop;
+
+return DesktopApp.Run(args);

@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Runtime;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Squishbox.Engine.Rendering.Color;
+using Color = Raylib_cs.Color;
+
+namespace Squishbox.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and its frame loop. Every raylib call of the game happens on the thread
+/// that opened the window, inside <see cref="Run"/>: one <see cref="GameHost.RunFrame"/> per
+/// presented frame, with focus changes and the window's close reported to the host.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private readonly ILog _log;
+    private bool _closed;
+
+    private RaylibWindow(ILog log) => _log = log;
+
+    /// <summary>The colour each frame starts from.</summary>
+    public EngineColor ClearColor { get; set; } = new(0.96f, 0.9f, 0.93f);
+
+    public static RaylibWindow Open(WindowOptions options, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // Raylib crashes inside InitWindow when GLFW finds no X11 or Wayland display: refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or xvfb-run");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Antialiasing)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        RL.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
+        RL.SetExitKey(KeyboardKey.Null);
+        log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()})");
+        return new RaylibWindow(log);
+    }
+
+    /// <summary>
+    /// Runs frames until the host quits or the window is closed, then raises the host's quitting
+    /// notification. <paramref name="beforePresent"/> runs after each frame's drawing and before
+    /// it is shown, the one moment the frame's pixels can be read back.
+    /// </summary>
+    public void Run(GameHost host, Action? beforePresent = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var fps = -1;
+        try
+        {
+            while (!host.QuitRequested && !RL.WindowShouldClose())
+            {
+                if (fps != host.TargetFrameRate)
+                {
+                    fps = host.TargetFrameRate;
+                    RL.SetTargetFPS(fps);
+                }
+
+                host.SetFocus(RL.IsWindowFocused());
+                RL.BeginDrawing();
+                RL.ClearBackground(RaylibCanvasDrawer.ToColor(ClearColor));
+                host.RunFrame();
+                beforePresent?.Invoke();
+                RL.EndDrawing();
+            }
+        }
+        finally
+        {
+            host.NotifyQuitting();
+        }
+    }
+
+    /// <summary>Writes what the current frame has drawn so far to a PNG; call it from the before-present hook.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var saved = RL.ExportImage(image, path);
+            if (saved)
+                _log.Info($"Screenshot saved to {path} ({image.Width}x{image.Height})");
+            else
+                _log.Error($"Screenshot could not be written to {path}");
+            return saved;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        RL.CloseWindow();
+    }
+}

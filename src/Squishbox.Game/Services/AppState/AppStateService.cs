@@ -1,0 +1,74 @@
+using Quillmoor.NetworkStatus;
+using Services.AppState.Signals;
+using Squishbox.Engine.DI;
+using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Scenes;
+
+namespace Services.AppState;
+
+/// <summary>
+/// Focus and connectivity of the app. Every focus notification of the platform becomes an
+/// <see cref="AppStateChangeSignal"/>, every connectivity change an
+/// <see cref="AppNetworkStatusChangeSignal"/>, and the quit notification an <see cref="AppQuitSignal"/>.
+/// </summary>
+public sealed class AppStateService : IAppStateService, ILateDisposable
+{
+    private const int REQUEST_TIMEOUT = 5;
+    private const int CONNECTION_TEST_INTERVAL = 7;
+    private const int FIRST_TEST_TIMEOUT = 3;
+    private const string QUIT_PROVIDER_NAME = "AppQuitEventProvider";
+
+    private readonly SignalBus _signalBus;
+    private readonly DiContainer _container;
+    private readonly GameHost _host;
+    private readonly NetworkStatusChecker _networkStatusChecker;
+
+    public AppStateService(SignalBus signalBus, DiContainer container, GameHost host, NetworkStatusEnvironment networkStatus)
+    {
+        ArgumentNullException.ThrowIfNull(signalBus);
+        ArgumentNullException.ThrowIfNull(container);
+        ArgumentNullException.ThrowIfNull(host);
+        _signalBus = signalBus;
+        _container = container;
+        _host = host;
+        _networkStatusChecker = new NetworkStatusChecker(networkStatus, REQUEST_TIMEOUT, CONNECTION_TEST_INTERVAL);
+        HasFocus = host.HasFocus;
+        HasNetworkConnection = _networkStatusChecker.IsConnected;
+    }
+
+    public bool HasFocus { get; private set; }
+
+    public bool HasNetworkConnection { get; private set; }
+
+    public async Task Bootstrap()
+    {
+        HasNetworkConnection = await _networkStatusChecker.TestActualConnection(FIRST_TEST_TIMEOUT);
+        _networkStatusChecker.AddStatusChangeListener(NetworkStatusChangeListener);
+        _networkStatusChecker.Start();
+        _container.CreateObjectWith<AppQuitEventProvider>(QUIT_PROVIDER_NAME).SetAppQuitHandler(HandleAppQuitEvent);
+        _host.FocusChanged += AppStateChangeListener;
+    }
+
+    public Task<bool> TestNetworkConnection(int timeout) => _networkStatusChecker.TestActualConnection(timeout);
+
+    public void LateDispose()
+    {
+        _networkStatusChecker.Stop();
+        _networkStatusChecker.RemoveStatusChangeListener(NetworkStatusChangeListener);
+        _host.FocusChanged -= AppStateChangeListener;
+    }
+
+    private void AppStateChangeListener(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        _signalBus.Fire(new AppStateChangeSignal(hasFocus));
+    }
+
+    private void NetworkStatusChangeListener(bool isConnected)
+    {
+        HasNetworkConnection = isConnected;
+        _signalBus.Fire(new AppNetworkStatusChangeSignal(isConnected));
+    }
+
+    private void HandleAppQuitEvent() => _signalBus.Fire<AppQuitSignal>();
+}

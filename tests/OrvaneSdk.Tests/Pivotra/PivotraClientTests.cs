@@ -1,0 +1,216 @@
+using OrvaneSdk.Core;
+using System.Text.Json.Nodes;
+using OrvaneSdk.Pivotra;
+using OrvaneSdk.Pivotra.Utils;
+using Squishbox.Engine.Logging;
+using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
+
+namespace OrvaneSdk.Tests.Pivotra;
+
+[Collection(OrvaneCollection.NAME)]
+public sealed class PivotraClientTests : IDisposable
+{
+    private readonly PivotraWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    // One parameter "color" (default "red"), one running experiment (id 7) at 100 % whose two
+    // variants set it to "green" (id 1) and "blue" (id 2), and an unused extra member.
+    private static string Document()
+    {
+        var document = Documents.Document(
+            [Documents.Parameter(1, "color", "red")],
+            [],
+            [Documents.Experiment(7, "running", 100, Documents.Variant(1, 50, ("color", "green")), Documents.Variant(2, 50, ("color", "blue")))]);
+        document["extra"] = "kept";
+        return document.ToJsonString();
+    }
+
+    [Fact]
+    public void First_start_online_fetches_reports_the_joined_variant_and_remembers_it_after_the_acknowledgement()
+    {
+        _world.Answer("/config", 200, Document());
+        _world.Answer("/experiment-variant", 200, "");
+        _world.UseDraws(75f, 0.5f);
+
+        PivotraClient.Initialize();
+        var document = _world.Run(() => PivotraClient.FetchConfig(3600));
+        var config = _world.Run(PivotraClient.Activate);
+
+        Assert.True(PivotraStorage.IsFirstLaunch);
+        Assert.Equal("kept", (string?)document["extra"]);
+        Assert.Equal("blue", config.GetValue("color").StringValue);
+        Assert.Equal(JsonNode.Parse(Document())!.ToJsonString(), _world.Stored("PIVOTRA/FC"));
+        Assert.Equal(_world.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(), _world.Stored("PIVOTRA/FT"));
+
+        var requests = _world.Server.Requests;
+        Assert.Equal([("GET", "/api/v1.0/config"), ("POST", "/api/v1.0/experiment-variant")], requests.Select(r => (r.Method, r.Path)));
+        Assert.All(requests, r => Assert.Equal("Bearer " + PivotraWorld.TOKEN, r.Header("Authorization")));
+        Assert.All(requests, r => Assert.Equal("application/json", r.Header("Accept")));
+        Assert.Empty(requests[0].Body);
+        var idfm = Orvane.DeviceProps.GetIDFM();
+        Assert.Equal($$"""{"idfa":"","idfv":"{{Orvane.DeviceProps.GetIDFV()}}","idfm":"{{idfm}}","variants":[{"experiment_id":7,"variant_id":2}]}""", requests[1].BodyText);
+        Assert.StartsWith("application/json", requests[1].Header("Content-Type"));
+        // The transport sends content headers after the request headers, so only these two keep the map's order.
+        string[] ordered = ["Accept", "Authorization"];
+        Assert.Equal(ordered, requests[1].Headers.Select(h => h.Key).Where(k => ordered.Contains(k, StringComparer.OrdinalIgnoreCase)));
+
+        // The assignment is written about 500 ms after the acknowledgement, not before.
+        Assert.Equal("", _world.Stored("PIVOTRA/SV"));
+        _world.StepFor(0.6);
+        Assert.Equal("""{"7":2}""", _world.Stored("PIVOTRA/SV"));
+    }
+
+    [Fact]
+    public void A_second_start_ten_minutes_later_uses_the_cache_and_applies_the_remembered_variant_silently()
+    {
+        StartOnceWith(Document(), draws: [25f, 0.5f]);
+        _world.Time.Advance(TimeSpan.FromMinutes(10));
+        _world.Start();
+        _world.UseDraws();
+
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+        var config = _world.Run(PivotraClient.Activate);
+
+        Assert.False(PivotraStorage.IsFirstLaunch);
+        Assert.Equal("green", config.GetValue("color").StringValue);
+        Assert.Equal(2, _world.Server.Requests.Count);
+    }
+
+    // Elapsed whole seconds since the fetch; at most the cache duration means no request.
+    [Theory]
+    [InlineData(3600.0, false)]
+    [InlineData(3600.999, false)]
+    [InlineData(3601.0, true)]
+    [InlineData(-86400.0, false)]
+    public void The_cache_holds_for_the_cache_duration(double elapsedSeconds, bool fetches)
+    {
+        StartOnceWith(Document(), draws: [25f, 0.5f]);
+        _world.Time.Advance(TimeSpan.FromSeconds(elapsedSeconds));
+        _world.Start();
+
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+
+        Assert.Equal(fetches ? 3 : 2, _world.Server.Requests.Count);
+    }
+
+    [Fact]
+    public void After_the_cache_period_offline_the_error_is_logged_and_the_cached_document_is_used()
+    {
+        StartOnceWith(Document(), draws: [25f, 0.5f]);
+        var fetchTime = _world.Stored("PIVOTRA/FT");
+        _world.GoOffline();
+        _world.Time.Advance(TimeSpan.FromHours(2));
+        _world.Start();
+
+        PivotraClient.Initialize();
+        var document = _world.Run(() => PivotraClient.FetchConfig(3600));
+        var config = _world.Run(PivotraClient.Activate);
+
+        Assert.Single(_world.Log.Messages(LogLevel.Error));
+        Assert.Equal("kept", (string?)document["extra"]);
+        Assert.Equal("green", config.GetValue("color").StringValue);
+        Assert.Equal(fetchTime, _world.Stored("PIVOTRA/FT"));
+    }
+
+    [Theory]
+    [InlineData(500, "{}")]
+    [InlineData(404, "")]
+    [InlineData(200, "")]
+    [InlineData(200, "[1,2]")]
+    [InlineData(200, "{\"remote_config\":")]
+    public void The_first_start_without_a_usable_answer_has_no_document(int status, string body)
+    {
+        _world.Answer("/config", status, body);
+
+        PivotraClient.Initialize();
+
+        var fetch = Assert.Throws<InvalidOperationException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        Assert.Equal("Config cache is empty", fetch.Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => _world.Run(PivotraClient.Activate)).Message);
+        Assert.Single(_world.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_first_start_offline_has_no_document()
+    {
+        using var offline = new PivotraWorld(online: false);
+
+        PivotraClient.Initialize();
+
+        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => offline.Run(() => PivotraClient.FetchConfig(3600))).Message);
+    }
+
+    [Fact]
+    public void A_failed_report_keeps_the_drawn_values_for_this_run_and_remembers_nothing()
+    {
+        _world.Answer("/config", 200, Document());
+        _world.Answer("/experiment-variant", 500, "{}");
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/SV", """{"3":1}""");
+        _world.Start();
+        _world.UseDraws(75f, 0.5f);
+
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+        var config = _world.Run(PivotraClient.Activate);
+        _world.StepFor(1);
+
+        Assert.Equal("blue", config.GetValue("color").StringValue);
+        Assert.Equal("""{"3":1}""", _world.Stored("PIVOTRA/SV"));
+        Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
+        Assert.Single(_world.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Keys_the_document_does_not_define_answer_the_integer_zero()
+    {
+        StartOnceWith(Document(), draws: [25f, 0.5f], out var config);
+
+        Assert.False(config.HasValue("missing"));
+        Assert.Equal(0, config.GetValue("missing").Value);
+        Assert.Equal((0L, "0", false), (config.GetValue("missing").LongValue, config.GetValue("missing").StringValue, config.GetValue("missing").BoolValue));
+    }
+
+    [Fact]
+    public void A_duplicate_parameter_key_fails_the_activation_before_anything_is_reported()
+    {
+        var document = JsonNode.Parse(Document())!.AsObject();
+        document["remote_config"]!["parameters"]!.AsArray().Add(Documents.Parameter(2, "color", "pink"));
+        _world.Answer("/config", 200, document.ToJsonString());
+        _world.UseDraws(75f, 0.5f);
+
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+
+        Assert.Throws<InvalidDataException>(() => _world.Run(PivotraClient.Activate));
+        Assert.Single(_world.Server.Requests);
+    }
+
+    [Fact]
+    public void Without_an_initialised_sdk_the_client_refuses_to_start()
+    {
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FC", Document());
+        var runtime = new OrvaneRuntime(Orvane.Runtime.Environment);
+        Orvane.Use(runtime);
+
+        PivotraClient.Initialize();
+
+        Assert.Equal(["Pivotra require OrvaneSdk initialization"], _world.Log.Messages(LogLevel.Error));
+        Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/INFL"));
+    }
+
+    private void StartOnceWith(string document, float[] draws) => StartOnceWith(document, draws, out _);
+
+    private void StartOnceWith(string document, float[] draws, out PivotraConfig config)
+    {
+        _world.Answer("/config", 200, document);
+        _world.Answer("/experiment-variant", 200, "");
+        _world.UseDraws(draws);
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+        config = _world.Run(PivotraClient.Activate);
+        _world.StepFor(0.6);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text.Json.Nodes;
+using OrvaneSdk.Pivotra.Utils;
+
+namespace OrvaneSdk.Tests.Pivotra;
+
+[Collection(OrvaneCollection.NAME)]
+public sealed class PivotraStorageTests : IDisposable
+{
+    private readonly PivotraWorld _world = new(online: false);
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_first_launch_flag_holds_for_the_whole_first_run_only()
+    {
+        PivotraStorage.Initialize();
+        Assert.True(PivotraStorage.IsFirstLaunch);
+        Assert.Equal(1, _world.Store.GetInt("@ORVANE_SDK/PIVOTRA/INFL"));
+        PivotraStorage.Initialize();
+        Assert.False(PivotraStorage.IsFirstLaunch);
+    }
+
+    [Fact]
+    public void Nothing_stored_reads_as_no_variant_no_exclusion_and_no_document()
+    {
+        PivotraStorage.Initialize();
+
+        Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
+        Assert.False(PivotraStorage.IsExperimentSkipped(7));
+        Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
+        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(PivotraStorage.GetFetchCache).Message);
+    }
+
+    [Fact]
+    public void Saves_within_the_delay_each_write_the_whole_map_about_500_ms_later()
+    {
+        PivotraStorage.Initialize();
+
+        _world.Run(() => PivotraStorage.SaveVariant(7, 3));
+        _world.StepFor(0.1);
+        _world.Run(() => PivotraStorage.SaveVariant(8, 2));
+        _world.StepFor(0.35);
+        Assert.Equal("", _world.Stored("PIVOTRA/SV"));
+        _world.StepFor(0.1);
+        Assert.Equal("""{"7":3,"8":2}""", _world.Stored("PIVOTRA/SV"));
+
+        _world.Run(() =>
+        {
+            PivotraStorage.SetSkippedExperiment(4, true);
+            PivotraStorage.SetSkippedExperiment(5, false);
+        });
+        _world.StepFor(0.55);
+        Assert.Equal("""{"4":true,"5":false}""", _world.Stored("PIVOTRA/SE"));
+    }
+
+    [Fact]
+    public void Stored_maps_and_the_fetch_time_read_back_in_the_next_run()
+    {
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/SV", """{"7":3,"9":0}""");
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/SE", """{"4":true,"5":false}""");
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", "1767225600000");
+
+        PivotraStorage.Initialize();
+
+        Assert.Equal((3, 0), (PivotraStorage.GetSavedVariantId(7), PivotraStorage.GetSavedVariantId(9)));
+        Assert.Equal((true, false), (PivotraStorage.IsExperimentSkipped(4), PivotraStorage.IsExperimentSkipped(5)));
+        Assert.Equal(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero), PivotraStorage.GetFetchTime());
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("")]
+    public void Empty_or_null_maps_read_as_empty(string text)
+    {
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/SV", text);
+
+        PivotraStorage.Initialize();
+
+        Assert.Equal(0, PivotraStorage.GetSavedVariantId(1));
+    }
+
+    [Fact]
+    public void The_fetched_document_is_written_at_once_with_its_time()
+    {
+        PivotraStorage.Initialize();
+        var at = new DateTimeOffset(2026, 3, 1, 9, 0, 0, 250, TimeSpan.Zero);
+
+        PivotraStorage.SaveFetchCache(new JsonObject { ["a"] = 1 });
+        PivotraStorage.SaveFetchTime(at);
+
+        Assert.Equal(("""{"a":1}""", "1772355600250"), (_world.Stored("PIVOTRA/FC"), _world.Stored("PIVOTRA/FT")));
+        Assert.Equal(at, PivotraStorage.GetFetchTime());
+        Assert.Equal(1, (int)PivotraStorage.GetFetchCache()["a"]!);
+    }
+
+    [Theory]
+    [InlineData("PIVOTRA/SV", "{\"7\":")]
+    [InlineData("PIVOTRA/SV", "[3]")]
+    [InlineData("PIVOTRA/SV", "{\"x\":3}")]
+    [InlineData("PIVOTRA/SE", "{\"4\":\"yes\"}")]
+    [InlineData("PIVOTRA/SE", "{\"4\":null}")]
+    public void An_unreadable_map_starts_empty_with_an_error_instead_of_failing_every_start(string key, string text)
+    {
+        _world.Store.SetString("@ORVANE_SDK/" + key, text);
+
+        _world.Run(PivotraStorage.Initialize);
+
+        Assert.Equal((0, false), (PivotraStorage.GetSavedVariantId(7), PivotraStorage.IsExperimentSkipped(4)));
+        Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("soon")]
+    [InlineData("99999999999999999999")]
+    [InlineData("-99999999999999999")]
+    public void An_unreadable_fetch_time_reads_as_never_fetched(string text)
+    {
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", text);
+
+        Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
+    }
+}

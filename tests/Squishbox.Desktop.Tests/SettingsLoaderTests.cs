@@ -1,0 +1,48 @@
+namespace Squishbox.Desktop.Tests;
+
+public class SettingsLoaderTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "5" }, new[] { "--headless=true", "--frames", "5" })]
+    [InlineData(new[] { "--frames", "5", "--headless" }, new[] { "--frames", "5", "--headless=true" })]
+    [InlineData(new[] { "--headless", "false" }, new[] { "--headless", "false" })]
+    [InlineData(new[] { "--demo", "--headless=true" }, new[] { "--demo=true", "--headless=true" })]
+    public void Bare_flags_become_true_without_swallowing_the_next_argument(string[] args, string[] expected) =>
+        Assert.Equal(expected, SettingsLoader.ExpandFlags(args));
+
+    [Fact]
+    public void The_command_line_overrides_the_environment_which_overrides_the_file()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, SettingsLoader.FILE_NAME),
+            """{ "BenchFrames": 11, "ScreenshotAt": 2.5, "PackageIdentifier": "from.file", "Window": { "Width": 600 } }""");
+        Environment.SetEnvironmentVariable("SQUISHBOX_BenchFrames", "22");
+        Environment.SetEnvironmentVariable("SQUISHBOX_Window__Height", "700");
+        try
+        {
+            var settings = SettingsLoader.Load(["--bench-frames", "33", "--headless", "--data-dir", "/tmp/x"], folder.Path);
+
+            Assert.Equal(33, settings.BenchFrames);
+            Assert.Equal(2.5, settings.ScreenshotAt);
+            Assert.Equal("from.file", settings.PackageIdentifier);
+            Assert.Equal((600, 700), (settings.Window.Width, settings.Window.Height));
+            Assert.True(settings.Headless);
+            Assert.Equal("/tmp/x", settings.DataDir);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("SQUISHBOX_BenchFrames", null);
+            Environment.SetEnvironmentVariable("SQUISHBOX_Window__Height", null);
+        }
+    }
+
+    [Fact]
+    public void The_data_folder_is_the_override_or_the_per_user_application_data_folder()
+    {
+        Assert.Equal(Path.GetFullPath("some/where"), SettingsLoader.DataFolder(new DesktopSettings { DataDir = "some/where" }));
+
+        var standard = SettingsLoader.DataFolder(new DesktopSettings());
+        Assert.Equal("Squishbox", Path.GetFileName(standard));
+        Assert.StartsWith(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), standard, StringComparison.Ordinal);
+    }
+}

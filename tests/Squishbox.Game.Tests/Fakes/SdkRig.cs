@@ -1,0 +1,59 @@
+using System.Globalization;
+using OrvaneSdk.Core;
+using OrvaneSdk.Tallycart;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Net;
+using Squishbox.Engine.Platform;
+using Squishbox.Engine.Prefs;
+using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Screen;
+
+namespace Squishbox.Game.Tests.Fakes;
+
+/// <summary>
+/// The maker's SDK and its collector client on a headless host, with every service host unset:
+/// nothing is contacted, and what the client queues stays in its queue for the test to read.
+/// </summary>
+internal sealed class SdkRig : IDisposable
+{
+    private readonly HttpClientTransport _transport = new();
+
+    public SdkRig(GameHost host, IPreferenceStore store, TimeProvider time, ILog log)
+    {
+        Runtime = new OrvaneRuntime(new OrvaneEnvironment
+        {
+            Host = host,
+            Preferences = store,
+            Web = _transport,
+            Device = new DesktopDeviceBridge(store, CultureInfo.InvariantCulture),
+            Screen = new PhoneScreen(),
+            Log = log,
+            AppVersion = "1.0.0",
+            Time = time,
+            Random = new Random(3),
+        });
+        Tallycart = new TallycartClient(Runtime);
+    }
+
+    public OrvaneRuntime Runtime { get; }
+
+    public TallycartClient Tallycart { get; }
+
+    /// <summary>Names of the events queued for the collector, oldest first.</summary>
+    public IEnumerable<string> QueuedEvents => Tallycart.Storage.Events.Values.Select(e => e.Name);
+
+    public void Dispose() => _transport.Dispose();
+
+    private sealed class PhoneScreen : IScreen
+    {
+        public int Width => 1080;
+
+        public int Height => 1920;
+
+        public float Dpi => 420;
+
+        public ScreenRect SafeArea => new(0, 0, Width, Height);
+
+        public ScreenOrientation Orientation => ScreenOrientation.Portrait;
+    }
+}
