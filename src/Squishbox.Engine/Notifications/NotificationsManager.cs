@@ -1,0 +1,133 @@
+using System.Text.Json;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
+using Squishbox.Engine.Scenes;
+
+namespace Squishbox.Engine.Notifications;
+
+/// <summary>
+/// The desktop's stand-in for a phone's local-notifications manager, as a scene component.
+/// Scheduled notifications are kept in the preference store under <see cref="kPending"/>, so
+/// they outlive the process as a phone's do; while the game runs, each one is handed to the
+/// presenter when its delivery time comes, and at <see cref="Initialize"/> the ones that fell due
+/// while the game was closed are delivered late. A delivery time that had already passed when
+/// it was scheduled stays pending but is never shown (a phone would show a stale reminder at
+/// once; here it would pop up at every focus change). Main thread only.
+/// </summary>
+public sealed class NotificationsManager : Component
+{
+    public const string kPending = "NOTIFICATIONS/PENDING";
+
+    private readonly List<PendingNotification> _pending = [];
+    private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
+    private IPreferenceStore _store = null!;
+    private TimeProvider _time = null!;
+    private INotificationPresenter _presenter = null!;
+    private ILog _log = null!;
+    private DateTime? _nextDue;
+
+    public IReadOnlyList<PendingNotification> Pending => _pending;
+
+    public IReadOnlyCollection<NotificationChannel> Channels => _channels.Values;
+
+    public void Construct(IPreferenceStore store, TimeProvider time, INotificationPresenter presenter, ILog log)
+    {
+        _store = store;
+        _time = time;
+        _presenter = presenter;
+        _log = log;
+    }
+
+    /// <summary>Registers the channels, loads what an earlier run scheduled and delivers what fell due since.</summary>
+    public void Initialize(IEnumerable<NotificationChannel> channels)
+    {
+        ArgumentNullException.ThrowIfNull(channels);
+        foreach (var channel in channels)
+            _channels[channel.Id] = channel;
+        _pending.Clear();
+        _pending.AddRange(Load());
+        DeliverDue();
+    }
+
+    public GameNotification CreateNotification() => new();
+
+    /// <summary>Keeps <paramref name="notification"/> until its delivery time; the channel must be registered.</summary>
+    public void ScheduleNotification(GameNotification notification, string channelId)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        if (!_channels.ContainsKey(channelId))
+            throw new InvalidOperationException($"Notification channel \"{channelId}\" is not registered");
+        _pending.Add(new PendingNotification(channelId, notification.Title, notification.Body,
+            DateTime.SpecifyKind(notification.DeliveryTime, DateTimeKind.Unspecified), _time.GetUtcNow(),
+            notification.SmallIcon, notification.LargeIcon));
+        Save();
+    }
+
+    public void CancelAllNotifications()
+    {
+        _pending.Clear();
+        Save();
+    }
+
+    protected override void Update()
+    {
+        if (_nextDue is { } due && _time.GetLocalNow().DateTime >= due)
+            DeliverDue();
+    }
+
+    private void DeliverDue()
+    {
+        var now = _time.GetLocalNow().DateTime;
+        var delivered = false;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var pending = _pending[i];
+            if (!IsShown(pending) || pending.DeliveryTime > now)
+                continue;
+            _pending.RemoveAt(i--);
+            delivered = true;
+            _log.Info($"Notification due: {pending.Title}");
+            _presenter.Present(pending.Title, pending.Body);
+        }
+
+        if (delivered)
+            Save();
+        else
+            UpdateNextDue();
+    }
+
+    private bool IsShown(PendingNotification pending) =>
+        pending.DeliveryTime > TimeZoneInfo.ConvertTime(pending.ScheduledAt, _time.LocalTimeZone).DateTime;
+
+    private void Save()
+    {
+        _store.SetString(kPending, JsonSerializer.Serialize(_pending));
+        UpdateNextDue();
+    }
+
+    private void UpdateNextDue()
+    {
+        _nextDue = null;
+        foreach (var pending in _pending)
+        {
+            if (IsShown(pending) && (_nextDue is null || pending.DeliveryTime < _nextDue))
+                _nextDue = pending.DeliveryTime;
+        }
+    }
+
+    private List<PendingNotification> Load()
+    {
+        var text = _store.GetString(kPending);
+        if (text.Length == 0)
+            return [];
+        try
+        {
+            return JsonSerializer.Deserialize<List<PendingNotification>>(text) ?? [];
+        }
+        catch (JsonException ex)
+        {
+            _log.Warning($"Stored notifications are unreadable and were dropped: {ex.Message}");
+            return [];
+        }
+    }
+}
