@@ -14,6 +14,9 @@ public sealed class Mesh
     private Vector4[] _tangents;
     private Vector2[] _uvs;
     private int[] _triangles;
+    // Scratch for tangent accumulation, kept so that a deforming mesh recomputes without allocating.
+    private Vector3[]? _tangentScratch;
+    private Vector3[]? _bitangentScratch;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
     {
@@ -108,8 +111,10 @@ public sealed class Mesh
     /// </summary>
     public void RecalculateTangents()
     {
-        var tan = new Vector3[_positions.Length];
-        var bitan = new Vector3[_positions.Length];
+        var tan = _tangentScratch ??= new Vector3[_positions.Length];
+        var bitan = _bitangentScratch ??= new Vector3[_positions.Length];
+        Array.Clear(tan);
+        Array.Clear(bitan);
         var tris = _triangles;
         for (var t = 0; t < tris.Length; t += 3)
         {

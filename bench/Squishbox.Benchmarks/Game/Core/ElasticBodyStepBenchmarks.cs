@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
+using Game.Core;
+using Game.Core.Baking;
+using Game.Core.Shapes;
+using Squishbox.Engine.Jobs;
+using Squishbox.Engine.Physics;
+
+namespace Squishbox.Benchmarks.Game.Core;
+
+/// <summary>
+/// One spring step over a generated ball, single-threaded and on the job system, beside a copy
+/// that moves as many bytes as the step must touch. The copy's time is then the memory-bandwidth
+/// bound of the step: Parallel ÷ CopyParallel says how close the step gets to it.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class ElasticBodyStepBenchmarks
+{
+    private JobScheduler _scheduler = null!;
+    private ElasticBodyJob _job;
+    private int _vertexCount;
+    private NativeBuffer<byte> _copySource;
+    private NativeBuffer<byte> _copyTarget;
+    private ElasticBody _body = null!;
+
+    // Detail 40, 81 and 162 give 10,086, 40,344 and 159,414 vertices.
+    [Params(40, 81, 162)]
+    public int Detail { get; set; }
+
+    /// <summary>Bytes one step reads and writes per vertex: its flag, its slots, rest and current position, and position and velocity both ways.</summary>
+    public long BytesTouched { get; private set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scheduler = new JobScheduler();
+        var mesh = ToyShapes.Ball(Detail);
+        var table = SpringBaker.Bake(mesh);
+        _vertexCount = mesh.VertexCount;
+        _job = new ElasticBodyJob
+        {
+            lockedVertices = new NativeBuffer<byte>(_vertexCount),
+            connections = new NativeBuffer<ElasticVertexConnection>(table.data),
+            originalVertices = new NativeBuffer<Vector3>(mesh.Positions),
+            displacedVerticesCache = new NativeBuffer<Vector3>(mesh.Positions),
+            displacedVertices = new NativeBuffer<Vector3>(mesh.Positions),
+            verticesVelocities = new NativeBuffer<Vector3>(_vertexCount),
+            connectionsChunkSize = table.chunkSize,
+            springForce = 3000f,
+            dampingRate = 0.9f,
+            elasticity = 1f,
+            deltaTime = 0.02f,
+        };
+        var perVertex = 1 + table.chunkSize * Unsafe.SizeOf<ElasticVertexConnection>() + 12 + 12 + 2 * 12 + 2 * 12;
+        BytesTouched = (long)perVertex * _vertexCount;
+        Console.WriteLine($"// {_vertexCount} vertices, chunk {table.chunkSize}, {perVertex} bytes per vertex, {BytesTouched / 1e6:0.0} MB per step, {_scheduler.WorkerCount} workers");
+        // The copy reads half and writes half, so it moves BytesTouched in all.
+        _copySource = new NativeBuffer<byte>((int)(BytesTouched / 2));
+        _copyTarget = new NativeBuffer<byte>((int)(BytesTouched / 2));
+        _copySource.AsSpan().Fill(7);
+
+        var bodyMesh = mesh.Clone();
+        _body = new ElasticBody { bakedConnections = table };
+        _body.Initialize(bodyMesh, new MeshCollider { Mesh = bodyMesh }, _scheduler, 0.02f);
+        _body.PinVertices([0, 1, 2], new Vector3(0f, 0f, 0.3f));
+        _body.ComputeDeformation();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _body.Dispose();
+        _job.lockedVertices.Dispose();
+        _job.connections.Dispose();
+        _job.originalVertices.Dispose();
+        _job.displacedVerticesCache.Dispose();
+        _job.displacedVertices.Dispose();
+        _job.verticesVelocities.Dispose();
+        _copySource.Dispose();
+        _copyTarget.Dispose();
+        _scheduler.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Sequential()
+    {
+        var job = _job;
+        for (var i = 0; i < _vertexCount; i++)
+            job.Execute(i);
+    }
+
+    [Benchmark]
+    public void Parallel() => _scheduler.Schedule(_job, _vertexCount, 64).Complete();
+
+    [Benchmark]
+    public void CopySequential() => _copySource.AsSpan().CopyTo(_copyTarget.AsSpan());
+
+    [Benchmark]
+    public void CopyParallel() => _scheduler.Schedule(new CopyJob { source = _copySource, target = _copyTarget }, CopyJob.Chunks(_copySource.Length), 1).Complete();
+
+    /// <summary>The body's whole fixed step: complete, publish to the mesh, normals, tangents, collider refit, pins, schedule.</summary>
+    [Benchmark]
+    public void BodyFixedStep() => _body.ComputeDeformation();
+
+    private struct CopyJob : IJobParallelFor
+    {
+        private const int CHUNK = 256 * 1024;
+
+        public NativeBuffer<byte> source;
+        public NativeBuffer<byte> target;
+
+        public static int Chunks(int length) => (length + CHUNK - 1) / CHUNK;
+
+        public readonly void Execute(int index)
+        {
+            var start = index * CHUNK;
+            var length = Math.Min(CHUNK, source.Length - start);
+            source.AsSpan().Slice(start, length).CopyTo(target.AsSpan().Slice(start, length));
+        }
+    }
+}

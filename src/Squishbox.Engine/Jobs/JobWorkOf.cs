@@ -1,0 +1,37 @@
+namespace Squishbox.Engine.Jobs;
+
+/// <summary>
+/// The pooled runner of one job type. Keeping the job in a typed field and calling it through
+/// the struct constraint avoids boxing and lets the JIT inline <see cref="IJobParallelFor.Execute"/>.
+/// </summary>
+internal sealed class JobWork<T> : JobWork
+    where T : struct, IJobParallelFor
+{
+    private static readonly Stack<JobWork<T>> Pool = new();
+    private T _job;
+
+    internal static JobWork<T> Rent(in T job)
+    {
+        JobWork<T>? work;
+        lock (Pool)
+            Pool.TryPop(out work);
+        work ??= new JobWork<T>();
+        work._job = job;
+        return work;
+    }
+
+    protected override void ExecuteRange(int start, int end)
+    {
+        // A local copy keeps the hot loop off this object's cache lines.
+        var job = _job;
+        for (var i = start; i < end; i++)
+            job.Execute(i);
+    }
+
+    protected override void Release()
+    {
+        _job = default;
+        lock (Pool)
+            Pool.Push(this);
+    }
+}

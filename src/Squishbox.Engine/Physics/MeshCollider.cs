@@ -1,0 +1,79 @@
+using System.Numerics;
+using Squishbox.Engine.Meshes;
+
+namespace Squishbox.Engine.Physics;
+
+/// <summary>
+/// A collider shaped like a mesh's triangles. Assigning <see cref="Mesh"/> takes a snapshot of
+/// its positions: the same mesh assigned again (its triangles never change) refits the hierarchy
+/// in place without allocating, a different mesh rebuilds it. Later edits to the mesh are not
+/// seen until it is assigned again, so hits always match the shape last handed over.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    // Off-axis so the inside test's ray rarely runs exactly along an edge of a generated mesh.
+    private static readonly Vector3 InsideProbe = Vector3.Normalize(new Vector3(0.5773f, 0.6123f, 0.5402f));
+
+    private readonly TriangleBvh _bvh = new();
+    private Mesh? _mesh;
+    private int _vertexCount;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value is null)
+            {
+                _mesh = null;
+                _bvh.Build([], []);
+                return;
+            }
+
+            if (ReferenceEquals(value, _mesh) && value.VertexCount == _vertexCount)
+                _bvh.Refit(value.Positions);
+            else
+                _bvh.Build(value.Positions, value.Triangles);
+            _mesh = value;
+            _vertexCount = value.VertexCount;
+        }
+    }
+
+    public override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var worldToLocal = WorldToLocal;
+        // The direction is transformed but not renormalised, so the parameter t stays a world distance.
+        var origin = Vector3.Transform(ray.Origin, worldToLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, worldToLocal);
+        if (!_bvh.Raycast(origin, direction, maxDistance, out var t, out var triangle))
+            return false;
+
+        var mesh = _mesh!;
+        var corners = mesh.Triangles.Slice(3 * triangle, 3);
+        var positions = _bvh.Positions;
+        var localNormal = Vector3.Cross(positions[corners[1]] - positions[corners[0]], positions[corners[2]] - positions[corners[0]]);
+        var normal = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(worldToLocal));
+        hit = new RaycastHit
+        {
+            Collider = this,
+            Point = ray.GetPoint(t),
+            Distance = t,
+            Normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.Zero,
+            TriangleIndex = triangle,
+        };
+        return true;
+    }
+
+    /// <inheritdoc />
+    /// <remarks>A point counts as inside when a ray from it crosses the surface an odd number of times, which needs a closed mesh.</remarks>
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        var local = Vector3.Transform(point, WorldToLocal);
+        if (_bvh.TriangleCount == 0)
+            return point;
+        if ((_bvh.CountCrossings(local, InsideProbe) & 1) == 1)
+            return point;
+        return Vector3.Transform(_bvh.ClosestPoint(local, out _), LocalToWorld);
+    }
+}

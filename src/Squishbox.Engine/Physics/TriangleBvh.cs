@@ -1,0 +1,373 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Squishbox.Engine.Physics;
+
+/// <summary>
+/// A bounding-volume hierarchy over the triangles of one mesh, in the mesh's local space.
+/// <see cref="Build"/> runs when the topology changes; <see cref="Refit"/> only recomputes the
+/// boxes for new positions and allocates nothing, which is what a deforming toy needs every step.
+/// Nodes are stored parents first, so a reverse sweep refits children before their parents.
+/// </summary>
+internal sealed class TriangleBvh
+{
+    private const int LEAF_SIZE = 4;
+    // Past this depth splits take the median, so traversal stacks of STACK_DEPTH always suffice.
+    private const int MIDPOINT_DEPTH = 40;
+    private const int STACK_DEPTH = 64;
+
+    private Node[] _nodes = [];
+    private int _nodeCount;
+    private int[] _order = [];       // BVH slot → triangle number
+    private int[] _corners = [];     // three vertex indices per BVH slot
+    private Vector3[] _positions = [];
+
+    public int TriangleCount => _order.Length;
+
+    public ReadOnlySpan<Vector3> Positions => _positions;
+
+    public void Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles)
+    {
+        var count = triangles.Length / 3;
+        _positions = positions.ToArray();
+        _order = new int[count];
+        _corners = new int[triangles.Length];
+        _nodes = new Node[Math.Max(1, 2 * count)];
+        _nodeCount = 0;
+        var centroids = new Vector3[count];
+        for (var t = 0; t < count; t++)
+        {
+            _order[t] = t;
+            centroids[t] = (_positions[triangles[3 * t]] + _positions[triangles[3 * t + 1]] + _positions[triangles[3 * t + 2]]) / 3f;
+        }
+
+        if (count > 0)
+            Split(NewNode(), 0, count, centroids, 0);
+        for (var slot = 0; slot < count; slot++)
+        {
+            var t = _order[slot];
+            _corners[3 * slot] = triangles[3 * t];
+            _corners[3 * slot + 1] = triangles[3 * t + 1];
+            _corners[3 * slot + 2] = triangles[3 * t + 2];
+        }
+
+        RefitBoxes();
+    }
+
+    /// <summary>Takes new positions for the same topology and recomputes every box.</summary>
+    public void Refit(ReadOnlySpan<Vector3> positions)
+    {
+        positions.CopyTo(_positions);
+        RefitBoxes();
+    }
+
+    /// <summary>Nearest hit with 0 ≤ t ≤ <paramref name="maxT"/> of a local-space ray (direction need not be unit).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out float hitT, out int triangle)
+    {
+        hitT = maxT;
+        triangle = -1;
+        if (_order.Length == 0)
+            return false;
+        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        Span<int> stack = stackalloc int[STACK_DEPTH];
+        var top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var node = ref _nodes[stack[--top]];
+            if (!HitsBox(node, origin, inverse, hitT))
+                continue;
+            if (node.Count > 0)
+            {
+                for (var slot = node.Start; slot < node.Start + node.Count; slot++)
+                {
+                    if (IntersectTriangle(slot, origin, direction, out var t) && t >= 0f && t <= hitT)
+                    {
+                        hitT = t;
+                        triangle = _order[slot];
+                    }
+                }
+
+                continue;
+            }
+
+            // Visit the nearer child first so the far one is often culled by the shortened hitT.
+            var left = node.Start;
+            var right = left + 1;
+            var leftEntry = EntryDistance(_nodes[left], origin, inverse);
+            var rightEntry = EntryDistance(_nodes[right], origin, inverse);
+            if (leftEntry < rightEntry)
+                (left, right) = (right, left);
+            stack[top++] = left;
+            stack[top++] = right;
+        }
+
+        return triangle >= 0;
+    }
+
+    /// <summary>How many triangles a local-space ray crosses at t ≥ 0; odd means the origin is inside a closed mesh.</summary>
+    public int CountCrossings(Vector3 origin, Vector3 direction)
+    {
+        if (_order.Length == 0)
+            return 0;
+        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        Span<int> stack = stackalloc int[STACK_DEPTH];
+        var top = 0;
+        var crossings = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var node = ref _nodes[stack[--top]];
+            if (!HitsBox(node, origin, inverse, float.PositiveInfinity))
+                continue;
+            if (node.Count == 0)
+            {
+                stack[top++] = node.Start;
+                stack[top++] = node.Start + 1;
+                continue;
+            }
+
+            for (var slot = node.Start; slot < node.Start + node.Count; slot++)
+            {
+                if (IntersectTriangle(slot, origin, direction, out var t) && t >= 0f)
+                    crossings++;
+            }
+        }
+
+        return crossings;
+    }
+
+    /// <summary>The point on the mesh's surface nearest to a local-space point, and its triangle.</summary>
+    public Vector3 ClosestPoint(Vector3 point, out int triangle)
+    {
+        triangle = -1;
+        var best = point;
+        var bestDistance = float.PositiveInfinity;
+        if (_order.Length == 0)
+            return best;
+        Span<int> stack = stackalloc int[STACK_DEPTH];
+        var top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var node = ref _nodes[stack[--top]];
+            if (BoxDistanceSquared(node, point) > bestDistance)
+                continue;
+            if (node.Count == 0)
+            {
+                var near = node.Start;
+                var far = near + 1;
+                if (BoxDistanceSquared(_nodes[near], point) > BoxDistanceSquared(_nodes[far], point))
+                    (near, far) = (far, near);
+                stack[top++] = far;
+                stack[top++] = near;
+                continue;
+            }
+
+            for (var slot = node.Start; slot < node.Start + node.Count; slot++)
+            {
+                var candidate = ClosestOnTriangle(point, _positions[_corners[3 * slot]], _positions[_corners[3 * slot + 1]], _positions[_corners[3 * slot + 2]]);
+                var distance = Vector3.DistanceSquared(candidate, point);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = candidate;
+                    triangle = _order[slot];
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private int NewNode() => _nodeCount++;
+
+    // Splits the slots [start, end) at the midpoint of the centroids' widest axis; falls back to
+    // the median when every centroid lands on one side. Depth stays near log2 of the count.
+    private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth)
+    {
+        var count = end - start;
+        if (count <= LEAF_SIZE)
+        {
+            _nodes[nodeIndex].Start = start;
+            _nodes[nodeIndex].Count = count;
+            return;
+        }
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = start; i < end; i++)
+        {
+            min = Vector3.Min(min, centroids[_order[i]]);
+            max = Vector3.Max(max, centroids[_order[i]]);
+        }
+
+        var extent = max - min;
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        var middle = start + count / 2;
+        if (extent[axis] > 0f && depth < MIDPOINT_DEPTH)
+        {
+            var split = (min[axis] + max[axis]) * 0.5f;
+            var i = start;
+            var j = end - 1;
+            while (i <= j)
+            {
+                if (centroids[_order[i]][axis] < split)
+                {
+                    i++;
+                }
+                else
+                {
+                    (_order[i], _order[j]) = (_order[j], _order[i]);
+                    j--;
+                }
+            }
+
+            if (i != start && i != end)
+                middle = i;
+            else
+                SortByAxis(start, end, centroids, axis);
+        }
+        else
+        {
+            SortByAxis(start, end, centroids, axis);
+        }
+
+        var left = NewNode();
+        NewNode();
+        _nodes[nodeIndex].Start = left;
+        _nodes[nodeIndex].Count = 0;
+        Split(left, start, middle, centroids, depth + 1);
+        Split(left + 1, middle, end, centroids, depth + 1);
+    }
+
+    private void SortByAxis(int start, int end, Vector3[] centroids, int axis)
+    {
+        var keys = new float[end - start];
+        for (var i = start; i < end; i++)
+            keys[i - start] = centroids[_order[i]][axis];
+        Array.Sort(keys, _order, start, end - start);
+    }
+
+    private void RefitBoxes()
+    {
+        for (var n = _nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref _nodes[n];
+            Vector3 min, max;
+            if (node.Count > 0)
+            {
+                min = new Vector3(float.MaxValue);
+                max = new Vector3(float.MinValue);
+                for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
+                {
+                    var p = _positions[_corners[c]];
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+            else
+            {
+                ref readonly var left = ref _nodes[node.Start];
+                ref readonly var right = ref _nodes[node.Start + 1];
+                min = Vector3.Min(left.Min, right.Min);
+                max = Vector3.Max(left.Max, right.Max);
+            }
+
+            node.Min = min;
+            node.Max = max;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool HitsBox(in Node node, Vector3 origin, Vector3 inverse, float maxT)
+    {
+        var t1 = (node.Min - origin) * inverse;
+        var t2 = (node.Max - origin) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        // NaN from 0 × ∞ (ray in a box face plane) compares false and keeps the box.
+        return !(enter > exit);
+    }
+
+    private static float EntryDistance(in Node node, Vector3 origin, Vector3 inverse)
+    {
+        var t1 = (node.Min - origin) * inverse;
+        var t2 = (node.Max - origin) * inverse;
+        var near = Vector3.Min(t1, t2);
+        return MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+    }
+
+    private static float BoxDistanceSquared(in Node node, Vector3 point)
+    {
+        var clamped = Vector3.Clamp(point, node.Min, node.Max);
+        return Vector3.DistanceSquared(clamped, point);
+    }
+
+    // Möller–Trumbore, two-sided: a ray from inside the toy still hits its surface.
+    private bool IntersectTriangle(int slot, Vector3 origin, Vector3 direction, out float t)
+    {
+        t = 0f;
+        var a = _positions[_corners[3 * slot]];
+        var e1 = _positions[_corners[3 * slot + 1]] - a;
+        var e2 = _positions[_corners[3 * slot + 2]] - a;
+        var p = Vector3.Cross(direction, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-20f)
+            return false;
+        var inverseDet = 1f / det;
+        var s = origin - a;
+        var u = Vector3.Dot(s, p) * inverseDet;
+        if (u < 0f || u > 1f)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(direction, q) * inverseDet;
+        if (v < 0f || u + v > 1f)
+            return false;
+        t = Vector3.Dot(e2, q) * inverseDet;
+        return true;
+    }
+
+    // Nearest point of triangle abc to p, by Voronoi regions of its corners and edges.
+    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f)
+            return a;
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3)
+            return b;
+        var vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+            return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6)
+            return c;
+        var vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+            return a + ac * (d2 / (d2 - d6));
+        var va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f)
+            return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        var denominator = 1f / (va + vb + vc);
+        return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
+    private struct Node
+    {
+        public Vector3 Min;
+        public int Start;   // first slot of a leaf, or the left child of an inner node
+        public Vector3 Max;
+        public int Count;   // triangles in a leaf; 0 for an inner node
+    }
+}

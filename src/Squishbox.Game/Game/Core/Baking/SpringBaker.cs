@@ -1,0 +1,103 @@
+using System.Numerics;
+using Squishbox.Engine.Meshes;
+
+namespace Game.Core.Baking;
+
+/// <summary>
+/// Bakes the spring table of a mesh: every vertex is tied to its neighbours along triangle edges
+/// and to every other vertex at the same position, so a mesh split along texture seams moves as
+/// one surface. Offsets and lengths describe the rest shape, so the mesh at rest feels no force.
+/// </summary>
+public static class SpringBaker
+{
+    public static ElasticBodyBakedConnections Bake(Mesh mesh, SpringBakeSettings? settings = null)
+    {
+        settings ??= new SpringBakeSettings();
+        var positions = mesh.Positions;
+        var neighbours = Neighbours(mesh, settings.WeldTolerance * Size(positions));
+        var chunkSize = 1;
+        foreach (var list in neighbours)
+            chunkSize = Math.Max(chunkSize, list.Count);
+
+        var multiplier = settings.Multiplier();
+        var data = new ElasticVertexConnection[positions.Length * chunkSize];
+        for (var i = 0; i < neighbours.Length; i++)
+        {
+            var slot = i * chunkSize;
+            foreach (var j in neighbours[i])
+            {
+                var offset = positions[j] - positions[i];
+                data[slot++] = new ElasticVertexConnection
+                {
+                    isSetted = 1,
+                    index = j,
+                    distance = offset.Length(),
+                    offset = offset,
+                    multiplier = multiplier,
+                };
+            }
+        }
+
+        return new ElasticBodyBakedConnections(chunkSize, data);
+    }
+
+    /// <summary>Sorted neighbour lists: edge neighbours plus coincident vertices, never the vertex itself.</summary>
+    public static List<int>[] Neighbours(Mesh mesh, float weldDistance)
+    {
+        var sets = new SortedSet<int>[mesh.VertexCount];
+        for (var i = 0; i < sets.Length; i++)
+            sets[i] = [];
+        var triangles = mesh.Triangles;
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            for (var e = 0; e < 3; e++)
+            {
+                var a = triangles[t + e];
+                var b = triangles[t + (e + 1) % 3];
+                if (a == b)
+                    continue;
+                sets[a].Add(b);
+                sets[b].Add(a);
+            }
+        }
+
+        if (weldDistance > 0f)
+        {
+            var representatives = PositionWelding.FindRepresentatives(mesh.Positions, weldDistance);
+            foreach (var members in PositionWelding.Groups(representatives).Values)
+            {
+                if (members.Count < 2)
+                    continue;
+                foreach (var a in members)
+                {
+                    foreach (var b in members)
+                    {
+                        if (a != b)
+                            sets[a].Add(b);
+                    }
+                }
+            }
+        }
+
+        var lists = new List<int>[sets.Length];
+        for (var i = 0; i < sets.Length; i++)
+            lists[i] = [.. sets[i]];
+        return lists;
+    }
+
+    private static float Size(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.IsEmpty)
+            return 1f;
+        var min = positions[0];
+        var max = positions[0];
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var size = (max - min).Length();
+        return size > 0f ? size : 1f;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Squishbox.Engine.Meshes;
+
+namespace Game.Core.Shapes;
+
+/// <summary>
+/// Builds closed surfaces that are star-shaped about the origin: a cube's six faces, gridded and
+/// projected onto the sphere of directions, each direction mapped to a surface point. Every face
+/// has its own vertices and texture coordinates, so face edges are seams of coincident vertices
+/// that the spring baker ties together. There are no poles, so no vertex gathers many neighbours.
+/// </summary>
+public static class CubeSphereBuilder
+{
+    // Face frames: normal, u axis, v axis, with u × v = normal so triangles wind outwards.
+    private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] Faces =
+    [
+        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+    ];
+
+    /// <summary>Vertex count for <paramref name="resolution"/> quads along each face edge.</summary>
+    public static int VertexCount(int resolution) => 6 * (resolution + 1) * (resolution + 1);
+
+    /// <param name="name">A name for logs and tools.</param>
+    /// <param name="resolution">Quads along each face edge.</param>
+    /// <param name="surface">Maps a unit direction to the surface point in that direction.</param>
+    public static Mesh Build(string name, int resolution, Func<Vector3, Vector3> surface)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(resolution, 1);
+        var side = resolution + 1;
+        var positions = new Vector3[VertexCount(resolution)];
+        var uvs = new Vector2[positions.Length];
+        var triangles = new int[6 * resolution * resolution * 6];
+        var t = 0;
+        for (var f = 0; f < Faces.Length; f++)
+        {
+            var (normal, u, v) = Faces[f];
+            var first = f * side * side;
+            for (var j = 0; j < side; j++)
+            {
+                for (var i = 0; i < side; i++)
+                {
+                    // Equal-angle spacing keeps cells even; edge values are exact so seams coincide.
+                    var cube = normal + u * Warp(i, resolution) + v * Warp(j, resolution);
+                    positions[first + j * side + i] = surface(Vector3.Normalize(cube));
+                    uvs[first + j * side + i] = new Vector2(i / (float)resolution, j / (float)resolution);
+                }
+            }
+
+            for (var j = 0; j < resolution; j++)
+            {
+                for (var i = 0; i < resolution; i++)
+                {
+                    var a = first + j * side + i;
+                    var b = a + 1;
+                    var c = a + side + 1;
+                    var d = a + side;
+                    triangles[t++] = a; triangles[t++] = b; triangles[t++] = c;
+                    triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                }
+            }
+        }
+
+        return new Mesh(positions, triangles, uvs) { Name = name };
+    }
+
+    private static float Warp(int i, int resolution)
+    {
+        if (i == 0)
+            return -1f;
+        if (i == resolution)
+            return 1f;
+        return MathF.Tan(MathF.PI / 4f * (2f * i / resolution - 1f));
+    }
+}

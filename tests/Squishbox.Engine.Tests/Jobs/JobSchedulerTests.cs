@@ -1,0 +1,133 @@
+using Squishbox.Engine.Jobs;
+
+namespace Squishbox.Engine.Tests.Jobs;
+
+public sealed class JobSchedulerTests
+{
+    private struct CountJob : IJobParallelFor
+    {
+        public NativeBuffer<int> hits;
+
+        public readonly void Execute(int index) => Interlocked.Increment(ref hits[index]);
+    }
+
+    private struct FailingJob : IJobParallelFor
+    {
+        public int failAt;
+
+        public readonly void Execute(int index)
+        {
+            if (index == failAt)
+                throw new InvalidOperationException("boom at " + index);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(0, 1000, 64)]
+    [InlineData(3, 1, 64)]
+    [InlineData(3, 64, 64)]
+    [InlineData(3, 65, 64)]
+    [InlineData(3, 10_000, 7)]
+    [InlineData(8, 100_003, 64)]
+    public void Every_index_runs_exactly_once(int workers, int length, int batchSize)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var hits = new NativeBuffer<int>(length);
+        try
+        {
+            // Several rounds so pooled runners are reused.
+            for (var round = 1; round <= 3; round++)
+            {
+                var handle = scheduler.Schedule(new CountJob { hits = hits }, length, batchSize);
+                Assert.False(handle.IsEmpty);
+                handle.Complete();
+                Assert.All(hits.AsSpan().ToArray(), h => Assert.Equal(round, h));
+            }
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Jobs_in_flight_together_all_complete()
+    {
+        using var scheduler = new JobScheduler(4);
+        var a = new NativeBuffer<int>(5000);
+        var b = new NativeBuffer<int>(7000);
+        try
+        {
+            var first = scheduler.Schedule(new CountJob { hits = a }, a.Length, 64);
+            var second = scheduler.Schedule(new CountJob { hits = b }, b.Length, 64);
+            second.Complete();
+            first.Complete();
+            Assert.All(a.AsSpan().ToArray(), h => Assert.Equal(1, h));
+            Assert.All(b.AsSpan().ToArray(), h => Assert.Equal(1, h));
+        }
+        finally
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Empty_handle_and_empty_range_complete_at_once()
+    {
+        using var scheduler = new JobScheduler(2);
+        default(JobHandle).Complete();
+        var handle = scheduler.Schedule(new FailingJob { failAt = 0 }, 0, 64);
+        Assert.True(handle.IsEmpty);
+        Assert.Equal(default, handle);
+        handle.Complete();
+    }
+
+    [Fact]
+    public void Completing_again_or_through_a_copy_returns_without_running_anything()
+    {
+        using var scheduler = new JobScheduler(2);
+        var hits = new NativeBuffer<int>(300);
+        try
+        {
+            var handle = scheduler.Schedule(new CountJob { hits = hits }, hits.Length, 16);
+            var copy = handle;
+            handle.Complete();
+            copy.Complete();
+            handle.Complete();
+            // The runner was pooled and reused; the stale handle must not wait on or touch the new job.
+            var next = scheduler.Schedule(new CountJob { hits = hits }, hits.Length, 16);
+            handle.Complete();
+            next.Complete();
+            Assert.All(hits.AsSpan().ToArray(), h => Assert.Equal(2, h));
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void An_error_in_an_invocation_surfaces_at_completion(int workers)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var handle = scheduler.Schedule(new FailingJob { failAt = 777 }, 1000, 10);
+        var error = Assert.Throws<InvalidOperationException>(handle.Complete);
+        Assert.Equal("boom at 777", error.Message);
+        // The scheduler keeps working after a failed job.
+        scheduler.Schedule(new FailingJob { failAt = -1 }, 1000, 10).Complete();
+    }
+
+    [Fact]
+    public void Bad_arguments_and_use_after_dispose_are_refused()
+    {
+        var scheduler = new JobScheduler(1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scheduler.Schedule(new FailingJob { failAt = -1 }, -1, 64));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scheduler.Schedule(new FailingJob { failAt = -1 }, 10, 0));
+        scheduler.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => scheduler.Schedule(new FailingJob { failAt = -1 }, 10, 1));
+    }
+}

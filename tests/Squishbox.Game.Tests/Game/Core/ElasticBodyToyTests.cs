@@ -1,0 +1,166 @@
+using System.Numerics;
+using Game.Core;
+using Game.Core.Baking;
+using Game.Core.Shapes;
+using Squishbox.Engine.Physics;
+
+namespace Squishbox.Game.Tests.Game.Core;
+
+// Whole toys with baked tables and the default spring values at the 0.02 s step.
+public sealed class ElasticBodyToyTests
+{
+    public static TheoryData<ToyShape> Shapes => new(ToyShapes.All);
+
+    [Fact]
+    public void A_toy_at_rest_stays_at_rest()
+    {
+        var mesh = ToyShapes.Star(12);
+        using var f = BodyFixture.Toy(mesh, SpringBaker.Bake(mesh));
+
+        f.Step(100);
+
+        Assert.True(f.MaxDeviationFromRest() < 1e-5f, $"drifted {f.MaxDeviationFromRest()}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_released_toy_returns_to_rest_without_overshooting_the_pull(ToyShape shape)
+    {
+        const float PULL = 0.5f;
+        var mesh = ToyShapes.Create(shape, 12);
+        var table = SpringBaker.Bake(mesh);
+        using var f = BodyFixture.Toy(mesh, table);
+        var group = FirstVertexAndNeighbours(mesh, table, 0);
+        f.Body.PinVertices(group, new Vector3(0f, 0f, PULL));
+        f.Step(50);
+        Assert.Equal(PULL, f.MaxDeviationFromRest(), 1e-4f);
+
+        f.Body.UnpinVertices(group);
+        var worst = 0f;
+        for (var step = 1; step <= 125; step++)
+        {
+            f.Step();
+            worst = MathF.Max(worst, f.MaxDeviationFromRest());
+            if (step == 75)
+                Assert.True(f.MaxDeviationFromRest() < 0.01f * PULL, $"{f.MaxDeviationFromRest()} left after 1.5 s");
+        }
+
+        // Within a thousandth of the pull 2.5 s after release, never further out than the pull itself.
+        Assert.True(f.MaxDeviationFromRest() < 0.001f * PULL, $"{f.MaxDeviationFromRest()} left after 2.5 s");
+        Assert.True(worst <= PULL * 1.0001f, $"swung out to {worst}");
+    }
+
+    [Fact]
+    public void While_held_the_rest_of_the_toy_follows_the_pinned_group()
+    {
+        var mesh = ToyShapes.Ball(12);
+        var table = SpringBaker.Bake(mesh);
+        using var f = BodyFixture.Toy(mesh, table);
+        var group = FirstVertexAndNeighbours(mesh, table, 0);
+        f.Body.PinVertices(group, new Vector3(0f, 0f, 0.5f));
+
+        f.Step(50);
+
+        // A free vertex two rings out moves with the group, but less than it.
+        var free = Enumerable.Range(0, mesh.VertexCount).First(v => !group.Contains(v) && table.SlotsOf(v).ToArray().Any(c => c.isSetted == 1 && group.Contains(c.index)));
+        var moved = f.Position(free).Z - f.Rest[free].Z;
+        Assert.InRange(moved, 0.05f, 0.5f);
+    }
+
+    [Fact]
+    public void The_parallel_step_gives_exactly_the_sequential_result()
+    {
+        var mesh = ToyShapes.EaredBlob(16);
+        var table = SpringBaker.Bake(mesh);
+        using var sequential = BodyFixture.Toy(mesh.Clone(), table, workers: 0);
+        using var parallel = BodyFixture.Toy(mesh.Clone(), table, workers: 6);
+        var group = FirstVertexAndNeighbours(mesh, table, 100);
+
+        foreach (var f in new[] { sequential, parallel })
+        {
+            f.Body.PinVertices(group, new Vector3(0.3f, -0.2f, 0.4f));
+            f.Step(20);
+            f.Body.UnpinVertices(group);
+            f.Step(20);
+        }
+
+        Assert.Equal(sequential.Mesh.Positions.ToArray(), parallel.Mesh.Positions.ToArray());
+        Assert.Equal(sequential.Mesh.Normals.ToArray(), parallel.Mesh.Normals.ToArray());
+    }
+
+    [Fact]
+    public void Ray_casts_hit_the_deformed_surface_on_the_right_triangle()
+    {
+        var mesh = ToyShapes.Ball(16);
+        var table = SpringBaker.Bake(mesh);
+        using var f = BodyFixture.Toy(mesh, table);
+        var front = NearestVertex(mesh, Vector3.UnitZ);
+        var group = FirstVertexAndNeighbours(mesh, table, front);
+        f.Body.PinVertices(group, new Vector3(0f, 0f, 0.4f));
+        f.Step(30);
+        var tip = f.Position(front);
+        Assert.True(tip.Z > 1.35f);
+
+        var ray = new Ray(new Vector3(tip.X + 0.01f, tip.Y + 0.005f, 5f), -Vector3.UnitZ);
+        Assert.True(f.Collider.Raycast(ray, float.PositiveInfinity, out var hit));
+
+        var triangle = BruteForceTriangle(f.Mesh, ray, out var distance);
+        Assert.Equal(triangle, hit.TriangleIndex);
+        Assert.Equal(distance, hit.Distance, 1e-4f);
+        Assert.True(hit.Point.Z > 1.3f, $"hit {hit.Point} is not on the pulled-out surface");
+        var corners = f.Mesh.Triangles.Slice(hit.TriangleIndex * 3, 3).ToArray();
+        Assert.Contains(corners, c => group.Contains(c));
+    }
+
+    internal static HashSet<int> FirstVertexAndNeighbours(Squishbox.Engine.Meshes.Mesh mesh, ElasticBodyBakedConnections table, int vertex)
+    {
+        var group = new HashSet<int> { vertex };
+        foreach (var c in table.SlotsOf(vertex))
+        {
+            if (c.isSetted == 1)
+                group.Add(c.index);
+        }
+
+        return group;
+    }
+
+    private static int NearestVertex(Squishbox.Engine.Meshes.Mesh mesh, Vector3 point)
+    {
+        var best = 0;
+        for (var i = 1; i < mesh.VertexCount; i++)
+        {
+            if (Vector3.DistanceSquared(mesh.Positions[i], point) < Vector3.DistanceSquared(mesh.Positions[best], point))
+                best = i;
+        }
+
+        return best;
+    }
+
+    private static int BruteForceTriangle(Squishbox.Engine.Meshes.Mesh mesh, Ray ray, out float best)
+    {
+        best = float.PositiveInfinity;
+        var found = -1;
+        var p = mesh.Positions;
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = p[t[i]], b = p[t[i + 1]], c = p[t[i + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            var denominator = Vector3.Dot(normal, ray.Direction);
+            if (MathF.Abs(denominator) < 1e-12f)
+                continue;
+            var distance = Vector3.Dot(normal, a - ray.Origin) / denominator;
+            var point = ray.GetPoint(distance);
+            var inside = Vector3.Dot(Vector3.Cross(b - a, point - a), normal) >= 0f
+                && Vector3.Dot(Vector3.Cross(c - b, point - b), normal) >= 0f
+                && Vector3.Dot(Vector3.Cross(a - c, point - c), normal) >= 0f;
+            if (inside && distance >= 0f && distance < best)
+            {
+                best = distance;
+                found = i / 3;
+            }
+        }
+
+        return found;
+    }
+}
