@@ -6,7 +6,8 @@ using Squishbox.Engine.Screen;
 namespace Squishbox.Desktop.Sample;
 
 /// <summary>
-/// A scripted two-finger squeeze for demos and screenshots: both fingers take the sphere by its
+/// A scripted two-finger squeeze for demos and screenshots, fed to the game's input service as
+/// the touch source: both fingers take the toy (a ball of radius 1 at first) by its
 /// sides and pull it apart, hold, and let go after a while.
 /// </summary>
 public sealed class DemoFingers : ITouchSource, IInputPoller
