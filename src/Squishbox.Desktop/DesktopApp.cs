@@ -2,13 +2,16 @@ using System.Reflection;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Sample;
 using Squishbox.Engine.Audio;
+using Squishbox.Engine.DI;
 using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Input;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Raylib;
+using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 
 namespace Squishbox.Desktop;
@@ -69,7 +72,7 @@ public static class DesktopApp
         var touches = new MouseTouchSource(mouse);
         host.InputPollers.Add(touches);
         using var scene = new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log);
-        host.Updatables.Add(scene);
+        using var app = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
         host.Updatables.Add(new AudioUpdater(audio));
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
@@ -113,10 +116,11 @@ public static class DesktopApp
         }
 
         using var scene = new SampleScene(host.Time, touches, screen, audio, haptics, prefs, log);
-
-        host.Updatables.Add(scene);
+        using var app = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
+        host.Updatables.Add(new SampleToyKeys(scene));
         host.Updatables.Add(new AudioUpdater(audio));
-        host.Renderers.Add(new SampleSceneView(scene, meshes, canvas, screen, host.Time, haptics));
+        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), meshes);
+        host.Renderers.Add(new SampleSceneView(scene, pass, canvas, screen, host.Time, haptics));
 
         var stop = new FrameLimit(host, settings);
         var saved = settings.Screenshot is null;
@@ -131,6 +135,16 @@ public static class DesktopApp
             stop.Check();
         });
         return saved ? EXIT_OK : EXIT_FAILED;
+    }
+
+    /// <summary>The sample's app container; its first toy loads in the first frame.</summary>
+    public static DiContainer StartSample(GameHost host, ILog log, IPreferenceStore prefs, SampleScene scene, ITouchSource touches,
+        IScreen screen, int firstToy = 0)
+    {
+        var app = new DiContainer(host, log, prefs, new SampleInstaller(scene, touches, screen));
+        host.Updatables.Add(scene);
+        scene.Start(app.Resolve<SceneManager>(), firstToy);
+        return app;
     }
 
     private static string VersionText() =>

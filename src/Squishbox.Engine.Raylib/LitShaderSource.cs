@@ -44,10 +44,9 @@ internal static class LitShaderSource
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             vec3 key = normalize(keyLightDir);
-            vec3 fill = normalize(vec3(-0.7, -0.1, 0.5));
+            vec3 fill = normalize(vec3(0.7, -0.1, 0.5));
             vec3 base = colDiffuse.rgb;
 
             vec3 ambient = mix(vec3(0.42, 0.36, 0.46), vec3(0.62, 0.66, 0.78), 0.5 + 0.5 * n.y) * 0.42;

@@ -19,8 +19,11 @@ namespace Squishbox.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
 {
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
     private static readonly EngineColor FALLBACK_COLOR = new(1f, 0f, 1f);
-    private static readonly Vector3 KEY_LIGHT = Vector3.Normalize(new Vector3(0.55f, 0.8f, 0.65f));
+    // From the upper right of a camera on +z looking back at the toy (+x is on the left there).
+    private static readonly Vector3 KEY_LIGHT = Vector3.Normalize(new Vector3(-0.55f, 0.8f, 0.65f));
 
     private readonly ILog _log;
     private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> _gpuMeshes = [];
@@ -64,7 +67,20 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
             RL.SetShaderValue(_material.Shader, _viewPositionLocation, &eye, ShaderUniformDataType.Vec3);
         }
 
-        RL.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewDegrees, CameraProjection.Perspective));
+        // What BeginMode3D does, with the camera's own left-handed matrices instead of raylib's
+        // right-handed look-at, so the picture matches the engine's screen rays.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.Projection(aspect)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.View));
+        Rlgl.EnableDepthTest();
+        // Outward triangles turn clockwise on a left-handed screen: keep those, drop the others.
+        Rlgl.SetCullFace(CULL_FRONT);
         _inScene = true;
     }
 
@@ -82,6 +98,7 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
     public void EndScene()
     {
         RL.EndMode3D();
+        Rlgl.SetCullFace(CULL_BACK);
         _inScene = false;
     }
 

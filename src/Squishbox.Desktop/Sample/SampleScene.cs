@@ -1,4 +1,7 @@
 using System.Numerics;
+using Game.Level;
+using Services.Input.Data;
+using Squishbox.Engine.Async;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Input;
@@ -6,25 +9,22 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 
 namespace Squishbox.Desktop.Sample;
 
 /// <summary>
-/// A temporary scene until the game's scenes exist: a soft sphere the fingers (mouse buttons)
-/// pull, a button that changes its colour, a slider for the effects volume, a progress ring that
-/// fills with stretching and a spinner. Logic only; <see cref="SampleSceneView"/> draws it.
+/// A temporary scene until the game's scenes exist: a generated toy in the sample level, squeezed
+/// through the game's input service and level input (mouse buttons are fingers 0 and 1); a button
+/// that loads the next toy (keys 1–8 pick one), a slider for the effects volume, a progress ring
+/// that fills with squishing and a spinner. Logic only; <see cref="SampleSceneView"/> draws it.
 /// </summary>
 public sealed class SampleScene : IUpdatable, IDisposable
 {
     public const string kEffectsLevel = "SAMPLE/SFX_LEVEL";
     private const float HAPTIC_INTERVAL = 0.05f;
     private const float PROGRESS_PER_SCREEN = 0.25f;
-
-    private static readonly Color[] PALETTE =
-    [
-        Color.FromHex("#ff8fb8"), Color.FromHex("#8fd3ff"), Color.FromHex("#ffd36e"), Color.FromHex("#a8e6a1"), Color.FromHex("#c9a7ff"),
-    ];
 
     private readonly IGameTime _time;
     private readonly ITouchSource _touches;
@@ -35,14 +35,12 @@ public sealed class SampleScene : IUpdatable, IDisposable
     private readonly ILog _log;
     private readonly IAudioSource _blip;
     private readonly IAudioSource _slap;
-    private readonly int[] _grabFingers = [-1, -1];
-    private readonly Vector2[] _lastPositions = new Vector2[SphereSquish.MAX_GRABS];
-    private readonly Vector3[] _anchors = new Vector3[SphereSquish.MAX_GRABS];
+    private readonly HashSet<int> _squishing = [];
+    private SceneManager? _scenes;
     private double _lastHapticAt = double.NegativeInfinity;
-    private int _paletteIndex;
 
     public SampleScene(IGameTime time, ITouchSource touches, IScreen screen, IAudioDevice audio, IHaptics haptics,
-        IPreferenceStore prefs, ILog log)
+        IPreferenceStore prefs, ILog log, SampleToys? toys = null)
     {
         _time = time;
         _touches = touches;
@@ -51,7 +49,7 @@ public sealed class SampleScene : IUpdatable, IDisposable
         _haptics = haptics;
         _prefs = prefs;
         _log = log;
-        Squish = new SphereSquish(SphereMeshes.Icosphere(5));
+        Toys = toys ?? new SampleToys();
         _blip = audio.CreateSource(new AudioSourceTemplate { Clip = SampleSounds.Blip(), Volume = 0.8f });
         _slap = audio.CreateSource(new AudioSourceTemplate { Clip = SampleSounds.Slap(), Volume = 0.9f });
         Slider.Value = prefs.GetInt(kEffectsLevel, 100) / 100f;
@@ -59,28 +57,56 @@ public sealed class SampleScene : IUpdatable, IDisposable
         Layout();
     }
 
-    public SphereSquish Squish { get; }
-
-    /// <summary>The fixed camera the scene is seen and touched through.</summary>
+    /// <summary>The fixed camera the toy is seen and touched through; the level's camera object is placed from it.</summary>
     public static CameraView Camera { get; } = new(new Vector3(0f, 0.35f, 6.4f), new Vector3(0f, -0.15f, 0f), Vector3.UnitY, 40f);
 
-    public Color SphereColor => PALETTE[_paletteIndex];
+    public SampleToys Toys { get; }
 
-    public SampleButton Button { get; } = new() { Label = "Squeeze me!" };
+    /// <summary>The toy the sample level shows (or is loading).</summary>
+    public int ToyIndex { get; private set; }
+
+    public string ToyName => Toys.Shape(ToyIndex).ToString();
+
+    public SampleButton Button { get; } = new() { Label = "Next toy" };
 
     public SampleSlider Slider { get; } = new();
 
-    /// <summary>Stretch progress in [0, 1]; the ring fills with it and starts over when full.</summary>
+    /// <summary>Squish progress in [0, 1]; the ring fills with it and starts over when full.</summary>
     public float Progress { get; private set; }
 
-    public int Clicks { get; private set; }
+    /// <summary>Pointers squishing the toy now.</summary>
+    public int SquishingCount => _squishing.Count;
+
+    /// <summary>Loads toy <paramref name="firstToy"/> (the first one when out of range); call once the scene system exists.</summary>
+    public void Start(SceneManager scenes, int firstToy = 0)
+    {
+        _scenes = scenes;
+        ChooseToy((uint)firstToy < (uint)Toys.Count ? firstToy : 0);
+    }
+
+    /// <summary>Reloads the sample level with toy <paramref name="index"/>; fingers on the old toy are dropped with it.</summary>
+    public void ChooseToy(int index)
+    {
+        if (_scenes is null || (uint)index >= (uint)Toys.Count)
+            return;
+        ToyIndex = index;
+        _squishing.Clear();
+        _scenes.LoadSceneAsync(SampleLevel.SCENE_NAME).Forget(_log);
+    }
+
+    /// <summary>Feedback from a fresh level input: progress, haptic ticks and the slap on the last lift.</summary>
+    public void Listen(LevelInput levelInput)
+    {
+        levelInput.AddOnSquishingStartListener(HandleSquishingStart);
+        levelInput.AddOnSquishingListener(HandleSquishing);
+        levelInput.AddOnSquishingEndListener(HandleSquishingEnd);
+    }
 
     public void Update()
     {
         Layout();
         for (var i = 0; i < _touches.TouchCount; i++)
             Handle(_touches.GetTouch(i));
-        Squish.Step(MathF.Min(_time.DeltaTime, 1f / 30f));
     }
 
     public void Dispose()
@@ -94,15 +120,13 @@ public sealed class SampleScene : IUpdatable, IDisposable
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                if (Button.TryCapture(touch.FingerId, touch.Position) || Slider.TryCapture(touch.FingerId, touch.Position))
-                    break;
-                TryGrab(touch);
+                if (!Button.TryCapture(touch.FingerId, touch.Position))
+                    Slider.TryCapture(touch.FingerId, touch.Position);
                 break;
             case TouchPhase.Moved or TouchPhase.Stationary:
                 Slider.Drag(touch.FingerId, touch.Position);
                 if (Slider.IsDragging)
                     ApplyVolume();
-                DragGrab(touch);
                 break;
             default:
                 var canceled = touch.Phase == TouchPhase.Canceled;
@@ -110,36 +134,15 @@ public sealed class SampleScene : IUpdatable, IDisposable
                     Click();
                 if (Slider.Release(touch.FingerId))
                     _prefs.SetInt(kEffectsLevel, (int)MathF.Round(Slider.Value * 100f));
-                ReleaseGrab(touch.FingerId);
                 break;
         }
     }
 
-    private void TryGrab(Touch touch)
-    {
-        var slot = Array.IndexOf(_grabFingers, -1);
-        if (slot < 0 || !HitSphere(touch.Position, out var point))
-            return;
-        _grabFingers[slot] = touch.FingerId;
-        _lastPositions[slot] = touch.Position;
-        _anchors[slot] = point;
-        Squish.Begin(slot, point);
-    }
+    private void HandleSquishingStart(InputPointer pointer) => _squishing.Add(pointer.Id);
 
-    private void DragGrab(Touch touch)
+    private void HandleSquishing(InputPointer pointer)
     {
-        var slot = Array.IndexOf(_grabFingers, touch.FingerId);
-        if (slot < 0)
-            return;
-        var (origin, direction) = Camera.ScreenPointToRay(touch.Position, _screen.Width, _screen.Height);
-        // Pull on the plane through the grabbed point that faces the camera.
-        var normal = Vector3.Normalize(Camera.Target - Camera.Position);
-        var anchor = _anchors[slot];
-        var t = Vector3.Dot(anchor - origin, normal) / Vector3.Dot(direction, normal);
-        Squish.Pull(slot, origin + direction * t);
-
-        var travelled = Vector2.Distance(touch.Position, _lastPositions[slot]);
-        _lastPositions[slot] = touch.Position;
+        var travelled = new Vector2(pointer.Delta.X, pointer.Delta.Y).Length();
         Progress += travelled / MathF.Max(1f, _screen.Width) * PROGRESS_PER_SCREEN;
         if (Progress >= 1f)
         {
@@ -155,15 +158,12 @@ public sealed class SampleScene : IUpdatable, IDisposable
         }
     }
 
-    private void ReleaseGrab(int finger)
+    private void HandleSquishingEnd(InputPointer pointer)
     {
-        var slot = Array.IndexOf(_grabFingers, finger);
-        if (slot < 0)
+        if (!_squishing.Remove(pointer.Id))
             return;
-        _grabFingers[slot] = -1;
-        Squish.End(slot);
         _haptics.Play(HapticType.HeavyImpact);
-        if (_grabFingers[0] < 0 && _grabFingers[1] < 0)
+        if (_squishing.Count == 0)
         {
             _slap.Pitch = 0.8f + 0.4f * Random.Shared.NextSingle();
             _slap.Play();
@@ -172,23 +172,9 @@ public sealed class SampleScene : IUpdatable, IDisposable
 
     private void Click()
     {
-        Clicks++;
-        _paletteIndex = (_paletteIndex + 1) % PALETTE.Length;
         _blip.Play();
         _haptics.Play(HapticType.LightImpact);
-    }
-
-    private bool HitSphere(Vector2 screenPoint, out Vector3 point)
-    {
-        var (origin, direction) = Camera.ScreenPointToRay(screenPoint, _screen.Width, _screen.Height);
-        var b = Vector3.Dot(origin, direction);
-        var c = origin.LengthSquared() - 1f;
-        var discriminant = b * b - c;
-        point = default;
-        if (discriminant < 0f)
-            return false;
-        point = origin + direction * (-b - MathF.Sqrt(discriminant));
-        return true;
+        ChooseToy((ToyIndex + 1) % Toys.Count);
     }
 
     private void ApplyVolume() => _audio.Mixer.SetFloat(AudioMixer.kEffectsVolume, AudioMixer.MIN_DECIBELS * (1f - Slider.Value));

@@ -7,7 +7,7 @@ using Squishbox.Engine.Screen;
 
 namespace Squishbox.Desktop.Sample;
 
-/// <summary>Draws the <see cref="SampleScene"/>: backdrop, the lit sphere, the widgets and the haptic cue.</summary>
+/// <summary>Draws the <see cref="SampleScene"/>: backdrop, the sample level's lit toy, the widgets and the haptic cue.</summary>
 public sealed class SampleSceneView : IRenderer
 {
     private static readonly Color INK = Color.FromHex("#4a2c4f");
@@ -25,13 +25,14 @@ public sealed class SampleSceneView : IRenderer
         .Select(i => string.Create(CultureInfo.InvariantCulture, $"{i}%")).ToArray();
 
     private readonly SampleScene _scene;
-    private readonly IMeshDrawer _meshes;
+    private readonly SceneMeshPass _meshes;
     private readonly I2DCanvasDrawer _canvas;
     private readonly IScreen _screen;
     private readonly IGameTime _time;
     private readonly CueHaptics? _cue;
+    private readonly string[] _hints;
 
-    public SampleSceneView(SampleScene scene, IMeshDrawer meshes, I2DCanvasDrawer canvas, IScreen screen, IGameTime time, CueHaptics? cue)
+    public SampleSceneView(SampleScene scene, SceneMeshPass meshes, I2DCanvasDrawer canvas, IScreen screen, IGameTime time, CueHaptics? cue)
     {
         _scene = scene;
         _meshes = meshes;
@@ -39,6 +40,8 @@ public sealed class SampleSceneView : IRenderer
         _screen = screen;
         _time = time;
         _cue = cue;
+        _hints = Enumerable.Range(0, scene.Toys.Count)
+            .Select(i => $"{i + 1} {scene.Toys.Shape(i)} \u2022 keys 1-{scene.Toys.Count} \u2022 right button = 2nd finger").ToArray();
     }
 
     public void Render()
@@ -47,9 +50,7 @@ public sealed class SampleSceneView : IRenderer
         _canvas.FillVerticalGradient(new ScreenRect(0, 0, w, h), BACKDROP_BOTTOM, BACKDROP_TOP);
         DrawShadow(w, h);
 
-        _meshes.BeginScene(SampleScene.Camera);
-        _meshes.DrawMesh(_scene.Squish.Mesh, Matrix4x4.Identity, _scene.SphereColor);
-        _meshes.EndScene();
+        _meshes.Draw();
 
         DrawHeader(w, h);
         DrawSlider();
@@ -61,7 +62,7 @@ public sealed class SampleSceneView : IRenderer
     private void DrawShadow(float w, float h)
     {
         var floor = SampleScene.Camera.WorldToScreenPoint(new Vector3(0f, -1.08f, 0f), w, h);
-        var size = SampleScene.Camera.WorldToScreenPoint(new Vector3(1f, -1.08f, 0f), w, h).X - floor.X;
+        var size = MathF.Abs(SampleScene.Camera.WorldToScreenPoint(new Vector3(1f, -1.08f, 0f), w, h).X - floor.X);
         const float row = 2f;
         for (var i = 0; i < 6; i++)
         {
@@ -81,7 +82,7 @@ public sealed class SampleSceneView : IRenderer
         const float titleSize = 44f;
         var title = _canvas.MeasureText("Squishbox", titleSize);
         _canvas.DrawText("Squishbox", new Vector2((w - title.X) / 2f, h - 96f), titleSize, INK);
-        const string hint = "drag the toy \u2022 right button = 2nd finger";
+        var hint = _hints[_scene.ToyIndex];
         var hintSize = _canvas.MeasureText(hint, 17f);
         _canvas.DrawText(hint, new Vector2((w - hintSize.X) / 2f, h - 128f), 17f, SOFT_INK);
 

@@ -2,17 +2,22 @@ using System.Numerics;
 using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
+using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Scenes;
 
 namespace Game.Core;
 
 /// <summary>
 /// The soft body of a toy: an anchor spring per vertex, baked springs to neighbours and pins from
-/// the player's fingers, advanced once per fixed step by a parallel job. It becomes a scene
-/// component on the toy's object: creation calls <see cref="Initialize"/>, its fixed update calls
-/// <see cref="ComputeDeformation"/>, and quitting disposes it.
-/// The result of a step reaches the mesh and the collider at the start of the next step.
+/// the player's fingers, advanced once per fixed step by a parallel job. As a scene component on
+/// the toy's object it initialises itself when it wakes, from the object's own mesh copy
+/// (<see cref="MeshFilter.Mesh"/>) and its <see cref="MeshColliderComponent"/>; each fixed update
+/// calls <see cref="ComputeDeformation"/>. Its arrays are released when the application quits,
+/// after the job in flight; a body destroyed earlier (the player leaves the toy) completes its job
+/// and releases them at once. The result of a step reaches the mesh and the collider at the
+/// start of the next step.
 /// </summary>
-public sealed class ElasticBody : IDisposable
+public sealed class ElasticBody : Component, IDisposable
 {
     private const int BATCH_SIZE = 64;
 
@@ -38,6 +43,7 @@ public sealed class ElasticBody : IDisposable
 
     private JobScheduler? _scheduler;
     private float _fixedDeltaTime;
+    private GameHost? _host;
 
     /// <summary>Overall stiffness: scales the summed pull.</summary>
     public float SpringForce
@@ -103,6 +109,12 @@ public sealed class ElasticBody : IDisposable
         _displacedVertices = new NativeBuffer<Vector3>(meshInstance.Positions);
         _verticesVelocities = new NativeBuffer<Vector3>(vertexCount);
         _jobHandle = default;
+    }
+
+    public void Construct(JobScheduler scheduler, GameHost host)
+    {
+        _scheduler = scheduler;
+        _host = host;
     }
 
     /// <summary>Pins every index at <paramref name="offset"/> from its rest position from the next step on; a later offset replaces an earlier one.</summary>
@@ -225,6 +237,33 @@ public sealed class ElasticBody : IDisposable
         _verticesVelocities = default;
         _mesh = null;
         _meshCollider = null;
+    }
+
+    protected override void Awake()
+    {
+        if (IsInitialized)
+            return;
+        var host = _host ?? throw new InvalidOperationException("The elastic body was not created through a container");
+        var mesh = SceneObject.GetComponent<MeshFilter>()?.Mesh
+            ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no mesh for its elastic body");
+        var collider = SceneObject.GetComponent<MeshColliderComponent>()
+            ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no mesh collider for its elastic body");
+        Initialize(mesh, collider.Collider, _scheduler!, host.Time.FixedDeltaTime);
+        host.Quitting += Dispose;
+    }
+
+    protected override void FixedUpdate()
+    {
+        // A body whose creation failed (logged when it woke) or that was released stays still.
+        if (IsInitialized)
+            ComputeDeformation();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_host is not null)
+            _host.Quitting -= Dispose;
+        Dispose();
     }
 
     private void CacheDisplaces() => _displacedVertices.AsSpan().CopyTo(_displacedVerticesCache.AsSpan());

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Squishbox.Engine.Meshes;
+using Squishbox.Engine.Rendering;
+
+namespace Squishbox.Engine.Tests.Rendering;
+
+internal sealed class RecordingMeshDrawer : IMeshDrawer
+{
+    public List<CameraView> Scenes { get; } = [];
+
+    public List<(Mesh Mesh, Matrix4x4 World, Color Color)> Draws { get; } = [];
+
+    public List<Mesh> Released { get; } = [];
+
+    public void BeginScene(CameraView camera) => Scenes.Add(camera);
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor) => Draws.Add((mesh, world, baseColor));
+
+    public void EndScene()
+    {
+    }
+
+    public void Release(Mesh mesh) => Released.Add(mesh);
+}
