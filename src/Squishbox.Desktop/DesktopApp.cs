@@ -72,7 +72,7 @@ public static class DesktopApp
         var touches = new MouseTouchSource(mouse);
         host.InputPollers.Add(touches);
         using var scene = new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log);
-        using var app = StartSample(host, log, prefs, scene, touches, screen);
+        using var app = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
         host.Updatables.Add(new AudioUpdater(audio));
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
@@ -116,7 +116,7 @@ public static class DesktopApp
         }
 
         using var scene = new SampleScene(host.Time, touches, screen, audio, haptics, prefs, log);
-        using var app = StartSample(host, log, prefs, scene, touches, screen);
+        using var app = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
         host.Updatables.Add(new SampleToyKeys(scene));
         host.Updatables.Add(new AudioUpdater(audio));
         var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), meshes);
@@ -138,11 +138,12 @@ public static class DesktopApp
     }
 
     /// <summary>The sample's app container; its first toy loads in the first frame.</summary>
-    public static DiContainer StartSample(GameHost host, ILog log, IPreferenceStore prefs, SampleScene scene, ITouchSource touches, IScreen screen)
+    public static DiContainer StartSample(GameHost host, ILog log, IPreferenceStore prefs, SampleScene scene, ITouchSource touches,
+        IScreen screen, int firstToy = 0)
     {
         var app = new DiContainer(host, log, prefs, new SampleInstaller(scene, touches, screen));
         host.Updatables.Add(scene);
-        scene.Start(app.Resolve<SceneManager>());
+        scene.Start(app.Resolve<SceneManager>(), firstToy);
         return app;
     }
 

@@ -31,6 +31,9 @@ public sealed class DesktopSettings
     /// <summary>Plays a scripted two-finger squeeze in the sample scene (for screenshots and demos).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The sample's first toy, 1 to 8 as the number keys pick them.</summary>
+    public int Toy { get; init; } = 1;
+
     public string PackageIdentifier { get; init; } = "com.squishbox.game";
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;

@@ -23,6 +23,7 @@ public static class SettingsLoader
         ["--bench-mesh"] = nameof(DesktopSettings.BenchMesh),
         ["--bench-frames"] = nameof(DesktopSettings.BenchFrames),
         ["--demo"] = nameof(DesktopSettings.Demo),
+        ["--toy"] = nameof(DesktopSettings.Toy),
     };
 
     // Switches that mean "true" when given without a value.

@@ -9,6 +9,7 @@ using Squishbox.Engine.Input;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Prefs;
+using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
@@ -96,6 +97,18 @@ public sealed class SampleSceneTests : IDisposable
         Assert.True(_audio.Sources.Single(s => s.Clip.Name == "slap").IsPlaying);
         _host.StepFor(4.0);
         Assert.True(MaxDisplacement() < 1e-3f, $"still displaced by {MaxDisplacement()}");
+    }
+
+    [Fact]
+    public void The_level_camera_object_sees_what_the_sample_camera_view_sees()
+    {
+        var camera = _app.Resolve<Cameras>().Main!;
+        foreach (var point in new[] { Vector3.Zero, new Vector3(0.8f, -0.3f, 0.5f), new Vector3(-1f, 1f, -0.4f) })
+        {
+            var expected = SampleScene.Camera.WorldToScreenPoint(point, _screen.Width, _screen.Height);
+            var actual = camera.WorldToScreenPoint(point);
+            Assert.True(Vector3.Distance(expected, actual) < 0.05f, $"{point}: {actual} instead of {expected}");
+        }
     }
 
     [Fact]

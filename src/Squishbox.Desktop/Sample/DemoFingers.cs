@@ -6,8 +6,9 @@ using Squishbox.Engine.Screen;
 namespace Squishbox.Desktop.Sample;
 
 /// <summary>
-/// A scripted two-finger squeeze for demos and screenshots: both fingers take the sphere by its
-/// sides and pull it apart, hold, and let go after a while.
+/// A scripted two-finger squeeze for demos and screenshots, fed to the game's input service as
+/// the touch source: both fingers press the toy a little off its centre, where every generated
+/// toy has a surface, pull apart, hold with a small knead, and let go after a while.
 /// </summary>
 public sealed class DemoFingers : ITouchSource, IInputPoller
 {
@@ -39,8 +40,8 @@ public sealed class DemoFingers : ITouchSource, IInputPoller
             pull = 1f - (1f - pull) * (1f - pull);
             // A small knead while holding keeps the toy (and the haptic cue) alive.
             var knead = new Vector2(0f, 6f * MathF.Sin(9f * t)) * pull;
-            AddFinger(0, new Vector3(0.72f, 0.35f, 0.6f), new Vector2(95f, 55f) * pull + knead);
-            AddFinger(1, new Vector3(-0.75f, -0.3f, 0.6f), new Vector2(-80f, -45f) * pull - knead);
+            AddFinger(0, new Vector3(0.35f, 0.2f, 0.92f), new Vector2(95f, 55f) * pull + knead);
+            AddFinger(1, new Vector3(-0.35f, -0.2f, 0.92f), new Vector2(-80f, -45f) * pull - knead);
         }
 
         _tracker.EndFrame();

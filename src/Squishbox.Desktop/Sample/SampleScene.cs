@@ -77,11 +77,11 @@ public sealed class SampleScene : IUpdatable, IDisposable
     /// <summary>Pointers squishing the toy now.</summary>
     public int SquishingCount => _squishing.Count;
 
-    /// <summary>Loads the first toy; call once the scene system exists.</summary>
-    public void Start(SceneManager scenes)
+    /// <summary>Loads toy <paramref name="firstToy"/> (the first one when out of range); call once the scene system exists.</summary>
+    public void Start(SceneManager scenes, int firstToy = 0)
     {
         _scenes = scenes;
-        ChooseToy(ToyIndex);
+        ChooseToy((uint)firstToy < (uint)Toys.Count ? firstToy : 0);
     }
 
     /// <summary>Reloads the sample level with toy <paramref name="index"/>; fingers on the old toy are dropped with it.</summary>

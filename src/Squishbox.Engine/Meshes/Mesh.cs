@@ -54,7 +54,10 @@ public sealed class Mesh
 
     public ReadOnlySpan<Vector2> Uvs => _uvs;
 
-    /// <summary>Vertex indices, three per triangle, counter-clockwise seen from outside.</summary>
+    /// <summary>
+    /// Vertex indices, three per triangle, wound so that cross(b − a, c − a) points outwards (which
+    /// looks clockwise from outside on the left-handed screen).
+    /// </summary>
     public ReadOnlySpan<int> Triangles => _triangles;
 
     /// <summary>Increases whenever any attribute changes.</summary>

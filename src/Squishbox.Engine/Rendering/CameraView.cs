@@ -21,12 +21,12 @@ public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vecto
     public Matrix4x4 Projection(float aspect)
     {
         var y = 1f / MathF.Tan(FieldOfViewDegrees * MathF.PI / 360f);
-        const float depth = FAR_PLANE - NEAR_PLANE;
+        const float DEPTH = FAR_PLANE - NEAR_PLANE;
         return new Matrix4x4(
             y / aspect, 0f, 0f, 0f,
             0f, y, 0f, 0f,
-            0f, 0f, (FAR_PLANE + NEAR_PLANE) / depth, 1f,
-            0f, 0f, -2f * FAR_PLANE * NEAR_PLANE / depth, 0f);
+            0f, 0f, (FAR_PLANE + NEAR_PLANE) / DEPTH, 1f,
+            0f, 0f, -2f * FAR_PLANE * NEAR_PLANE / DEPTH, 0f);
     }
 
     /// <summary>

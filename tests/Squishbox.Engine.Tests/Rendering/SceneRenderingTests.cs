@@ -151,11 +151,11 @@ public class SceneRenderingTests
     {
         static float Edge(Vector2 from, Vector2 to, Vector2 p) => (to.X - from.X) * (p.Y - from.Y) - (to.Y - from.Y) * (p.X - from.X);
         var area = Edge(a, b, c);
-        const float slack = 0.05f;
+        const float SLACK = 0.05f;
         var e0 = Edge(a, b, p) / area;
         var e1 = Edge(b, c, p) / area;
         var e2 = Edge(c, a, p) / area;
-        return e0 >= -slack && e1 >= -slack && e2 >= -slack;
+        return e0 >= -SLACK && e1 >= -SLACK && e2 >= -SLACK;
     }
 
     private sealed class ScreenInstaller(IScreen screen) : Installer

@@ -26,14 +26,14 @@ public sealed class ElasticBodyToyTests
     [MemberData(nameof(Shapes))]
     public void A_released_toy_returns_to_rest_without_overshooting_the_pull(ToyShape shape)
     {
-        const float pull = 0.5f;
+        const float PULL = 0.5f;
         var mesh = ToyShapes.Create(shape, 12);
         var table = SpringBaker.Bake(mesh);
         using var f = BodyFixture.Toy(mesh, table);
         var group = FirstVertexAndNeighbours(mesh, table, 0);
-        f.Body.PinVertices(group, new Vector3(0f, 0f, pull));
+        f.Body.PinVertices(group, new Vector3(0f, 0f, PULL));
         f.Step(50);
-        Assert.Equal(pull, f.MaxDeviationFromRest(), 1e-4f);
+        Assert.Equal(PULL, f.MaxDeviationFromRest(), 1e-4f);
 
         f.Body.UnpinVertices(group);
         var worst = 0f;
@@ -42,12 +42,12 @@ public sealed class ElasticBodyToyTests
             f.Step();
             worst = MathF.Max(worst, f.MaxDeviationFromRest());
             if (step == 75)
-                Assert.True(f.MaxDeviationFromRest() < 0.01f * pull, $"{f.MaxDeviationFromRest()} left after 1.5 s");
+                Assert.True(f.MaxDeviationFromRest() < 0.01f * PULL, $"{f.MaxDeviationFromRest()} left after 1.5 s");
         }
 
         // Within a thousandth of the pull 2.5 s after release, never further out than the pull itself.
-        Assert.True(f.MaxDeviationFromRest() < 0.001f * pull, $"{f.MaxDeviationFromRest()} left after 2.5 s");
-        Assert.True(worst <= pull * 1.0001f, $"swung out to {worst}");
+        Assert.True(f.MaxDeviationFromRest() < 0.001f * PULL, $"{f.MaxDeviationFromRest()} left after 2.5 s");
+        Assert.True(worst <= PULL * 1.0001f, $"swung out to {worst}");
     }
 
     [Fact]

@@ -32,9 +32,9 @@ public static class ToyShapes
     /// <summary>A superellipsoid: flat faces with soft edges.</summary>
     public static Mesh RoundedCube(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("rounded_cube", detail, d =>
     {
-        const float exponent = 6f;
-        var sum = MathF.Pow(MathF.Abs(d.X), exponent) + MathF.Pow(MathF.Abs(d.Y), exponent) + MathF.Pow(MathF.Abs(d.Z), exponent);
-        return d * (0.85f * MathF.Pow(sum, -1f / exponent));
+        const float EXPONENT = 6f;
+        var sum = MathF.Pow(MathF.Abs(d.X), EXPONENT) + MathF.Pow(MathF.Abs(d.Y), EXPONENT) + MathF.Pow(MathF.Abs(d.Z), EXPONENT);
+        return d * (0.85f * MathF.Pow(sum, -1f / EXPONENT));
     });
 
     public static Mesh Capsule(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("capsule", detail, ImplicitSurface.Outermost(p =>
@@ -50,20 +50,20 @@ public static class ToyShapes
     /// <summary>A plush five-pointed star: straight-sided points with rounded tips and soft, even rims.</summary>
     public static Mesh Star(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("star", detail, d =>
     {
-        const float outer = 1f;
-        const float inner = 0.48f;
-        const float thickness = 0.36f;
+        const float OUTER = 1f;
+        const float INNER = 0.48f;
+        const float THICKNESS = 0.36f;
         // Angle from the nearest point, folded into [0, π/5]: 0 at a tip, π/5 at a valley.
         var angle = MathF.Abs(MathF.Atan2(d.X, d.Y));
         var sector = MathF.PI / 5f;
         angle = MathF.Abs(angle - 2f * sector * MathF.Round(angle / (2f * sector)));
         // The straight edge from tip to valley in polar form, blended with a cosine so tips are round.
-        var edge = outer * inner * MathF.Sin(sector) / (outer * MathF.Sin(angle) + inner * MathF.Sin(sector - angle));
-        var rounded = inner + (outer - inner) * (0.5f + 0.5f * MathF.Cos(5f * angle));
+        var edge = OUTER * INNER * MathF.Sin(sector) / (OUTER * MathF.Sin(angle) + INNER * MathF.Sin(sector - angle));
+        var rounded = INNER + (OUTER - INNER) * (0.5f + 0.5f * MathF.Cos(5f * angle));
         var outline = 0.7f * edge + 0.3f * rounded;
         // A superellipse cross-section keeps the rim thick right out to the points.
         var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y) / outline;
-        var depth = MathF.Abs(d.Z) / thickness;
+        var depth = MathF.Abs(d.Z) / THICKNESS;
         return d * MathF.Pow(planar * planar * planar * planar + depth * depth * depth * depth, -0.25f);
     });
 
@@ -100,8 +100,8 @@ public static class ToyShapes
 
     private static float SmoothMin(float a, float b)
     {
-        const float k = 0.2f;
-        var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
-        return b + (a - b) * h - k * h * (1f - h);
+        const float K = 0.2f;
+        var h = Math.Clamp(0.5f + 0.5f * (b - a) / K, 0f, 1f);
+        return b + (a - b) * h - K * h * (1f - h);
     }
 }
