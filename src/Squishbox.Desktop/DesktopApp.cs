@@ -1,6 +1,8 @@
 using System.Reflection;
 using Squishbox.Desktop.Bench;
+using Squishbox.Desktop.Composition;
 using Squishbox.Desktop.Sample;
+using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Haptics;
@@ -13,19 +15,24 @@ using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
+using Squishbox.Engine.UI;
 
 namespace Squishbox.Desktop;
 
 /// <summary>
-/// The composition root: settings, data folder, log, preference store, then either the window
-/// (raylib rendering, input and sound) or the headless loop on a manual clock.
+/// The composition root: settings, data folder, log, preference store, then the game (or, with
+/// --demo, the sample scene) either in the window (raylib rendering, input and sound) or in the
+/// headless loop on a manual clock.
 /// </summary>
 public static class DesktopApp
 {
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+    public const string PREFS_FILE = "prefs.db";
     private const double HEADLESS_FRAME = 1.0 / 60;
+    // A scripted headless run without an end of its own stops this long after the script's last event.
+    private const double SCRIPT_TAIL_SECONDS = 1;
 
     public static int Run(string[] args)
     {
@@ -35,10 +42,10 @@ public static class DesktopApp
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel);
         try
         {
-            using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, "prefs.db"), log);
-            var app = new ApplicationInfo(VersionText(), settings.PackageIdentifier);
-            log.Info($"Squishbox {app.Version} ({app.PackageIdentifier}), data in {dataFolder}");
-            return settings.Headless ? RunHeadless(settings, log, prefs) : RunWindow(settings, log, prefs);
+            using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, PREFS_FILE), log);
+            log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
+            var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs) : RunWindow(settings, dataFolder, script, log, prefs);
         }
         catch (Exception ex)
         {
@@ -49,7 +56,7 @@ public static class DesktopApp
 
     // Headless runs step a manual clock by 1/60 s per frame: they are deterministic, run as fast
     // as the machine allows, and a run of N frames or S seconds ends by construction.
-    private static int RunHeadless(DesktopSettings settings, ILog log, IPreferenceStore prefs)
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -57,10 +64,12 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
-        var frames = settings.Frames > 0 ? settings.Frames : (int)Math.Ceiling(settings.Seconds / HEADLESS_FRAME - 1e-9);
+        var seconds = settings.Seconds > 0 || script is null ? settings.Seconds
+            : script.Events.Select(static e => e.Time).DefaultIfEmpty(0).Max() + SCRIPT_TAIL_SECONDS;
+        var frames = settings.Frames > 0 ? settings.Frames : (int)Math.Ceiling(seconds / HEADLESS_FRAME - 1e-9);
         if (frames <= 0)
         {
-            log.Error("A headless run needs --frames N or --seconds S");
+            log.Error("A headless run needs --frames N, --seconds S or --script FILE");
             return EXIT_USAGE;
         }
 
@@ -68,12 +77,13 @@ public static class DesktopApp
         var host = headless.Host;
         var screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
         using var audio = new SilentAudioDevice(headless.Clock);
-        var mouse = new ManualMouseSource();
-        var touches = new MouseTouchSource(mouse);
-        host.InputPollers.Add(touches);
-        using var scene = new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log);
-        using var app = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
+        var touches = HeadlessTouches(host, script);
         host.Updatables.Add(new AudioUpdater(audio));
+        using var sample = settings.Demo ? new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log) : null;
+        using IDisposable app = sample is not null
+            ? StartSample(host, log, prefs, sample, touches, screen, settings.Toy - 1)
+            : GameComposition.Start(new GamePlatform(host, screen, touches, audio, new RecordingHaptics()), settings, dataFolder, prefs, log,
+                VersionText());
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
         host.NotifyQuitting();
@@ -81,7 +91,21 @@ public static class DesktopApp
         return EXIT_OK;
     }
 
-    private static int RunWindow(DesktopSettings settings, ILog log, IPreferenceStore prefs)
+    private static ITouchSource HeadlessTouches(GameHost host, PointerScript? script)
+    {
+        if (script is not null)
+        {
+            var scripted = new ScriptedTouchSource(script, host.Time);
+            host.InputPollers.Add(scripted);
+            return scripted;
+        }
+
+        var touches = new MouseTouchSource(new ManualMouseSource());
+        host.InputPollers.Add(touches);
+        return touches;
+    }
+
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
     {
         var host = new GameHost(new StopwatchClock(), log);
         using var window = RaylibWindow.Open(settings.Window, log);
@@ -99,6 +123,38 @@ public static class DesktopApp
         using var canvas = new RaylibCanvasDrawer(log);
         using var audio = RaylibAudioDevice.Create(log, host.Clock);
         var haptics = new CueHaptics(host.Time);
+        var touches = WindowTouches(host, settings, script, screen);
+        host.Updatables.Add(new AudioUpdater(audio));
+        if (settings.Demo)
+        {
+            using var scene = new SampleScene(host.Time, touches, screen, audio, haptics, prefs, log);
+            using var sample = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
+            host.Updatables.Add(new SampleToyKeys(scene));
+            var pass = new SceneMeshPass(sample.Resolve<SceneManager>(), sample.Resolve<Cameras>(), meshes);
+            host.Renderers.Add(new SampleSceneView(scene, pass, canvas, screen, host.Time, haptics));
+            return RunFrames(window, host, settings);
+        }
+
+        using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics), settings, dataFolder, prefs, log,
+            VersionText());
+        var container = game.Container;
+        var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
+        host.Renderers.Add(new SceneMeshRenderer(scenes));
+        host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), canvas));
+        host.Renderers.Add(new ToastView(game.Toasts, canvas, screen));
+        host.Renderers.Add(new HapticCueRenderer(haptics, canvas, screen));
+        return RunFrames(window, host, settings);
+    }
+
+    private static ITouchSource WindowTouches(GameHost host, DesktopSettings settings, PointerScript? script, IScreen screen)
+    {
+        if (script is not null)
+        {
+            var scripted = new ScriptedTouchSource(script, host.Time);
+            host.InputPollers.Add(scripted);
+            return scripted;
+        }
+
         var input = new RaylibTouchInput(new RaylibMouseSource());
         host.FocusChanged += focused =>
         {
@@ -106,22 +162,15 @@ public static class DesktopApp
                 input.CancelMouseFingers();
         };
         host.InputPollers.Add(input);
+        if (!settings.Demo)
+            return input.Touches;
+        var demo = new DemoFingers(host.Time, screen);
+        host.InputPollers.Add(demo);
+        return demo;
+    }
 
-        var touches = input.Touches;
-        if (settings.Demo)
-        {
-            var demo = new DemoFingers(host.Time, screen);
-            host.InputPollers.Add(demo);
-            touches = demo;
-        }
-
-        using var scene = new SampleScene(host.Time, touches, screen, audio, haptics, prefs, log);
-        using var app = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
-        host.Updatables.Add(new SampleToyKeys(scene));
-        host.Updatables.Add(new AudioUpdater(audio));
-        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), meshes);
-        host.Renderers.Add(new SampleSceneView(scene, pass, canvas, screen, host.Time, haptics));
-
+    private static int RunFrames(RaylibWindow window, GameHost host, DesktopSettings settings)
+    {
         var stop = new FrameLimit(host, settings);
         var saved = settings.Screenshot is null;
         window.Run(host, () =>
@@ -154,6 +203,16 @@ public static class DesktopApp
     private sealed class AudioUpdater(IAudioDevice audio) : IUpdatable
     {
         public void Update() => audio.Update();
+    }
+
+    private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer
+    {
+        public void Render() => pass.Draw();
+    }
+
+    private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
+    {
+        public void Render() => haptics.Draw(canvas, screen.Width, screen.Height);
     }
 
     // Ends a windowed run after --frames or --seconds, when given.

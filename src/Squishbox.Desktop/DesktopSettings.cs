@@ -1,3 +1,5 @@
+using OrvaneSdk.Core;
+using Squishbox.Desktop.Composition;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Raylib;
 
@@ -39,4 +41,19 @@ public sealed class DesktopSettings
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
     public WindowOptions Window { get; init; } = new();
+
+    /// <summary>
+    /// A pointer script (lines of time, finger, x, y, phase) played as the touch input instead of
+    /// the mouse, so a run can be repeated exactly by CI, benchmarks and demos.
+    /// </summary>
+    public string? Script { get; init; }
+
+    /// <summary>The maker's service hosts and API token; a host left unset keeps that service offline.</summary>
+    public OrvaneOptions Services { get; init; } = new();
+
+    /// <summary>Keys of the analytics providers (the maker's API token is <see cref="OrvaneOptions.ApiToken"/>).</summary>
+    public AnalyticsSettings Analytics { get; init; } = new();
+
+    /// <summary>The ad network's SDK key, unit ids and the desktop network's behaviour.</summary>
+    public AdsSettings Ads { get; init; } = new();
 }

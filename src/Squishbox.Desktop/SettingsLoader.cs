@@ -24,6 +24,7 @@ public static class SettingsLoader
         ["--bench-frames"] = nameof(DesktopSettings.BenchFrames),
         ["--demo"] = nameof(DesktopSettings.Demo),
         ["--toy"] = nameof(DesktopSettings.Toy),
+        ["--script"] = nameof(DesktopSettings.Script),
     };
 
     // Switches that mean "true" when given without a value.

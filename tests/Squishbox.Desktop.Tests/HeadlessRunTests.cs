@@ -1,5 +1,6 @@
 namespace Squishbox.Desktop.Tests;
 
+[Collection(GameProcessCollection.NAME)]
 public class HeadlessRunTests
 {
     [Fact]

@@ -1,0 +1,63 @@
+using Configs.Ads;
+using Configs.Analytics;
+using Configs.Audio;
+using Configs.RemoteConfig;
+using Configs.Squishes;
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Audio;
+
+namespace Squishbox.Desktop.Composition;
+
+/// <summary>
+/// The game's authored content: the asset catalogue over the content folder, the five
+/// configuration assets (keys and unit ids from the settings, the rest from content files).
+/// </summary>
+public sealed class GameContent
+{
+    public const string CONTENT_FOLDER = "Content";
+    public const string REMOTE_CONFIG_DEFAULTS = "remote-config-defaults.json";
+    public const string CATEGORIES_LIST = "squishes/categories.json";
+
+    private GameContent(AssetCatalogue catalogue, AdsConfig ads, AnalyticsConfig analytics, RemoteConfigDefaults remoteConfigDefaults,
+        AudioConfig audio, SquishesCategoriesConfig categories)
+    {
+        Catalogue = catalogue;
+        Ads = ads;
+        Analytics = analytics;
+        RemoteConfigDefaults = remoteConfigDefaults;
+        Audio = audio;
+        Categories = categories;
+    }
+
+    public AssetCatalogue Catalogue { get; }
+
+    public AdsConfig Ads { get; }
+
+    public AnalyticsConfig Analytics { get; }
+
+    public RemoteConfigDefaults RemoteConfigDefaults { get; }
+
+    public AudioConfig Audio { get; }
+
+    public SquishesCategoriesConfig Categories { get; }
+
+    /// <summary>Reads the content under <paramref name="baseDirectory"/>/Content; a missing category list is an empty catalogue.</summary>
+    public static GameContent Load(string baseDirectory, DesktopSettings settings, AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, CONTENT_FOLDER));
+        var categories = File.Exists(catalogue.Resolve(CATEGORIES_LIST))
+            ? SquishesCategoriesContent.Register(catalogue, CATEGORIES_LIST)
+            : new SquishesCategoriesConfig([]);
+        var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
+        var keys = new AnalyticsKeys(settings.Services.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
+            settings.Analytics.AppsFlyerAppId, settings.Analytics.AppsFlyerDevKey);
+        return new GameContent(
+            catalogue,
+            new AdsConfig(settings.Ads.SdkKey, units, units),
+            new AnalyticsConfig(keys, keys),
+            RemoteConfigDefaults.Load(catalogue.Resolve(REMOTE_CONFIG_DEFAULTS)),
+            new AudioConfig(mixer, []),
+            categories);
+    }
+}

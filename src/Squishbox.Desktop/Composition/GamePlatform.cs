@@ -1,0 +1,13 @@
+using Squishbox.Engine.Audio;
+using Squishbox.Engine.Haptics;
+using Squishbox.Engine.Input;
+using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Screen;
+
+namespace Squishbox.Desktop.Composition;
+
+/// <summary>
+/// What a run mode (window or headless) hands the game: its host, screen, touches, sound and
+/// haptics. Everything else the composition makes the same way in both modes.
+/// </summary>
+public sealed record GamePlatform(GameHost Host, IScreen Screen, ITouchSource Touches, IAudioDevice Audio, IHaptics Haptics);

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Services.Bootstrap;
+using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Scenes;
+using Squishbox.Engine.UI;
+
+namespace Squishbox.Desktop.Scenes;
+
+/// <summary>
+/// The game's own scenes: "Splash", the first scene, which holds the entry point; and "Main",
+/// the entry scene, under the root screens (which live in the persistent scene and outlive it).
+/// </summary>
+public static class GameScenes
+{
+    public const string SPLASH_NAME = "Splash";
+    public const string MAIN_NAME = AppEntryPointInstaller.ENTRY_SCENE_NAME;
+
+    private static readonly Color BACKDROP = Color.FromHex("#f6ecfb");
+    private static readonly Color INK = Color.FromHex("#4a2c4f");
+    private static readonly Color ACCENT = Color.FromHex("#ff5c93");
+
+    public static SceneDefinition Splash { get; } = new(SPLASH_NAME, static scene =>
+    {
+        scene.AddInstaller(new AppEntryPointInstaller());
+        var root = Canvas(scene, "SplashCanvas", sortOrder: 10);
+        Fill(root, "Backdrop", BACKDROP);
+        Label(root, "Title", "Squishbox", 120f, INK, new Vector2(0.5f, 0.58f), new Vector2(900f, 180f));
+        var status = Label(root, "Status", "Loading...", 48f, INK.WithAlpha(0.7f), new Vector2(0.5f, 0.48f), new Vector2(900f, 80f));
+        var panel = RectTransform.CreateChild(root, "Error");
+        panel.Stretch();
+        var text = Label(panel.SceneObject, "Message", "", 44f, INK, new Vector2(0.5f, 0.46f), new Vector2(960f, 200f));
+        var retry = RectTransform.CreateChild(panel.SceneObject, "Retry");
+        retry.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(420f, 130f));
+        var face = retry.SceneObject.AddComponent<Image>();
+        face.Color = ACCENT;
+        face.CornerRadius = 65f;
+        var button = retry.SceneObject.AddComponent<Button>();
+        Label(retry.SceneObject, "Label", "Retry", 56f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(420f, 130f));
+        panel.SceneObject.SetActive(false);
+        var view = root.AddComponent<SplashView>();
+        view.Status = status;
+        view.ErrorPanel = panel.SceneObject;
+        view.ErrorText = text;
+        view.RetryButton = button;
+    });
+
+    public static SceneDefinition Main { get; } = new(MAIN_NAME, static scene =>
+    {
+        var root = Canvas(scene, "Backdrop", sortOrder: -10);
+        Fill(root, "Fill", BACKDROP);
+    });
+
+    private static SceneObject Canvas(SceneBuilder scene, string name, int sortOrder)
+    {
+        var root = scene.CreateObject(name);
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        root.AddComponent<RectTransform>();
+        return root;
+    }
+
+    private static Image Fill(SceneObject parent, string name, Color color)
+    {
+        var rect = RectTransform.CreateChild(parent, name);
+        rect.Stretch();
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 box)
+    {
+        var rect = RectTransform.CreateChild(parent, name);
+        rect.Place(anchor, Vector2.Zero, box);
+        var label = rect.SceneObject.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        return label;
+    }
+}

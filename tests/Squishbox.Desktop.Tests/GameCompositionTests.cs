@@ -1,0 +1,89 @@
+using Services.AppSession;
+using Services.Bootstrap;
+using Squishbox.Desktop.Scenes;
+using Squishbox.Engine.Analytics;
+using Squishbox.Engine.Async;
+using Squishbox.Engine.DI;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Scenes;
+using UI.Navigators.Root.Screens.Main;
+
+namespace Squishbox.Desktop.Tests;
+
+[Collection(GameProcessCollection.NAME)]
+public sealed class GameCompositionTests
+{
+    [Fact]
+    public void A_first_launch_offline_reaches_the_main_screen_and_a_second_counts_the_session()
+    {
+        using var data = new TempFolder();
+        using (var first = new GameLaunch(data.Path))
+        {
+            first.RunUntil(() => first.Screens.Current is MainScreen);
+
+            Assert.Equal([GameScenes.MAIN_NAME], first.LoadedScenes);
+            Assert.Equal(60, first.Host.TargetFrameRate);
+            Assert.Equal(1, first.Store.GetInt(AppSessionService.kSessionNumber));
+        }
+
+        using var second = new GameLaunch(data.Path);
+        second.RunUntil(() => second.Screens.Current is MainScreen);
+
+        Assert.Equal(2, second.Store.GetInt(AppSessionService.kSessionNumber));
+        Assert.NotEqual("", second.Store.GetString(AppSessionService.kTimeOnQuit));
+    }
+
+    [Fact]
+    public void A_failing_start_up_step_shows_the_error_panel_and_its_retry_button_resumes_the_start()
+    {
+        using var data = new TempFolder();
+        var firebase = new FailingFirebase();
+        using var launch = new GameLaunch(data.Path, overrides: new FirebaseOverride(firebase));
+        var bootstrap = launch.Game.Container.Resolve<BootstrapService>();
+
+        launch.RunUntil(() => bootstrap.Failure is not null);
+        launch.Headless.StepFrames(2);
+
+        Assert.Equal("Firebase", bootstrap.FailedStep);
+        var splash = launch.Game.Container.Resolve<SceneManager>().GetScene(GameScenes.SPLASH_NAME)!;
+        var view = splash.RootObjects.Select(o => o.GetComponent<SplashView>()).Single(v => v is not null)!;
+        Assert.True(view.ErrorPanel.ActiveInHierarchy);
+        Assert.Contains("Firebase", view.ErrorText.Text, StringComparison.Ordinal);
+
+        firebase.Fails = false;
+        using (MainThreadDispatcher.Enter(launch.Host.Dispatcher))
+            view.RetryButton.Click();
+        launch.RunUntil(() => launch.Screens.Current is MainScreen);
+
+        Assert.Equal([GameScenes.MAIN_NAME], launch.LoadedScenes);
+        Assert.Equal(1, launch.Store.GetInt(AppSessionService.kSessionNumber));
+        Assert.Single(launch.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("start-up sequence", StringComparison.Ordinal));
+    }
+
+    /// <summary>A provider SDK whose dependency check throws until told otherwise.</summary>
+    private sealed class FailingFirebase : IFirebaseAnalytics
+    {
+        public bool Fails { get; set; } = true;
+
+        public Task<FirebaseDependencyStatus> CheckAndFixDependenciesAsync() => Fails
+            ? Task.FromException<FirebaseDependencyStatus>(new InvalidOperationException("dependency check crashed"))
+            : Task.FromResult(FirebaseDependencyStatus.Available);
+
+        public void CreateDefaultApp()
+        {
+        }
+
+        public void LogEvent(string name, IReadOnlyList<FirebaseParameter> parameters)
+        {
+        }
+
+        public void SetUserProperty(string name, string value)
+        {
+        }
+    }
+
+    private sealed class FirebaseOverride(IFirebaseAnalytics firebase) : Installer
+    {
+        public override void InstallBindings(ContainerBinder binder) => binder.BindInstance(firebase);
+    }
+}
