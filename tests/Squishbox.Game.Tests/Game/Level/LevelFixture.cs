@@ -47,9 +47,9 @@ internal sealed class LevelFixture : IDisposable
     public const int HEIGHT = 960;
     public const string TOY_ALIAS = "test_ball";
 
-    private static readonly ToyTemplates TEMPLATES = new(detail: 8);
-    private static readonly ObjectTemplate BALL = TEMPLATES.Create(
-        new ToyDefinition(TOY_ALIAS, "Ball", ToyShape.Ball, Color.White, 3000f, 0.9f, 0.005f, 0));
+    private static readonly ToyDefinition BALL_TOY = new(TOY_ALIAS, "Ball", ToyShape.Ball, Color.White, 3000f, 0.9f, 0.005f, 0);
+    private static readonly ToyTemplates TEMPLATES = MadeTemplates();
+    private static readonly ObjectTemplate BALL = TEMPLATES.Create(BALL_TOY);
 
     private readonly Transform _container;
 
@@ -127,6 +127,9 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>The frame in which <see cref="LevelReadySignal"/> fired, or null.</summary>
     public int? ReadyAtFrame { get; private set; }
 
+    /// <summary>The parent the toy is made under.</summary>
+    public Transform Container => _container;
+
     public SceneObject Toy => Body.SceneObject;
 
     public ElasticBody Body => Level.Squish;
@@ -170,6 +173,13 @@ internal sealed class LevelFixture : IDisposable
         Headless.Step(0.02);
     }
 
+    /// <summary>Frames with no finger down for <paramref name="seconds"/>.</summary>
+    public void Idle(double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.02)
+            Frame();
+    }
+
     /// <summary>Vertices that the last published step shows exactly at rest plus <paramref name="offset"/>.</summary>
     public HashSet<int> VerticesAt(Vector3 offset)
     {
@@ -194,6 +204,14 @@ internal sealed class LevelFixture : IDisposable
     }
 
     public void Dispose() => App.Dispose();
+
+    // Test classes run in parallel and the templates' cache is main-thread only: fill it once, up front.
+    private static ToyTemplates MadeTemplates()
+    {
+        var templates = new ToyTemplates(detail: 8);
+        templates.Get(BALL_TOY.Shape, BALL_TOY.SpringForce);
+        return templates;
+    }
 
     private sealed class PlatformInstaller(LevelFixture fixture) : Installer
     {
