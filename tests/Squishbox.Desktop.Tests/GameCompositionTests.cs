@@ -7,6 +7,7 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Scenes;
 using UI.Navigators.Root.Screens.Main;
+using UI.Navigators.Root.Screens.Squish;
 
 namespace Squishbox.Desktop.Tests;
 
@@ -14,12 +15,16 @@ namespace Squishbox.Desktop.Tests;
 public sealed class GameCompositionTests
 {
     [Fact]
-    public void A_first_launch_offline_reaches_the_main_screen_and_a_second_counts_the_session()
+    public void A_first_launch_offline_opens_the_onboarding_toy_over_the_main_screen_and_a_second_launch_only_the_main_screen()
     {
         using var data = new TempFolder();
         using (var first = new GameLaunch(data.Path))
         {
-            first.RunUntil(() => first.Screens.Current is MainScreen);
+            first.RunUntil(() => first.Screens.Current is SquishScreen);
+
+            var squish = (SquishScreen)first.Screens.Current!;
+            Assert.Equal(("sweets", "strawberry_mochi", true), (squish.Category?.Alias, squish.SquishConfig.Alias, squish.IsTutorialEnabled));
+            Assert.Equal(2, first.Screens.Count);
 
             Assert.Equal([GameScenes.MAIN_NAME], first.LoadedScenes);
             Assert.Equal(60, first.Host.TargetFrameRate);
@@ -30,6 +35,7 @@ public sealed class GameCompositionTests
         second.RunUntil(() => second.Screens.Current is MainScreen);
 
         Assert.Equal(2, second.Store.GetInt(AppSessionService.kSessionNumber));
+        Assert.Equal(1, second.Screens.Count);
         Assert.NotEqual("", second.Store.GetString(AppSessionService.kTimeOnQuit));
     }
 
@@ -53,7 +59,7 @@ public sealed class GameCompositionTests
         firebase.Fails = false;
         using (MainThreadDispatcher.Enter(launch.Host.Dispatcher))
             view.RetryButton.Click();
-        launch.RunUntil(() => launch.Screens.Current is MainScreen);
+        launch.RunUntil(() => launch.Screens.Count > 0);
 
         Assert.Equal([GameScenes.MAIN_NAME], launch.LoadedScenes);
         Assert.Equal(1, launch.Store.GetInt(AppSessionService.kSessionNumber));

@@ -1,4 +1,5 @@
 using Configs;
+using Game.Level;
 using Quillmoor.Navigation.Installers;
 using Quillmoor.Navigation.InstancesManagers;
 using Quillmoor.NetworkStatus;
@@ -65,7 +66,7 @@ public sealed class GameComposition : IDisposable
             using (MainThreadDispatcher.Enter(platform.Host.Dispatcher))
             {
                 container = new DiContainer(platform.Host, log, prefs,
-                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main),
+                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(null)),
                     new JobsInstaller(),
                     new PhysicsInstaller(),
                     new RenderingInstaller(),

@@ -3,6 +3,7 @@ using Configs.Analytics;
 using Configs.Audio;
 using Configs.RemoteConfig;
 using Configs.Squishes;
+using Game.Content;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Audio;
 
@@ -16,7 +17,6 @@ public sealed class GameContent
 {
     public const string CONTENT_FOLDER = "Content";
     public const string REMOTE_CONFIG_DEFAULTS = "remote-config-defaults.json";
-    public const string CATEGORIES_LIST = "squishes/categories.json";
 
     private GameContent(AssetCatalogue catalogue, AdsConfig ads, AnalyticsConfig analytics, RemoteConfigDefaults remoteConfigDefaults,
         AudioConfig audio, SquishesCategoriesConfig categories)
@@ -41,14 +41,18 @@ public sealed class GameContent
 
     public SquishesCategoriesConfig Categories { get; }
 
-    /// <summary>Reads the content under <paramref name="baseDirectory"/>/Content; a missing category list is an empty catalogue.</summary>
+    /// <summary>
+    /// Reads the content under <paramref name="baseDirectory"/>/Content. The toys' templates are
+    /// made by code; without a category list file the categories come from the toy library.
+    /// </summary>
     public static GameContent Load(string baseDirectory, DesktopSettings settings, AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, CONTENT_FOLDER));
-        var categories = File.Exists(catalogue.Resolve(CATEGORIES_LIST))
-            ? SquishesCategoriesContent.Register(catalogue, CATEGORIES_LIST)
-            : new SquishesCategoriesConfig([]);
+        new ToyTemplates().Register(catalogue);
+        var categories = File.Exists(catalogue.Resolve(ToyLibrary.CATEGORIES_LIST))
+            ? SquishesCategoriesContent.Register(catalogue, ToyLibrary.CATEGORIES_LIST)
+            : RegisterLibraryCategories(catalogue);
         var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
         var keys = new AnalyticsKeys(settings.Services.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
             settings.Analytics.AppsFlyerAppId, settings.Analytics.AppsFlyerDevKey);
@@ -59,5 +63,18 @@ public sealed class GameContent
             RemoteConfigDefaults.Load(catalogue.Resolve(REMOTE_CONFIG_DEFAULTS)),
             new AudioConfig(mixer, []),
             categories);
+    }
+
+    private static SquishesCategoriesConfig RegisterLibraryCategories(AssetCatalogue catalogue)
+    {
+        var references = new List<AssetReference>();
+        foreach (var category in ToyLibrary.Categories)
+        {
+            var key = $"{ToyLibrary.CATEGORIES_FOLDER}/{category.Alias}";
+            catalogue.Add(key, new LibraryCategorySource(category));
+            references.Add(new AssetReference(key));
+        }
+
+        return new SquishesCategoriesConfig(references);
     }
 }
