@@ -137,6 +137,7 @@ public static class DesktopApp
 
         using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics), settings, dataFolder, prefs, log,
             VersionText());
+        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
         var container = game.Container;
         var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
         host.Renderers.Add(new SceneMeshRenderer(scenes));

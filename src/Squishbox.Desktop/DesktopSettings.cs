@@ -48,6 +48,9 @@ public sealed class DesktopSettings
     /// </summary>
     public string? Script { get; init; }
 
+    /// <summary>Ends the run in the frame that first shows the main screen (start-up measurements).</summary>
+    public bool ExitOnMainScreen { get; init; }
+
     /// <summary>The maker's service hosts and API token; a host left unset keeps that service offline.</summary>
     public OrvaneOptions Services { get; init; } = new();
 

@@ -25,10 +25,11 @@ public static class SettingsLoader
         ["--demo"] = nameof(DesktopSettings.Demo),
         ["--toy"] = nameof(DesktopSettings.Toy),
         ["--script"] = nameof(DesktopSettings.Script),
+        ["--exit-on-main-screen"] = nameof(DesktopSettings.ExitOnMainScreen),
     };
 
     // Switches that mean "true" when given without a value.
-    private static readonly HashSet<string> FLAGS = new(StringComparer.Ordinal) { "--headless", "--demo" };
+    private static readonly HashSet<string> FLAGS = new(StringComparer.Ordinal) { "--headless", "--demo", "--exit-on-main-screen" };
 
     public static DesktopSettings Load(string[] args, string? baseDirectory = null)
     {

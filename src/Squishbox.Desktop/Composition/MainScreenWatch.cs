@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Quillmoor.Navigation;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Runtime;
+using UI;
+
+namespace Squishbox.Desktop.Composition;
+
+/// <summary>
+/// Logs how long after the process started the first screen was shown and, when asked, ends
+/// the run there: the start-up measurement's end point.
+/// </summary>
+public sealed class MainScreenWatch : IUpdatable
+{
+    private readonly StackNavigator _screens;
+    private readonly GameHost _host;
+    private readonly ILog _log;
+    private readonly bool _quit;
+    private bool _seen;
+
+    public MainScreenWatch(GameComposition game, GameHost host, ILog log, bool quit)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        _screens = game.Container.ResolveId<StackNavigator>(NavigatorsIds.RootScreens);
+        _host = host;
+        _log = log;
+        _quit = quit;
+    }
+
+    public void Update()
+    {
+        if (_seen || _screens.Count == 0)
+            return;
+        _seen = true;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Info($"Main screen shown {sinceStart.TotalMilliseconds:0} ms after the process started (frame {_host.Time.FrameCount})");
+        if (_quit)
+            _host.Quit();
+    }
+}
