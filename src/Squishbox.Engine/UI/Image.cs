@@ -1,0 +1,35 @@
+using Squishbox.Engine.Assets;
+
+namespace Squishbox.Engine.UI;
+
+/// <summary>
+/// A picture or a plain colour filling its rectangle. With a <see cref="Sprite"/> the backend draws
+/// that texture tinted by <see cref="Graphic.Color"/>; without one the rectangle is filled with the
+/// colour. Corners can be rounded and the image can be filled radially (a spinner, a timer).
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    /// <summary>The texture to draw, resolved by the backend; null for a plain colour.</summary>
+    public SpriteReference? Sprite { get; set; }
+
+    /// <summary>Corner radius in layout units; 0 for sharp corners.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Fit the sprite inside the rectangle keeping its proportions, centred.</summary>
+    public bool PreserveAspect { get; set; }
+
+    public FillMethod FillMethod { get; set; }
+
+    /// <summary>How much of a radial fill is drawn, 0..1 (clamped).</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    public RadialOrigin FillOrigin { get; set; } = RadialOrigin.Top;
+
+    public bool FillClockwise { get; set; } = true;
+}
