@@ -2,6 +2,7 @@ using System.Numerics;
 using Configs.Squishes;
 using Quillmoor.Navigation;
 using Services.Ads;
+using Squishbox.Engine.Async;
 using Services.Analytics;
 using Services.Assets;
 using Services.RateUs;
@@ -33,11 +34,15 @@ internal sealed class UiWorld : IDisposable
 {
     public const float FRAME = 1f / 60;
 
+    private readonly MainThreadDispatcher.ContextScope _context;
+
     public UiWorld(int width = 1080, int height = 1920, Action<RecordingServices>? configure = null)
     {
         configure?.Invoke(Services);
         Screen = new TestScreen(width, height);
         Headless = new HeadlessHost(Log);
+        // The test thread is the main thread: awaits started by the test resume in frames, not on the runner's threads.
+        _context = MainThreadDispatcher.Enter(Headless.Host.Dispatcher);
         Tweens = new TweenRunner(Headless.Host.Time, Headless.Host.Dispatcher, Log);
         Headless.Host.Updatables.Add(Tweens);
         var level = new SceneDefinition("Level", scene => scene.CreateObject("Probe").AddComponent<LevelProbe>());
@@ -104,11 +109,20 @@ internal sealed class UiWorld : IDisposable
     /// <summary>Presses and releases at the middle of <paramref name="target"/>'s rectangle; true if the UI took the press.</summary>
     public bool Tap(SceneObject target)
     {
+        // Layouts place their children when the UI draws or takes a press; place them before measuring.
+        App.Resolve<UiSystem>().UpdateLayout();
         var rect = target.GetComponent<RectTransform>()!.PixelRect;
         var middle = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var taken = Input.PointerDown(0, middle);
         Input.PointerUp(0, middle);
         return taken;
+    }
+
+    /// <summary>Steps until the tile's picture shows a loaded sprite.</summary>
+    public void StepUntilPicture(SceneObject tile)
+    {
+        var picture = Find(tile, "Picture").GetComponent<Image>()!;
+        Headless.StepUntil(() => picture.Sprite is not null && picture.Color.A > 0f, maxFrames: 30);
     }
 
     public static SceneObject Find(SceneObject root, string name) =>
@@ -127,7 +141,11 @@ internal sealed class UiWorld : IDisposable
         return null;
     }
 
-    public void Dispose() => App.Dispose();
+    public void Dispose()
+    {
+        App.Dispose();
+        _context.Dispose();
+    }
 
     private sealed class ServicesInstaller(UiWorld world) : Installer
     {
