@@ -1,3 +1,4 @@
 using Squishbox.Desktop;
+using Squishbox.Desktop.Preview;
 
-return DesktopApp.Run(args);
+return ScreensPreview.TryRun(args, out var exitCode) ? exitCode : DesktopApp.Run(args);

@@ -35,14 +35,14 @@ public static class MainScreenTemplate
     {
         var (holder, _, accent, chevron) = Plain(root, Icons.Star, "Rate us", "Tell us what you think");
         holder.SceneObject.AddComponent<MainScreenRateUsItem>().SetTemplateParts(chevron, holder.SceneObject.GetComponent<Button>()!);
-        accent.Color = Palette.Lemon;
+        accent.Color = Palette.Mint;
     });
 
     public static ObjectTemplate CrossPromoItem { get; } = new("CrossPromoEntry", root =>
     {
         var (holder, _, accent, chevron) = Plain(root, Icons.Heart, "More games", "New friends to squeeze");
         holder.SceneObject.AddComponent<MainScreenCrossPromoItem>().SetTemplateParts(chevron, holder.SceneObject.GetComponent<Button>()!);
-        accent.Color = Palette.Pink;
+        accent.Color = Palette.Lilac;
     });
 
     public static ScreenTemplate Create(bool isPoolable = true) =>

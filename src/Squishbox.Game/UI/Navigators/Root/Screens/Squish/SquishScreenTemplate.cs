@@ -30,7 +30,7 @@ public static class SquishScreenTemplate
         slider.SetValueWithoutNotify(0f);
 
         var medal = UiKit.Icon(ui.SceneObject, "Medal", Icons.Medal, UiKit.Bottom, new Vector2(400f, 100f), new Vector2(180f));
-        medal.Color = Palette.Off.WithAlpha(0.85f);
+        medal.Color = new Squishbox.Engine.Rendering.Color(0.72f, 0.68f, 0.8f, 0.5f);
         medal.RaycastTarget = false;
 
         var spinner = UiKit.Circle(root, "Loader", UiKit.Middle, Vector2.Zero, 170f, Palette.Pink);
