@@ -5,7 +5,6 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Components.AddressableImage;
-using Utils.UI;
 
 namespace Squishbox.Desktop.Preview;
 
@@ -23,7 +22,6 @@ internal sealed class LevelStandIn : Component
         var picture = RectTransform.CreateChild(root, "Toy");
         picture.Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(760f));
         picture.SceneObject.AddComponent<Image>().RaycastTarget = false;
-        picture.SceneObject.AddComponent<SpriteImage>();
         picture.SceneObject.AddComponent<AddressableImage>();
         root.AddComponent<LevelStandIn>();
     });

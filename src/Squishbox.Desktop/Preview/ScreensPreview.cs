@@ -6,7 +6,6 @@ using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
 using Services.Squishes;
-using Squishbox.Desktop.Ui;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
@@ -70,7 +69,13 @@ public static class ScreensPreview
         using var window = RaylibWindow.Open(settings.Window, log);
         window.ClearColor = Palette.Background;
         using var canvas = new RaylibCanvasDrawer(log);
-        using var icons = new IconTextures();
+        var textures = new List<RaylibTexture>();
+        var icons = new IconSprites(picture =>
+        {
+            var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
+            textures.Add(texture);
+            return texture;
+        });
         var screen = new WindowScreen();
         var tweens = new TweenRunner(host.Time, host.Dispatcher, log);
         host.Updatables.Add(tweens);
@@ -79,14 +84,14 @@ public static class ScreensPreview
         var category = SampleCatalogue(services, catalogue);
         var rootUi = new RootUi();
         using var app = new DiContainer(host, log, new MemoryPreferenceStore(), new ScenesInstaller(LevelStandIn.Scene), new UiInstaller(),
-            new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(), new PreviewInstaller(services, screen, tweens), new RootUiInstaller(rootUi));
+            new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(), new PreviewInstaller(services, screen, tweens), new RootUiInstaller(rootUi, icons));
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
         var input = new RaylibTouchInput(new RaylibMouseSource());
         host.InputPollers.Add(input);
-        host.InputPollers.Add(new UiPointerFeed(input.Touches, app.Resolve<UiEventSystem>()));
+        host.InputPollers.Add(new UiPointerPoller(input.Touches, app.Resolve<UiEventSystem>()));
         host.InputPollers.Add(new BackKeys(app.Instantiate<RootBackAction>()));
-        host.Renderers.Add(new UiCanvasRenderer(app.Resolve<UiSystem>(), canvas, icons));
+        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
         Show(screenName, app, category);
 
         var saved = settings.Screenshot is null;
@@ -101,6 +106,8 @@ public static class ScreensPreview
             if ((settings.Frames > 0 && host.Time.FrameCount >= settings.Frames) || (settings.Seconds > 0 && host.Time.UnscaledTime >= settings.Seconds))
                 host.Quit();
         });
+        foreach (var texture in textures)
+            texture.Dispose();
         return saved ? DesktopApp.EXIT_OK : DesktopApp.EXIT_FAILED;
     }
 

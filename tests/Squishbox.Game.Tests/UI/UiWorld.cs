@@ -22,6 +22,7 @@ using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
 using Squishbox.Game.Tests.UI.Fakes;
 using UI;
+using UI.Look;
 using UI.Navigators.Root;
 
 namespace Squishbox.Game.Tests.UI;
@@ -48,7 +49,7 @@ internal sealed class UiWorld : IDisposable
         var level = new SceneDefinition("Level", scene => scene.CreateObject("Probe").AddComponent<LevelProbe>());
         RootUi = new RootUi();
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(), new ScenesInstaller(level), new UiInstaller(),
-            new AssetLoaderInstaller(Catalogue), new AssetsServiceInstaller(), new ServicesInstaller(this), new RootUiInstaller(RootUi));
+            new AssetLoaderInstaller(Catalogue), new AssetsServiceInstaller(), new ServicesInstaller(this), new RootUiInstaller(RootUi, new IconSprites(_ => new PictureSource.Texture())));
         Header = RootUi.Attach(App, App.Resolve<Scene>(), RootNavigatorsTemplates.Header);
         Input = App.Resolve<UiEventSystem>();
         Scenes = App.Resolve<SceneManager>();

@@ -73,8 +73,8 @@ public static class UiKit
     public static Image Icon(SceneObject parent, string name, SpriteReference icon, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = Rect(parent, name, anchor, position, size).SceneObject.AddComponent<Image>();
-        image.Sprite = icon;
         image.PreserveAspect = true;
+        image.SceneObject.AddComponent<IconImage>().SetIcon(icon);
         return image;
     }
 
@@ -83,7 +83,7 @@ public static class UiKit
         float size = ICON_BUTTON)
     {
         var face = Rect(parent, name, anchor, position, new Vector2(size)).SceneObject.AddComponent<Image>();
-        face.Sprite = icon;
+        face.SceneObject.AddComponent<IconImage>().SetIcon(icon);
         return face.SceneObject.AddComponent<Button>();
     }
 

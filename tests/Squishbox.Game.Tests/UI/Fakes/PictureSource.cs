@@ -12,7 +12,7 @@ internal sealed class PictureSource(string name) : IAssetSource
     {
     }
 
-    private sealed class Texture : ICanvasTexture
+    public sealed class Texture : ICanvasTexture
     {
         public int Width => 64;
 

@@ -5,7 +5,6 @@ using Squishbox.Engine.UI;
 using UI.Components.AddressableImage;
 using UI.Look;
 using UI.Navigators.Root.Screens.Collection.Components;
-using Utils.UI;
 
 namespace UI.Navigators.Root.Screens.Collection;
 
@@ -39,7 +38,6 @@ public static class CollectionScreenTemplate
         var picture = pictureRect.SceneObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        pictureRect.SceneObject.AddComponent<SpriteImage>();
         var addressable = pictureRect.SceneObject.AddComponent<AddressableImage>();
 
         var lockPanel = UiKit.Panel(UiKit.Stretch(face.SceneObject, "Lock"), Palette.Locked, TILE_RADIUS);

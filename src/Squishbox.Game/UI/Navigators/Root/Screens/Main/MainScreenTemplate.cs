@@ -7,7 +7,6 @@ using UI.Components.AddressableImage;
 using UI.Components.SettingsBtn;
 using UI.Look;
 using UI.Navigators.Root.Screens.Main.Components;
-using Utils.UI;
 
 namespace UI.Navigators.Root.Screens.Main;
 
@@ -23,7 +22,6 @@ public static class MainScreenTemplate
         var image = picture.SceneObject.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        picture.SceneObject.AddComponent<SpriteImage>();
         var addressable = picture.SceneObject.AddComponent<AddressableImage>();
         var name = UiKit.Label(face.SceneObject, "Name", "", UiKit.HEADING_SIZE, Palette.Ink, TextAlignment.Left,
             UiKit.Left, new Vector2(250f, 0f), new Vector2(520f, 120f));

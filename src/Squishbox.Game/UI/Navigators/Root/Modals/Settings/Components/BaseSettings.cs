@@ -2,6 +2,7 @@ using Services.Settings;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
+using UI.Look;
 
 namespace UI.Navigators.Root.Modals.Settings.Components;
 
@@ -10,7 +11,7 @@ public abstract class BaseSettings : Component
 {
     protected ISettingsService settingsService = null!;
     private Button _btn = null!;
-    private Image _stateImageHolder = null!;
+    private IconImage _stateImageHolder = null!;
     private SpriteReference? _stateImage;
     private SpriteReference _activeImage = null!;
     private SpriteReference _notActiveImage = null!;
@@ -38,7 +39,7 @@ public abstract class BaseSettings : Component
     public void SetStateImage(bool isActive)
     {
         _stateImage = isActive ? _activeImage : _notActiveImage;
-        _stateImageHolder.Sprite = _stateImage;
+        _stateImageHolder.Show(_stateImage);
     }
 
     public virtual void SwitchState()
@@ -49,8 +50,8 @@ public abstract class BaseSettings : Component
 
     protected override void Awake()
     {
-        _stateImageHolder = SceneObject.GetComponent<Image>()
-            ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no {nameof(Image)} for its settings row");
+        _stateImageHolder = SceneObject.GetComponent<IconImage>()
+            ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no {nameof(IconImage)} for its settings row");
         _btn = SceneObject.GetComponent<Button>()
             ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no {nameof(Button)} for its settings row");
         _btn.AddOnClickListener(SwitchState);
