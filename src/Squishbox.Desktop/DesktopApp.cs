@@ -16,6 +16,7 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using UI.Navigators.Root;
 
 namespace Squishbox.Desktop;
 
@@ -82,8 +83,8 @@ public static class DesktopApp
         using var sample = settings.Demo ? new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log) : null;
         using IDisposable app = sample is not null
             ? StartSample(host, log, prefs, sample, touches, screen, settings.Toy - 1)
-            : GameComposition.Start(new GamePlatform(host, screen, touches, audio, new RecordingHaptics()), settings, dataFolder, prefs, log,
-                VersionText());
+            : GameComposition.Start(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), PictureSize.Of), settings,
+                dataFolder, prefs, log, VersionText());
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
         host.NotifyQuitting();
@@ -135,16 +136,31 @@ public static class DesktopApp
             return RunFrames(window, host, settings);
         }
 
-        using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics), settings, dataFolder, prefs, log,
-            VersionText());
+        var textures = new List<RaylibTexture>();
+        using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics, picture =>
+        {
+            var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
+            textures.Add(texture);
+            return texture;
+        }), settings, dataFolder, prefs, log, VersionText());
         host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
         var container = game.Container;
+        host.InputPollers.Add(new BackKeys(container.Instantiate<RootBackAction>()));
         var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
         host.Renderers.Add(new SceneMeshRenderer(scenes));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), canvas));
         host.Renderers.Add(new ToastView(game.Toasts, canvas, screen));
         host.Renderers.Add(new HapticCueRenderer(haptics, canvas, screen));
-        return RunFrames(window, host, settings);
+        try
+        {
+            return RunFrames(window, host, settings);
+        }
+        finally
+        {
+            game.Dispose();
+            foreach (var texture in textures)
+                texture.Dispose();
+        }
     }
 
     private static ITouchSource WindowTouches(GameHost host, DesktopSettings settings, PointerScript? script, IScreen screen)
@@ -204,6 +220,16 @@ public static class DesktopApp
     private sealed class AudioUpdater(IAudioDevice audio) : IUpdatable
     {
         public void Update() => audio.Update();
+    }
+
+    // Esc and the mouse's back button are the phone's back button.
+    private sealed class BackKeys(RootBackAction back) : IInputPoller
+    {
+        public void PollInput()
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || Raylib_cs.Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Back))
+                back.Press();
+        }
     }
 
     private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer

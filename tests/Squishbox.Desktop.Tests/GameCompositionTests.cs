@@ -1,3 +1,4 @@
+using Game.Level;
 using Services.AppSession;
 using Services.Bootstrap;
 using Squishbox.Desktop.Scenes;
@@ -20,10 +21,12 @@ public sealed class GameCompositionTests
         using var data = new TempFolder();
         using (var first = new GameLaunch(data.Path))
         {
-            first.RunUntil(() => first.Screens.Current is SquishScreen);
+            first.RunUntil(() => first.LoadedScenes.Contains(LevelScene.SCENE_NAME));
 
-            var squish = (SquishScreen)first.Screens.Current!;
-            Assert.Equal(("sweets", "strawberry_mochi", true), (squish.Category?.Alias, squish.SquishConfig.Alias, squish.IsTutorialEnabled));
+            var squish = Assert.IsType<SquishScreen>(first.Screens.Current);
+            Assert.Equal("strawberry_mochi", squish.SquishConfig.Alias);
+            var level = first.Game.Container.Resolve<SceneManager>().GetScene(LevelScene.SCENE_NAME)!.Container;
+            Assert.True(level.ResolveId<bool>(SquishScreen.kTutorialEnabled));
             Assert.Equal(2, first.Screens.Count);
 
             Assert.Equal([GameScenes.MAIN_NAME], first.LoadedScenes);

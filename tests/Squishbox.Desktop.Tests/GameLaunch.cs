@@ -44,7 +44,8 @@ internal sealed class GameLaunch : IDisposable
             touches = Script;
         }
 
-        var platform = new GamePlatform(Host, new FixedScreen(Settings.Window.Width, Settings.Window.Height), touches, _audio, Haptics);
+        var platform = new GamePlatform(Host, new FixedScreen(Settings.Window.Width, Settings.Window.Height), touches, _audio, Haptics,
+            PictureSize.Of);
         Game = GameComposition.Start(platform, Settings, dataFolder, _store, Log, "1.0.0", null,
             overrides is null ? [] : [overrides]);
     }

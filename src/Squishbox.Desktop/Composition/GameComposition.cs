@@ -1,7 +1,5 @@
 using Configs;
 using Game.Level;
-using Quillmoor.Navigation.Installers;
-using Quillmoor.Navigation.InstancesManagers;
 using Quillmoor.NetworkStatus;
 using Services;
 using Squishbox.Desktop.Scenes;
@@ -16,10 +14,9 @@ using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
+using UI.Look;
+using UI.Navigators.Root;
 using Squishbox.Engine.UI;
-using UI;
-using UI.Navigators.Root.Screens.Main;
-using UI.Navigators.Root.Screens.Squish;
 
 namespace Squishbox.Desktop.Composition;
 
@@ -31,7 +28,11 @@ namespace Squishbox.Desktop.Composition;
 /// </summary>
 public sealed class GameComposition : IDisposable
 {
+    private const int HAND_SIZE = 256;
+    private static readonly Color HAND_COLOR = Color.FromHex("#fff3f6");
+
     private readonly DesktopPlatformServices _services;
+    private bool _disposed;
 
     private GameComposition(DesktopPlatformServices services, DiContainer container)
     {
@@ -60,13 +61,15 @@ public sealed class GameComposition : IDisposable
         var services = new DesktopPlatformServices(platform, settings, dataFolder, prefs, log, version);
         try
         {
-            var content = GameContent.Load(baseDirectory ?? AppContext.BaseDirectory, settings, platform.Audio.Mixer);
-            var rootUi = new RootCanvas();
+            var content = GameContent.Load(baseDirectory ?? AppContext.BaseDirectory, settings, platform.Audio.Mixer, platform.MakeTexture);
+            var icons = new IconSprites(platform.MakeTexture);
+            var hand = new Sprite("tutorial_hand", platform.MakeTexture(IconPainter.PaintPlush(HAND_COLOR, HAND_SIZE)));
+            var rootUi = new RootUi();
             DiContainer container;
             using (MainThreadDispatcher.Enter(platform.Host.Dispatcher))
             {
                 container = new DiContainer(platform.Host, log, prefs,
-                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(null)),
+                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(hand)),
                     new JobsInstaller(),
                     new PhysicsInstaller(),
                     new RenderingInstaller(),
@@ -77,11 +80,10 @@ public sealed class GameComposition : IDisposable
                     new NetworkStatusInstaller(settings.Services.StatusUrl),
                     new AssetLoaderInstaller(content.Catalogue),
                     new ConfigsInstaller(content.Ads, content.Analytics, content.RemoteConfigDefaults, content.Audio, content.Categories),
-                    new StackNavigatorInstaller(NavigatorsIds.RootScreens, rootUi.Screens, new StackNavigatorSettings(ScreenTemplates)),
-                    new QueueNavigatorInstaller(NavigatorsIds.RootModals, rootUi.Modals, new QueueNavigatorSettings([])),
+                    new RootUiInstaller(rootUi, icons),
                     new ServicesInstaller(),
                     new OverridesInstaller(overrides));
-                rootUi.Attach(container);
+                rootUi.Attach(container, container.Resolve<Scene>(), RootNavigatorsTemplates.Header);
                 platform.Host.InputPollers.Add(new UiPointerPoller(platform.Touches, container.Resolve<IUiInput>()));
                 container.Resolve<SceneManager>().LoadSceneAsync(GameScenes.SPLASH_NAME).Forget(log);
             }
@@ -95,17 +97,15 @@ public sealed class GameComposition : IDisposable
         }
     }
 
+    /// <summary>Tears the container down, then the platform services; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         Container.Dispose();
         _services.Dispose();
     }
-
-    private static IReadOnlyList<ScreenTemplate> ScreenTemplates { get; } =
-    [
-        ScreenTemplate.Of<MainScreen>("MainScreen", static (_, _) => { }),
-        ScreenTemplate.Of<SquishScreen>("SquishScreen", static (_, _) => { }),
-    ];
 
     private sealed class OverridesInstaller(Installer[] overrides) : Installer
     {

@@ -1,13 +1,17 @@
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Input;
+using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;
+using UI.Look;
 
 namespace Squishbox.Desktop.Composition;
 
 /// <summary>
-/// What a run mode (window or headless) hands the game: its host, screen, touches, sound and
-/// haptics. Everything else the composition makes the same way in both modes.
+/// What a run mode (window or headless) hands the game: its host, screen, touches, sound,
+/// haptics and how a picture painted by code becomes a texture. Everything else the
+/// composition makes the same way in both modes.
 /// </summary>
-public sealed record GamePlatform(GameHost Host, IScreen Screen, ITouchSource Touches, IAudioDevice Audio, IHaptics Haptics);
+public sealed record GamePlatform(GameHost Host, IScreen Screen, ITouchSource Touches, IAudioDevice Audio, IHaptics Haptics,
+    Func<IconPicture, ICanvasTexture> MakeTexture);

@@ -1,6 +1,6 @@
 namespace UI;
 
-/// <summary>The ids the root navigators are bound under.</summary>
+/// <summary>The ids the two root navigators are bound under.</summary>
 public static class NavigatorsIds
 {
     public const string RootScreens = "RootScreensNavigator";

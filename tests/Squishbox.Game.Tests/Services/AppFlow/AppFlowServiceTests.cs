@@ -1,32 +1,19 @@
-using Quillmoor.Navigation;
-using Quillmoor.Navigation.Installers;
-using Quillmoor.Navigation.InstancesManagers;
+using Quillmoor.Navigation.Screens;
 using Services.AppFlow;
-using Services.AppSession;
-using Services.AppState.Signals;
-using Squishbox.Engine.DI;
-using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
-using Squishbox.Engine.Runtime;
-using Squishbox.Engine.Scenes;
-using Squishbox.Game.Tests.Fakes;
-using Squishbox.Game.Tests.Services.Squishes;
-using UI;
+using Squishbox.Game.Tests.UI;
+using Squishbox.Game.Tests.UI.Fakes;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
 
 namespace Squishbox.Game.Tests.Services.AppFlow;
 
+/// <summary>The app flow over the real root UI and screens, with a probe in place of the level scene.</summary>
 public sealed class AppFlowServiceTests
 {
-    private static readonly CatalogueStub CATALOGUE = new(
-        ("animals", ["cat", "dog"]),
-        ("food", ["bun", "cat", "peach"]),
-        ("space", ["star"]));
-
     public static TheoryData<string, string?, string?> FirstLaunches => new()
     {
-        // alias, expected category of the onboarding screen (none: main screen only), expected toy
+        // alias, expected category of the onboarding squish (none: main screen only), expected toy
         { "peach", "food", "peach" },
         { "cat", "food", "cat" },
         { "", null, null },
@@ -36,27 +23,26 @@ public sealed class AppFlowServiceTests
 
     [Theory]
     [MemberData(nameof(FirstLaunches))]
-    public void First_launch_shows_the_onboarding_squish_only_when_the_catalogue_holds_the_alias(
+    public void First_launch_opens_the_onboarding_squish_with_its_tutorial_only_when_the_catalogue_holds_the_alias(
         string alias, string? category, string? toy)
     {
         var store = new MemoryPreferenceStore();
 
-        var launch = Launch(store, alias);
+        using var launch = Launch(store, sessionNumber: 1, alias);
 
-        Assert.Equal(1, store.GetInt(AppSessionService.kSessionNumber));
+        Assert.Equal(launch.World.ScreensNavigator.Count, launch.Screens.Count);
         Assert.IsType<MainScreen>(launch.Screens[0]);
+        Assert.Equal(alias.Length == 0, launch.Flow.IsOnboardingCompleted);
         if (category is null)
         {
             Assert.Single(launch.Screens);
-            Assert.Equal(alias.Length == 0, launch.Flow.IsOnboardingCompleted);
             Assert.False(store.HasKey(AppFlowService.kOnboardingCompleted));
             return;
         }
 
-        var squish = Assert.IsType<SquishScreen>(launch.Screens[1]);
-        Assert.Equal(category, squish.Category?.Alias);
-        Assert.Equal(toy, squish.SquishConfig.Alias);
-        Assert.True(squish.IsTutorialEnabled);
+        Assert.IsType<SquishScreen>(launch.Screens[1]);
+        var level = launch.World.Scenes.GetScene(SquishScreen.LEVEL_SCENE)!.RootObjects[0].GetComponent<LevelProbe>()!;
+        Assert.Equal((category, toy, true), (level.Category?.Alias, level.Squish.Alias, level.TutorialEnabled));
         Assert.Equal(1, store.GetInt(AppFlowService.kOnboardingCompleted));
         Assert.False(launch.Flow.IsOnboardingCompleted);
     }
@@ -65,64 +51,55 @@ public sealed class AppFlowServiceTests
     public void The_second_launch_after_a_first_quit_during_the_tutorial_shows_only_the_main_screen()
     {
         var store = new MemoryPreferenceStore();
-        Launch(store, "peach");
+        using (Launch(store, sessionNumber: 1, "peach"))
+        {
+        }
 
-        var second = Launch(store, "peach");
+        using var second = Launch(store, sessionNumber: 2, "peach");
 
-        Assert.Equal(2, store.GetInt(AppSessionService.kSessionNumber));
         Assert.True(second.Flow.IsOnboardingCompleted);
         Assert.IsType<MainScreen>(Assert.Single(second.Screens));
     }
 
     [Fact]
-    public void An_unmatched_alias_leaves_the_flag_unset_and_the_session_number_ends_onboarding_next_time()
+    public void The_session_number_alone_ends_onboarding_when_the_first_launch_found_no_squish()
     {
         var store = new MemoryPreferenceStore();
-        Launch(store, "unicorn");
+        using (Launch(store, sessionNumber: 1, "unicorn"))
+        {
+        }
 
-        var second = Launch(store, "peach");
+        using var second = Launch(store, sessionNumber: 2, "peach");
 
         Assert.False(store.HasKey(AppFlowService.kOnboardingCompleted));
         Assert.Single(second.Screens);
     }
 
-    private static LaunchResult Launch(IPreferenceStore store, string alias)
+    private static FlowLaunch Launch(IPreferenceStore store, int sessionNumber, string alias)
     {
-        var log = new MemoryLog();
-        var headless = new HeadlessHost(log);
-        var remote = new FakeRemoteConfig { Values = { ["onboardingSquishAlias"] = alias } };
-        var root = new SceneObject("RootScreens");
-        var templates = new StackNavigatorSettings(
-        [
-            ScreenTemplate.Of<MainScreen>("MainScreen", static (_, _) => { }),
-            ScreenTemplate.Of<SquishScreen>("SquishScreen", static (_, _) => { }),
-        ]);
-        using var container = new DiContainer(headless.Host, log, store, new ScenesInstaller(),
-            new StackNavigatorInstaller(NavigatorsIds.RootScreens, root, templates), new LaunchFakes(remote),
-            new AppSessionServiceInstaller(), new AppFlowServiceInstaller());
-        container.Resolve<SceneManager>().PersistentScene.AddRoot(root);
-        container.Resolve<IAppSessionService>().Bootstrap();
-        var flow = container.Resolve<IAppFlowService>();
+        var world = new UiWorld();
+        world.Services.Remote["onboardingSquishAlias"] = alias;
+        world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("dog"));
+        world.AddCategory("food", UiWorld.Toy("bun"), UiWorld.Toy("cat"), UiWorld.Toy("peach"));
+        world.AddCategory("space", UiWorld.Toy("star"));
+        var flow = world.App.Instantiate<AppFlowService>(new SessionStub(sessionNumber), store);
         flow.Bootstrap();
 
         flow.StartApp();
+        world.Wait(1f);
 
-        var navigator = container.ResolveId<StackNavigator>(NavigatorsIds.RootScreens);
-        var screens = root.Children.Select(c => c.GetComponent<Quillmoor.Navigation.Screens.StackScreen>()!).ToList();
-        Assert.Equal(navigator.Count, screens.Count);
-        return new LaunchResult(flow, screens);
+        return new FlowLaunch(world, flow);
     }
 
-    private sealed record LaunchResult(IAppFlowService Flow, List<Quillmoor.Navigation.Screens.StackScreen> Screens);
-
-    private sealed class LaunchFakes(FakeRemoteConfig remote) : Installer
+    private sealed class FlowLaunch(UiWorld world, AppFlowService flow) : IDisposable
     {
-        public override void InstallBindings(ContainerBinder binder)
-        {
-            binder.DeclareSignal<AppQuitSignal>();
-            binder.BindInstance<TimeProvider>(new FixedTime("2026-03-11T10:00:00+01:00"));
-            binder.BindInstance<global::Services.RemoteConfig.IRemoteConfigService>(remote);
-            binder.BindInstance<global::Services.Squishes.ISquishesService>(CATALOGUE);
-        }
+        public UiWorld World { get; } = world;
+
+        public AppFlowService Flow { get; } = flow;
+
+        /// <summary>The pushed screens, bottom first (a fresh world has made no others).</summary>
+        public List<StackScreen> Screens { get; } = world.RootUi.ScreensRoot.Children.Select(c => c.GetComponent<StackScreen>()!).ToList();
+
+        public void Dispose() => World.Dispose();
     }
 }
