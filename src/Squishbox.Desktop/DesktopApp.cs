@@ -35,7 +35,11 @@ public static class DesktopApp
     // A scripted headless run without an end of its own stops this long after the script's last event.
     private const double SCRIPT_TAIL_SECONDS = 1;
 
-    public static int Run(string[] args)
+    /// <summary>
+    /// Runs the game, or <paramref name="mode"/> (another helper's run mode, chosen by Program.cs)
+    /// with the same settings, data folder, log and preference store.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopSettings, ILog, IPreferenceStore, int>? mode = null)
     {
         var settings = SettingsLoader.Load(args);
         var dataFolder = SettingsLoader.DataFolder(settings);
@@ -45,6 +49,8 @@ public static class DesktopApp
         {
             using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, PREFS_FILE), log);
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
+            if (mode is not null)
+                return mode(settings, log, prefs);
             var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
             return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs) : RunWindow(settings, dataFolder, script, log, prefs);
         }
@@ -83,7 +89,7 @@ public static class DesktopApp
         using var sample = settings.Demo ? new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log) : null;
         using IDisposable app = sample is not null
             ? StartSample(host, log, prefs, sample, touches, screen, settings.Toy - 1)
-            : GameComposition.Start(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), PictureSize.Of), settings,
+            : GameComposition.Start(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(), HeadlessTextures.Of), settings,
                 dataFolder, prefs, log, VersionText());
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
@@ -137,7 +143,7 @@ public static class DesktopApp
         }
 
         var textures = new List<RaylibTexture>();
-        using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics, picture =>
+        using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
         {
             var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
             textures.Add(texture);

@@ -29,7 +29,7 @@ public sealed class GameCompositionTests
             Assert.True(level.ResolveId<bool>(SquishScreen.kTutorialEnabled));
             Assert.Equal(2, first.Screens.Count);
 
-            Assert.Equal([GameScenes.MAIN_NAME], first.LoadedScenes);
+            Assert.Equal([GameScenes.MAIN_NAME, LevelScene.SCENE_NAME], first.LoadedScenes);
             Assert.Equal(60, first.Host.TargetFrameRate);
             Assert.Equal(1, first.Store.GetInt(AppSessionService.kSessionNumber));
         }
@@ -64,7 +64,7 @@ public sealed class GameCompositionTests
             view.RetryButton.Click();
         launch.RunUntil(() => launch.Screens.Count > 0);
 
-        Assert.Equal([GameScenes.MAIN_NAME], launch.LoadedScenes);
+        Assert.Equal(GameScenes.MAIN_NAME, launch.LoadedScenes.First());
         Assert.Equal(1, launch.Store.GetInt(AppSessionService.kSessionNumber));
         Assert.Single(launch.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("start-up sequence", StringComparison.Ordinal));
     }

@@ -45,7 +45,7 @@ internal sealed class GameLaunch : IDisposable
         }
 
         var platform = new GamePlatform(Host, new FixedScreen(Settings.Window.Width, Settings.Window.Height), touches, _audio, Haptics,
-            PictureSize.Of);
+            new HeadlessTextures(), HeadlessTextures.Of);
         Game = GameComposition.Start(platform, Settings, dataFolder, _store, Log, "1.0.0", null,
             overrides is null ? [] : [overrides]);
     }

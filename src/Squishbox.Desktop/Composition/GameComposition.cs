@@ -1,4 +1,5 @@
 using Configs;
+using Game.Content;
 using Game.Level;
 using Quillmoor.NetworkStatus;
 using Services;
@@ -28,9 +29,6 @@ namespace Squishbox.Desktop.Composition;
 /// </summary>
 public sealed class GameComposition : IDisposable
 {
-    private const int HAND_SIZE = 256;
-    private static readonly Color HAND_COLOR = Color.FromHex("#fff3f6");
-
     private readonly DesktopPlatformServices _services;
     private bool _disposed;
 
@@ -61,9 +59,9 @@ public sealed class GameComposition : IDisposable
         var services = new DesktopPlatformServices(platform, settings, dataFolder, prefs, log, version);
         try
         {
-            var content = GameContent.Load(baseDirectory ?? AppContext.BaseDirectory, settings, platform.Audio.Mixer, platform.MakeTexture);
+            var content = GameContent.Load(baseDirectory ?? AppContext.BaseDirectory, settings, platform.Audio.Mixer, platform.Textures);
             var icons = new IconSprites(platform.MakeTexture);
-            var hand = new Sprite("tutorial_hand", platform.MakeTexture(IconPainter.PaintPlush(HAND_COLOR, HAND_SIZE)));
+            var hand = new Sprite("hand", platform.Textures.Load(content.Catalogue.Resolve(ContentFiles.HAND_PICTURE)));
             var rootUi = new RootUi();
             DiContainer container;
             using (MainThreadDispatcher.Enter(platform.Host.Dispatcher))

@@ -7,14 +7,12 @@ using Game.Content;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Rendering;
-using UI.Look;
 
 namespace Squishbox.Desktop.Composition;
 
 /// <summary>
 /// The game's authored content: the asset catalogue over the content folder, the five
-/// configuration assets (keys and unit ids from the settings, the rest from content files), the
-/// toys' templates and pictures.
+/// configuration assets (keys and unit ids from the settings, the rest from content files).
 /// </summary>
 public sealed class GameContent
 {
@@ -45,57 +43,30 @@ public sealed class GameContent
     public SquishesCategoriesConfig Categories { get; }
 
     /// <summary>
-    /// Reads the content under <paramref name="baseDirectory"/>/Content. The toys' templates are
-    /// made by code; without a category list file the categories come from the toy library.
+    /// Reads the content under <paramref name="baseDirectory"/>/Content: the category list and
+    /// categories, the toys' templates (made by code), their pictures through <paramref name="textures"/>,
+    /// the remote-configuration defaults and the toy sounds.
     /// </summary>
-    public static GameContent Load(string baseDirectory, DesktopSettings settings, AudioMixer mixer,
-        Func<IconPicture, ICanvasTexture> makeTexture)
+    public static GameContent Load(string baseDirectory, DesktopSettings settings, AudioMixer mixer, ITextureLoader textures)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, CONTENT_FOLDER));
-        new ToyTemplates().Register(catalogue);
-        RegisterPictures(catalogue, makeTexture);
-        var categories = File.Exists(catalogue.Resolve(ToyLibrary.CATEGORIES_LIST))
-            ? SquishesCategoriesContent.Register(catalogue, ToyLibrary.CATEGORIES_LIST)
-            : RegisterLibraryCategories(catalogue);
+        var categories = SquishContent.Register(catalogue, new ToyTemplates());
+        SquishContent.RegisterPictures(catalogue, textures);
         var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
         var keys = new AnalyticsKeys(settings.Services.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
             settings.Analytics.AppsFlyerAppId, settings.Analytics.AppsFlyerDevKey);
+        var sounds = new AudioConfig(mixer,
+        [
+            new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
+            new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
+        ]);
         return new GameContent(
             catalogue,
             new AdsConfig(settings.Ads.SdkKey, units, units),
             new AnalyticsConfig(keys, keys),
             RemoteConfigDefaults.Load(catalogue.Resolve(REMOTE_CONFIG_DEFAULTS)),
-            new AudioConfig(mixer, []),
+            sounds,
             categories);
-    }
-
-    private static void RegisterPictures(AssetCatalogue catalogue, Func<IconPicture, ICanvasTexture> makeTexture)
-    {
-        foreach (var category in ToyLibrary.Categories)
-        {
-            var icon = ToyLibrary.IconOf(category.Alias).Key;
-            if (!catalogue.TryGetSource(icon, out _))
-                catalogue.Add(icon, new PaintedPictureSource(category.Alias, category.Toys[0].Color, makeTexture));
-            foreach (var toy in category.Toys)
-            {
-                var preview = ToyLibrary.PreviewOf(toy.Alias).Key;
-                if (!catalogue.TryGetSource(preview, out _))
-                    catalogue.Add(preview, new PaintedPictureSource(toy.Alias, toy.Color, makeTexture));
-            }
-        }
-    }
-
-    private static SquishesCategoriesConfig RegisterLibraryCategories(AssetCatalogue catalogue)
-    {
-        var references = new List<AssetReference>();
-        foreach (var category in ToyLibrary.Categories)
-        {
-            var key = $"{ToyLibrary.CATEGORIES_FOLDER}/{category.Alias}";
-            catalogue.Add(key, new LibraryCategorySource(category));
-            references.Add(new AssetReference(key));
-        }
-
-        return new SquishesCategoriesConfig(references);
     }
 }

@@ -10,8 +10,8 @@ namespace Squishbox.Desktop.Composition;
 
 /// <summary>
 /// What a run mode (window or headless) hands the game: its host, screen, touches, sound,
-/// haptics and how a picture painted by code becomes a texture. Everything else the
-/// composition makes the same way in both modes.
+/// haptics, how picture files are loaded and how a picture painted by code becomes a texture.
+/// Everything else the composition makes the same way in both modes.
 /// </summary>
 public sealed record GamePlatform(GameHost Host, IScreen Screen, ITouchSource Touches, IAudioDevice Audio, IHaptics Haptics,
-    Func<IconPicture, ICanvasTexture> MakeTexture);
+    ITextureLoader Textures, Func<IconPicture, ICanvasTexture> MakeTexture);
