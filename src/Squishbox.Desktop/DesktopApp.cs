@@ -16,6 +16,7 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using UI.Look;
 using UI.Navigators.Root;
 
 namespace Squishbox.Desktop;
@@ -142,6 +143,7 @@ public static class DesktopApp
             return RunFrames(window, host, settings);
         }
 
+        window.ClearColor = Palette.Background;
         var textures = new List<RaylibTexture>();
         using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
         {

@@ -7,8 +7,8 @@ using Squishbox.Engine.UI;
 namespace Squishbox.Desktop.Scenes;
 
 /// <summary>
-/// The game's own scenes: "Splash", the first scene, which holds the entry point; and "Main",
-/// the entry scene, under the root screens (which live in the persistent scene and outlive it).
+/// The game's own scenes: "Splash", the first scene, which holds the entry point and covers the
+/// window until the start-up sequence has finished; and "Main", the entry scene.
 /// </summary>
 public static class GameScenes
 {
@@ -44,11 +44,9 @@ public static class GameScenes
         view.RetryButton = button;
     });
 
-    public static SceneDefinition Main { get; } = new(MAIN_NAME, static scene =>
-    {
-        var root = Canvas(scene, "Backdrop", sortOrder: -10);
-        Fill(root, "Fill", BACKDROP);
-    });
+    // The screens live in the persistent root UI and the window's clear colour is the backdrop,
+    // so nothing is drawn over the level's toy.
+    public static SceneDefinition Main { get; } = new(MAIN_NAME, static _ => { });
 
     private static SceneObject Canvas(SceneBuilder scene, string name, int sortOrder)
     {
