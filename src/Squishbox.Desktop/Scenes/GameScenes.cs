@@ -3,6 +3,7 @@ using Services.Bootstrap;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
+using UI.Look;
 
 namespace Squishbox.Desktop.Scenes;
 
@@ -15,24 +16,21 @@ public static class GameScenes
     public const string SPLASH_NAME = "Splash";
     public const string MAIN_NAME = AppEntryPointInstaller.ENTRY_SCENE_NAME;
 
-    private static readonly Color BACKDROP = Color.FromHex("#f6ecfb");
-    private static readonly Color INK = Color.FromHex("#4a2c4f");
-    private static readonly Color ACCENT = Color.FromHex("#ff5c93");
 
     public static SceneDefinition Splash { get; } = new(SPLASH_NAME, static scene =>
     {
         scene.AddInstaller(new AppEntryPointInstaller());
         var root = Canvas(scene, "SplashCanvas", sortOrder: 10);
-        Fill(root, "Backdrop", BACKDROP);
-        Label(root, "Title", "Squishbox", 120f, INK, new Vector2(0.5f, 0.58f), new Vector2(900f, 180f));
-        var status = Label(root, "Status", "Loading...", 48f, INK.WithAlpha(0.7f), new Vector2(0.5f, 0.48f), new Vector2(900f, 80f));
+        Fill(root, "Backdrop", Palette.Background);
+        Label(root, "Title", "Squishbox", 120f, Palette.Ink, new Vector2(0.5f, 0.58f), new Vector2(900f, 180f));
+        var status = Label(root, "Status", "Loading...", 48f, Palette.Ink.WithAlpha(0.7f), new Vector2(0.5f, 0.48f), new Vector2(900f, 80f));
         var panel = RectTransform.CreateChild(root, "Error");
         panel.Stretch();
-        var text = Label(panel.SceneObject, "Message", "", 44f, INK, new Vector2(0.5f, 0.46f), new Vector2(960f, 200f));
+        var text = Label(panel.SceneObject, "Message", "", 44f, Palette.Ink, new Vector2(0.5f, 0.46f), new Vector2(960f, 200f));
         var retry = RectTransform.CreateChild(panel.SceneObject, "Retry");
         retry.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(420f, 130f));
         var face = retry.SceneObject.AddComponent<Image>();
-        face.Color = ACCENT;
+        face.Color = Palette.Pink;
         face.CornerRadius = 65f;
         var button = retry.SceneObject.AddComponent<Button>();
         Label(retry.SceneObject, "Label", "Retry", 56f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(420f, 130f));
