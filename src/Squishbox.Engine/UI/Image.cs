@@ -1,4 +1,4 @@
-using Squishbox.Engine.Assets;
+using Squishbox.Engine.Rendering;
 
 namespace Squishbox.Engine.UI;
 
@@ -7,12 +7,12 @@ namespace Squishbox.Engine.UI;
 /// that texture tinted by <see cref="Graphic.Color"/>; without one the rectangle is filled with the
 /// colour. Corners can be rounded and the image can be filled radially (a spinner, a timer).
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ISpriteImage
 {
     private float _fillAmount = 1f;
 
-    /// <summary>The texture to draw, resolved by the backend; null for a plain colour.</summary>
-    public SpriteReference? Sprite { get; set; }
+    /// <summary>The loaded picture to draw (see the asset layer's image loader); null for a plain colour.</summary>
+    public Sprite? Sprite { get; set; }
 
     /// <summary>Corner radius in layout units; 0 for sharp corners.</summary>
     public float CornerRadius { get; set; }

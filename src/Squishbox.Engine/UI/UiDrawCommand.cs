@@ -1,5 +1,4 @@
 using System.Numerics;
-using Squishbox.Engine.Assets;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
@@ -22,7 +21,7 @@ public readonly record struct UiDrawCommand
 
     public float CornerRadius { get; init; }
 
-    public SpriteReference? Sprite { get; init; }
+    public Sprite? Sprite { get; init; }
 
     public bool PreserveAspect { get; init; }
 

@@ -66,11 +66,12 @@ public class DrawListTests
         Assert.Equal((FillMethod.Radial, 0.3f, RadialOrigin.Left, false), (drawn.FillMethod, drawn.FillAmount, drawn.FillOrigin, drawn.FillClockwise));
         Assert.Equal(20f, list[1].FontSize);
 
-        image.Sprite = new SpriteReference("icons/medal");
+        var medal = new Sprite("icons/medal", new FakeTexture(64, 32));
+        image.Sprite = medal;
         image.PreserveAspect = true;
         drawn = ui.Draw()[0];
         Assert.Equal(UiDrawCommandKind.Sprite, drawn.Kind);
-        Assert.Equal(new SpriteReference("icons/medal"), drawn.Sprite);
+        Assert.Same(medal, drawn.Sprite);
         Assert.True(drawn.PreserveAspect);
     }
 
@@ -131,4 +132,6 @@ public class DrawListTests
     }
 
     private static string[] Names(UiDrawList list) => list.Commands.ToArray().Select(c => c.Source!.Name).ToArray();
+
+    private sealed record FakeTexture(int Width, int Height) : ICanvasTexture;
 }
