@@ -94,12 +94,6 @@ public sealed class AdsOverlay : Component
         _debugger!.Show(sdk);
     }
 
-    internal FullScreenAdView Interstitial => _interstitial!;
-
-    internal FullScreenAdView Rewarded => _rewarded!;
-
-    internal DebuggerView Debugger => _debugger!;
-
     private void FitWindow()
     {
         var canvas = Canvas;

@@ -60,8 +60,6 @@ internal sealed class BannerStripView
         _root.SetActive(false);
     }
 
-    public BannerAd Banner => _banner;
-
     public void Sync()
     {
         SetActive(_root, _banner.IsVisible);

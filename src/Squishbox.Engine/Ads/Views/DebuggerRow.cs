@@ -20,7 +20,6 @@ internal sealed class DebuggerRow
     private static readonly Color s_idle = Color.FromHex("#7d869c");
     private static readonly Color s_showing = Color.FromHex("#5aa9ff");
 
-    private readonly SceneObject _root;
     private readonly Image _dot;
     private readonly TextLabel _name;
     private readonly TextLabel _details;
@@ -31,15 +30,11 @@ internal sealed class DebuggerRow
     public DebuggerRow(SceneObject list, int index)
     {
         var row = Pinned(list, "Row" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(0, -index * HEIGHT), new Vector2(860, HEIGHT));
-        _root = row.SceneObject;
-        _dot = Circle(_root, "State", new Vector2(0.03f, 0.6f), 28, s_idle);
-        _name = Text(Pinned(_root, "Name", new Vector2(0, 1), new Vector2(60, -14), new Vector2(800, 50)), "", 40, Color.White, TextAlignment.Left);
-        _details = Text(Pinned(_root, "Details", new Vector2(0, 1), new Vector2(60, -66), new Vector2(800, 40)), "", 30, Color.FromHex("#a9b1c6"), TextAlignment.Left);
+        var root = row.SceneObject;
+        _dot = Circle(root, "State", new Vector2(0.03f, 0.6f), 28, s_idle);
+        _name = Text(Pinned(root, "Name", new Vector2(0, 1), new Vector2(60, -14), new Vector2(800, 50)), "", 40, Color.White, TextAlignment.Left);
+        _details = Text(Pinned(root, "Details", new Vector2(0, 1), new Vector2(60, -66), new Vector2(800, 40)), "", 30, Color.FromHex("#a9b1c6"), TextAlignment.Left);
     }
-
-    public SceneObject Root => _root;
-
-    public string Details => _details.Text;
 
     public void ShowUnit(AdUnit unit)
     {

@@ -41,10 +41,6 @@ internal sealed class DebuggerView
         _root.SetActive(false);
     }
 
-    public SceneObject Root => _root;
-
-    internal IReadOnlyList<DebuggerRow> Rows => _rows;
-
     public void Show(DesktopMaxSdk? sdk)
     {
         if (sdk is not { IsDebuggerVisible: true })

@@ -9,8 +9,9 @@ namespace Squishbox.Engine.Ads.Views;
 /// <summary>
 /// The full-window dim and the card of one full-screen format. An interstitial's close button
 /// shows the seconds left and takes no clicks until its countdown ends; a rewarded ad shows
-/// "Reward in N…" over a progress bar and can be closed at any time. The network decides what
-/// a close or a click means; this only forwards them.
+/// "Reward in N…" over a progress bar and can be closed at any time, after a confirmation while
+/// the reward is still to come. The network decides what a close or a click means; this only
+/// forwards them.
 /// </summary>
 internal sealed class FullScreenAdView
 {
@@ -19,10 +20,14 @@ internal sealed class FullScreenAdView
     public const string STATUS = "AdRewardStatus";
     public const string REWARD_EARNED = "Reward earned!";
     public const string CLOSE_GLYPH = "×";
+    public const string CONFIRM = "AdConfirmClose";
+    public const string CONFIRM_CLOSE = "AdConfirmCloseAd";
+    public const string CONFIRM_RESUME = "AdConfirmResume";
 
     private static readonly Vector2 CARD_SIZE = new(900, 1380);
 
     private readonly AdFormat _format;
+    private readonly Action _closeAd;
     private readonly SceneObject _root;
     private readonly Button _close;
     private readonly TextLabel _closeLabel;
@@ -30,10 +35,14 @@ internal sealed class FullScreenAdView
     private readonly RectTransform? _progress;
     private readonly CountdownTexts _closeCountdown = new("{0}");
     private readonly CountdownTexts _rewardCountdown = new("Reward in {0}…");
+    private readonly SceneObject? _confirm;
+    private AdOnScreen? _ad;
+    private bool _confirming;
 
     public FullScreenAdView(SceneObject parent, AdFormat format, HouseAd ad, Action close, Action click)
     {
         _format = format;
+        _closeAd = close;
         var root = Stretched(parent, format + "Ad");
         _root = root.SceneObject;
         // The dim catches every pointer, so nothing under the ad reacts while it is up.
@@ -46,7 +55,7 @@ internal sealed class FullScreenAdView
         Text(Stretched(badge.SceneObject, "AdBadgeText"), "Ad", 36, Color.FromHex("#3a2e39"));
 
         (_close, _closeLabel) = Button(Pinned(card.SceneObject, CLOSE, new Vector2(1, 1), new Vector2(-28, -28), new Vector2(100, 100)),
-            Color.FromHex("#3a2e39").WithAlpha(0.75f), 50, CLOSE_GLYPH, 56, Color.White, close);
+            Color.FromHex("#3a2e39").WithAlpha(0.75f), 50, CLOSE_GLYPH, 56, Color.White, OnClosePressed);
         // A close that is not open yet keeps its look; the number on it says why.
         _close.DisabledTint = new Color(1f, 1f, 1f, 0.85f);
 
@@ -76,27 +85,59 @@ internal sealed class FullScreenAdView
             ad.Accent, 75, ad.CallToAction, 64, Color.White, click);
         Text(Pinned(card.SceneObject, "Sponsor", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(820, 40)),
             "Sponsored • Squishbox house ad", 28, Color.FromHex("#a79ea6"));
+        if (format == AdFormat.Rewarded)
+            _confirm = BuildConfirmation(card.SceneObject, ad.Accent);
         _root.SetActive(false);
     }
-
-    public SceneObject Root => _root;
 
     /// <summary>Shows <paramref name="ad"/> when it is of this view's format, hides the view otherwise.</summary>
     public void Show(AdOnScreen? ad, double countdownSeconds)
     {
         if (ad is null || ad.Format != _format)
-        {
-            SetActive(_root, false);
+            ad = null;
+        if (!ReferenceEquals(ad, _ad))
+            _confirming = false;
+        _ad = ad;
+        SetActive(_root, ad is not null);
+        if (ad is null)
             return;
-        }
 
-        SetActive(_root, true);
         _close.Interactable = ad.CanClose;
         _closeLabel.Text = _format == AdFormat.Interstitial && !ad.CanClose ? _closeCountdown.For(ad.SecondsLeft) : CLOSE_GLYPH;
-        if (_status is null || _progress is null)
+        if (_status is null || _progress is null || _confirm is null)
             return;
         _status.Text = ad.CountdownDone ? REWARD_EARNED : _rewardCountdown.For(ad.SecondsLeft);
         var watched = ad.CountdownDone || countdownSeconds <= 0 ? 1f : (float)Math.Clamp(1 - ad.SecondsLeft / countdownSeconds, 0, 1);
         _progress.AnchorMax = new Vector2(watched, 1);
+        // Once the reward is in, there is nothing left to lose.
+        _confirming &= !ad.CountdownDone;
+        SetActive(_confirm, _confirming);
+    }
+
+    // The network keeps counting while the question is up, as a paused player would not.
+    private SceneObject BuildConfirmation(SceneObject card, Color accent)
+    {
+        var veil = Stretched(card, CONFIRM);
+        Fill(veil, Color.White.WithAlpha(0.9f), 48, raycastTarget: true);
+        var box = At(veil.SceneObject, "ConfirmBox", new Vector2(0.5f, 0.5f), new Vector2(760, 560));
+        Fill(box, Color.White, 40);
+        var ink = Color.FromHex("#3a2e39");
+        Text(Pinned(box.SceneObject, "ConfirmTitle", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 80)), "Close the ad?", 64, ink);
+        Text(Pinned(box.SceneObject, "ConfirmText", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(700, 60)),
+            "You will not get the reward.", 40, Color.FromHex("#7a6f79"));
+        Button(Pinned(box.SceneObject, CONFIRM_RESUME, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 130)),
+            accent, 65, "Keep watching", 54, Color.White, () => _confirming = false);
+        Button(Pinned(box.SceneObject, CONFIRM_CLOSE, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(560, 100)),
+            Color.Clear, 50, "Close ad", 44, Color.FromHex("#a79ea6"), _closeAd);
+        veil.SceneObject.SetActive(false);
+        return veil.SceneObject;
+    }
+
+    private void OnClosePressed()
+    {
+        if (_format == AdFormat.Rewarded && _ad is { CountdownDone: false })
+            _confirming = true;
+        else
+            _closeAd();
     }
 }

@@ -62,6 +62,14 @@ public class FullScreenAdViewTests
 
         ads.Tap(FullScreenAdView.CLOSE);
         ads.Headless.Step(0);
+        if (!rewarded)
+        {
+            // Early, the close asks first; the ad stays up until the answer.
+            Assert.Empty(ads.Calls);
+            Assert.NotEmpty(ads.Drawn(FullScreenAdView.CONFIRM));
+            ads.Tap(FullScreenAdView.CONFIRM_CLOSE);
+            ads.Headless.Step(0);
+        }
 
         var hidden = $"rewarded hidden {REWARDED}";
         List<string> expected = rewarded ? [$"reward {REWARDED}", hidden] : [hidden];
@@ -72,6 +80,33 @@ public class FullScreenAdViewTests
         // The countdown of an ad closed early runs out unseen and grants nothing later.
         ads.Headless.StepFor(20, 0.5);
         Assert.Equal(expected, ads.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_close_question_goes_away_on_keep_watching_or_when_the_reward_comes(bool keepWatching)
+    {
+        var ads = new AdsOverlayFixture();
+        ads.ShowAd(AdFormat.Rewarded);
+        ads.Headless.StepFor(10, 0.5);
+        ads.Tap(FullScreenAdView.CLOSE);
+        ads.Headless.Step(0);
+        if (keepWatching)
+        {
+            ads.Tap(FullScreenAdView.CONFIRM_RESUME);
+            ads.Headless.Step(0);
+            Assert.Empty(ads.Drawn(FullScreenAdView.CONFIRM));
+        }
+
+        ads.Headless.StepFor(4.5, 0.5);
+        Assert.Equal(!keepWatching, ads.Drawn(FullScreenAdView.CONFIRM).Count > 0);
+        ads.Headless.StepFor(1, 0.5);
+
+        Assert.Empty(ads.Drawn(FullScreenAdView.CONFIRM));
+        Assert.Equal([$"reward {REWARDED}"], ads.Calls);
+        ads.Tap(FullScreenAdView.CLOSE);
+        Assert.Equal([$"reward {REWARDED}", $"rewarded hidden {REWARDED}"], ads.Calls);
     }
 
     [Fact]
