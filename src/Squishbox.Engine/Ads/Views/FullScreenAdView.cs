@@ -118,7 +118,7 @@ internal sealed class FullScreenAdView
     private SceneObject BuildConfirmation(SceneObject card, Color accent)
     {
         var veil = Stretched(card, CONFIRM);
-        Fill(veil, Color.White.WithAlpha(0.9f), 48, raycastTarget: true);
+        Fill(veil, Color.FromHex("#3a2e39").WithAlpha(0.6f), 48, raycastTarget: true);
         var box = At(veil.SceneObject, "ConfirmBox", new Vector2(0.5f, 0.5f), new Vector2(760, 560));
         Fill(box, Color.White, 40);
         var ink = Color.FromHex("#3a2e39");
