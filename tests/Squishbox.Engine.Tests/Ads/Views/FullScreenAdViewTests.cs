@@ -147,18 +147,18 @@ public class FullScreenAdViewTests
     public void The_view_follows_the_network_frame_by_frame()
     {
         var ads = new AdsOverlayFixture();
-        OnEveryFrameTheCardMatchesTheNetwork(ads, 0);
+        StepCheckingTheCard(ads, frames: 2);
         ads.OnMain(() => ads.Sdk.LoadInterstitial(INTER));
-        OnEveryFrameTheCardMatchesTheNetwork(ads, 1.2);
+        StepCheckingTheCard(ads, frames: 12);
         ads.OnMain(() => ads.Sdk.ShowInterstitial(INTER));
 
         // The network answers a show in the next frame; the card is drawn in that same frame.
         ads.Headless.Step(0.25);
         Assert.NotNull(ads.Sdk.CurrentAd);
-        OnEveryFrameTheCardMatchesTheNetwork(ads, 6);
+        StepCheckingTheCard(ads, frames: 60);
         Assert.True(ads.Sdk.CurrentAd!.CountdownDone);
         Assert.True(ads.Sdk.CloseAd());
-        OnEveryFrameTheCardMatchesTheNetwork(ads, 0.5);
+        StepCheckingTheCard(ads, frames: 5);
         Assert.Empty(ads.Drawn("InterstitialAd"));
     }
 
@@ -194,12 +194,12 @@ public class FullScreenAdViewTests
         Assert.Equal(1, clicks);
     }
 
-    private static void OnEveryFrameTheCardMatchesTheNetwork(AdsOverlayFixture ads, double seconds)
+    // Frames of 0.1 s; after each, the card is drawn exactly while the network shows the ad, its close reading the network's countdown.
+    private static void StepCheckingTheCard(AdsOverlayFixture ads, int frames)
     {
-        var frames = Math.Max(1, (int)Math.Round(seconds / 0.1));
         for (var i = 0; i < frames; i++)
         {
-            ads.Headless.Step(seconds == 0 ? 0 : 0.1);
+            ads.Headless.Step(0.1);
             var ad = ads.Sdk.CurrentAd;
             var card = ads.Drawn("InterstitialAd");
             Assert.Equal(ad is not null, card.Count > 0);
