@@ -155,6 +155,7 @@ public class FullScreenAdViewTests
         // The network answers a show in the next frame; the card is drawn in that same frame.
         ads.Headless.Step(0.25);
         Assert.NotNull(ads.Sdk.CurrentAd);
+        Assert.NotEmpty(ads.Drawn("InterstitialAd"));
         StepCheckingTheCard(ads, frames: 60);
         Assert.True(ads.Sdk.CurrentAd!.CountdownDone);
         Assert.True(ads.Sdk.CloseAd());
