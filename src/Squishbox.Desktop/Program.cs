@@ -1,3 +1,4 @@
 using Squishbox.Desktop;
+using Squishbox.Desktop.Ads;
 
-return DesktopApp.Run(args);
+return AdPreview.IsRequested(args) ? AdPreview.Run(args) : DesktopApp.Run(args);
