@@ -159,7 +159,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [InlineData(null, "The test host is not set; working offline")]
     [InlineData("", "The test host is not set; working offline")]
     [InlineData("http://collector.example/", "Plain HTTP to the test host collector.example is refused; use HTTPS")]
-    [InlineData("collector.example", "The test URL \"collector.example\" is not an absolute URL")]
+    [InlineData("collector.example", "The test URL is not an absolute URL")]
     [InlineData("ftp://collector.example/", "The test URL uses the unsupported scheme \"ftp\"")]
     public void A_missing_or_unsafe_base_url_fails_at_once_without_a_request(string? baseUrl, string message)
     {
