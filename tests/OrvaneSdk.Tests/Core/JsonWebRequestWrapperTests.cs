@@ -102,6 +102,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("not json")]
     [InlineData("null")]
+    [InlineData("{\"city\":\"a\",\"city\":\"b\"}")]
     public void An_answer_that_is_not_a_json_object_fails_both_methods(string body)
     {
         _server.Respond(_ => new Reply(200, body));

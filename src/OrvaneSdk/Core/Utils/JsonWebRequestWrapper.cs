@@ -17,6 +17,10 @@ public sealed class JsonWebRequestWrapper
 {
     private const double POLL_SECONDS = 0.1;
 
+    // A member given twice would otherwise fail only when the object is first read, with an
+    // error that callers do not expect from an answer.
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+
     private string? _baseUrl;
     private readonly OrderedDictionary<string, string> _headers = new()
     {
@@ -97,7 +101,7 @@ public sealed class JsonWebRequestWrapper
 
     private static JsonObject ParseObject(byte[] body)
     {
-        var node = JsonNode.Parse(body);
+        var node = JsonNode.Parse(body, documentOptions: ParseOptions);
         return node as JsonObject
                ?? throw new JsonException($"Expected a JSON object, got {(node is null ? "null" : node.GetValueKind().ToString())}: {Preview(body)}");
     }
