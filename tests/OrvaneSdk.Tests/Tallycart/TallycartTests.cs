@@ -101,6 +101,22 @@ public sealed class TallycartTests : IDisposable
     }
 
     [Fact]
+    public void A_queued_property_with_a_reserved_device_name_does_not_block_the_uploads_for_good()
+    {
+        var sdk = Started();
+        sdk.StepFor(1);
+        SetProperty(sdk, "__app_version__", "9.9.9");
+        SetProperty(sdk, "cohort", "a");
+        sdk.StepFor(4);
+
+        // The device's own value is what the collector reads under the reserved name.
+        var props = _collector.RequestsTo(USER_PROPS)[1];
+        Assert.Equal(DefaultArgs(sdk) + Q(",'user_properties':{'cohort':'a',") + DeviceMembers + "}}", props.BodyText);
+        Assert.Empty(sdk.Tallycart.Storage.UserProps);
+        Assert.Equal(0, sdk.Tallycart.CollectingErrorsCounter);
+    }
+
+    [Fact]
     public void Events_of_one_millisecond_get_the_keys_T_0T_00T_and_all_are_sent_and_stored()
     {
         var sdk = Started();
