@@ -332,4 +332,26 @@ public sealed class TallycartTests : IDisposable
         Assert.Throws<ArgumentException>(() => Track(sdk, "bad", new Dictionary<string, object?> { ["when"] = DateTime.UnixEpoch }));
         Assert.Empty(sdk.Tallycart.Storage.Events);
     }
+
+    // JSON has no such numbers: queued, they would fail every upload and every write of the queue.
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_number_json_cannot_carry_is_refused_and_the_queues_go_on(double number)
+    {
+        var sdk = Started();
+        sdk.StepFor(1);
+        var asFloat = (object)(float)number;
+
+        Assert.Throws<ArgumentException>(() => Track(sdk, "bad", new Dictionary<string, object?> { ["ratio"] = number }));
+        Assert.Throws<ArgumentException>(() => SetProperty(sdk, "ratio", asFloat));
+        Track(sdk, "good");
+        sdk.StepFor(4.5);
+
+        Assert.Equal(["good"], EventNames(Assert.Single(_collector.RequestsTo(EVENTS))));
+        Assert.Empty(sdk.Tallycart.Storage.Events);
+        Assert.Equal(0, sdk.Tallycart.CollectingErrorsCounter);
+        Assert.Equal("{}", _store.GetString(kStoredEvents));
+    }
 }
