@@ -40,6 +40,20 @@ public static class UiKit
         return rect;
     }
 
+    /// <summary>
+    /// A column of <paramref name="width"/> centred across its parent, between <paramref name="bottom"/>
+    /// and <paramref name="top"/> units from the parent's edges, so wide windows keep the layout's width.
+    /// </summary>
+    public static RectTransform Column(SceneObject parent, string name, float width, float bottom, float top)
+    {
+        var rect = RectTransform.CreateChild(parent, name);
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(width, -(bottom + top));
+        rect.AnchoredPosition = new Vector2(0f, (bottom - top) / 2f);
+        return rect;
+    }
+
     /// <summary>A plain rounded panel on a new rectangle.</summary>
     public static Image Panel(RectTransform rect, Color color, float radius = 0f)
     {
