@@ -68,7 +68,7 @@ public static class ScreensPreview
         using var mainThread = MainThreadDispatcher.Enter(host.Dispatcher);
         using var window = RaylibWindow.Open(settings.Window, log);
         window.ClearColor = Palette.Background;
-        using var canvas = new RaylibCanvasDrawer(log);
+        using var canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
         var textures = new List<RaylibTexture>();
         var icons = new IconSprites(picture =>
         {

@@ -12,6 +12,9 @@ namespace UI.Look;
 /// </summary>
 public static class UiKit
 {
+    /// <summary>The font the backend looks for (fontconfig pattern): a rounded face where the machine has one, else a bold sans.</summary>
+    public const string FONT_PATTERN = "Nunito,Quicksand,Varela Round,M PLUS Rounded 1c,Comfortaa,sans:bold";
+
     public const float CARD_RADIUS = 48f;
     public const float TITLE_SIZE = 84f;
     public const float HEADING_SIZE = 60f;
