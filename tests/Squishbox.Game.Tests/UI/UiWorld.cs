@@ -142,10 +142,13 @@ internal sealed class UiWorld : IDisposable
         return null;
     }
 
+    /// <summary>Tears the app down; an error logged on the way (a failed routine, a throwing callback) fails the test.</summary>
     public void Dispose()
     {
         App.Dispose();
         _context.Dispose();
+        var errors = Log.Messages(LogLevel.Error);
+        Assert.True(errors.Count == 0, "Errors were logged:\n" + string.Join("\n", errors));
     }
 
     private sealed class ServicesInstaller(UiWorld world) : Installer
