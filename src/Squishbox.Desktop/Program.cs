@@ -1,4 +1,7 @@
 using Squishbox.Desktop;
 using Squishbox.Desktop.Ads;
+using Squishbox.Desktop.Preview;
 
-return AdPreview.IsRequested(args) ? AdPreview.Run(args) : DesktopApp.Run(args);
+if (AdPreview.IsRequested(args))
+    return AdPreview.Run(args);
+return ScreensPreview.TryRun(args, out var exitCode) ? exitCode : DesktopApp.Run(args);

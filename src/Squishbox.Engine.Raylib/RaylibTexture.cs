@@ -39,6 +39,28 @@ public sealed class RaylibTexture : ICanvasTexture, IDisposable
         return new RaylibTexture(texture, flippedVertically: false, owned: true);
     }
 
+    /// <summary>A texture from RGBA bytes (top row first), such as pictures painted by code.</summary>
+    public static unsafe RaylibTexture FromPixels(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"{rgba.Length} bytes are not a {width}x{height} RGBA picture", nameof(rgba));
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new RaylibTexture(texture, flippedVertically: false, owned: true);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed || !_owned)

@@ -1,0 +1,34 @@
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Rendering;
+
+namespace UI.Look;
+
+/// <summary>
+/// The code-drawn icons as sprites, painted on first use and kept for the app's life. The
+/// backend turns a painted picture into a texture; headless, any texture will do.
+/// </summary>
+public sealed class IconSprites
+{
+    public const int ICON_SIZE = 192;
+
+    private readonly Func<IconPicture, ICanvasTexture> _makeTexture;
+    private readonly Dictionary<SpriteReference, Sprite> _sprites = [];
+
+    public IconSprites(Func<IconPicture, ICanvasTexture> makeTexture)
+    {
+        ArgumentNullException.ThrowIfNull(makeTexture);
+        _makeTexture = makeTexture;
+    }
+
+    public Sprite Get(SpriteReference icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        if (!_sprites.TryGetValue(icon, out var sprite))
+        {
+            sprite = new Sprite(icon.Key, _makeTexture(IconPainter.Paint(icon, ICON_SIZE)));
+            _sprites.Add(icon, sprite);
+        }
+
+        return sprite;
+    }
+}

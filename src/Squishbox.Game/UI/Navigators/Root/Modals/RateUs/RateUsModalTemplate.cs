@@ -1,0 +1,30 @@
+using System.Numerics;
+using Quillmoor.Navigation.InstancesManagers;
+using Squishbox.Engine.UI;
+using UI.Look;
+
+namespace UI.Navigators.Root.Modals.RateUs;
+
+/// <summary>The rate-us dialog's look: five stars, a line of text, the rate button and "Not now".</summary>
+public static class RateUsModalTemplate
+{
+    public static ScreenTemplate Create(bool isPoolable = true) => ScreenTemplate.Of<RateUsModal>("RateUsModal", (root, modal) =>
+    {
+        var size = new Vector2(900f, 880f);
+        DefaultModalTemplate.Frame(root, modal, size, "Enjoying it?", popup =>
+        {
+            for (var i = 0; i < 5; i++)
+                UiKit.Icon(popup.SceneObject, "Star", Icons.Star, UiKit.Top, new Vector2((i - 2) * 150f, -230f), new Vector2(130f)).RaycastTarget = false;
+            UiKit.Label(popup.SceneObject, "Text", "Your stars help more toys", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Top,
+                new Vector2(0f, -410f), new Vector2(800f, 70f));
+            UiKit.Label(popup.SceneObject, "Text2", "find a cosy home.", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Top,
+                new Vector2(0f, -480f), new Vector2(800f, 70f));
+            DefaultModalTemplate.Pill(popup.SceneObject, "Rate", "Rate", Palette.Pink, new Vector2(0f, 170f), new Vector2(520f, 130f))
+                .SceneObject.AddComponent<RateUsRate>();
+            var later = UiKit.Label(popup.SceneObject, "NotNow", "Not now", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Bottom,
+                new Vector2(0f, 60f), new Vector2(400f, 90f));
+            later.RaycastTarget = true;
+            return [later.SceneObject.AddComponent<Button>()];
+        });
+    }, isPoolable);
+}

@@ -1,0 +1,100 @@
+using Configs.Squishes;
+using Services.Ads;
+using Squishbox.Engine.Async;
+using Squishbox.Engine.DI;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Scenes;
+using Squishbox.Engine.UI;
+using UI.Components.Header;
+using UI.Navigators.Root.Screens.Collection.Components;
+using UI.Navigators.Root.Screens.Squish;
+
+namespace UI.Navigators.Root.Screens.Collection;
+
+/// <summary>
+/// The toys of one category as pages of tiles. Pages are only ever added, so its template is
+/// not poolable: each visit builds a fresh screen.
+/// </summary>
+public sealed class CollectionScreen : FadingStackScreenWithBanner
+{
+    public const string ALIAS = "Collection";
+
+    private int _pageItemsCount = 9;
+    private TextLabel _categoryName = null!;
+    private SceneObject _pagesContainer = null!;
+    private ObjectTemplate _itemsPagePrefab = null!;
+    private ObjectTemplate _itemPrefab = null!;
+    private DiContainer _diContainer = null!;
+    private IAdsService _adsService = null!;
+    private Header _uiHeader = null!;
+    private ILog _log = null!;
+    private SquishesCategory? _category;
+
+    public override string ScreenAlias => ALIAS;
+
+    public SquishesCategory? Category => _category;
+
+    public void Constructor(DiContainer diContainer, IAdsService adsService, [Id(Header.kRootScreensHeader)] Header uiHeader, ILog log)
+    {
+        _diContainer = diContainer;
+        _adsService = adsService;
+        _uiHeader = uiHeader;
+        _log = log;
+    }
+
+    /// <summary>The template's parts, set by the code that builds the screen.</summary>
+    internal void SetTemplateParts(TextLabel categoryName, SceneObject pagesContainer, ObjectTemplate itemsPagePrefab, ObjectTemplate itemPrefab,
+        int pageItemsCount = 9)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageItemsCount);
+        _categoryName = categoryName;
+        _pagesContainer = pagesContainer;
+        _itemsPagePrefab = itemsPagePrefab;
+        _itemPrefab = itemPrefab;
+        _pageItemsCount = pageItemsCount;
+    }
+
+    public void SetCategory(SquishesCategory category)
+    {
+        ArgumentNullException.ThrowIfNull(category);
+        _category = category;
+        _categoryName.Text = category.Name;
+        var squishes = category.SquishesConfigs;
+        var pages = (squishes.Count + _pageItemsCount - 1) / _pageItemsCount;
+        for (var i = 0; i < pages; i++)
+        {
+            var page = _diContainer.InstantiateTemplate(_itemsPagePrefab, _pagesContainer);
+            var onPage = Math.Min(squishes.Count - i * _pageItemsCount, _pageItemsCount);
+            for (var j = 0; j < onPage; j++)
+            {
+                var item = _diContainer.InstantiateTemplate(_itemPrefab, page).GetComponent<CollectionSquishItem>()
+                    ?? throw new InvalidOperationException($"Tile template {_itemPrefab.Name} has no {nameof(CollectionSquishItem)}");
+                item.SetSquishConfig(category, squishes[i * _pageItemsCount + j]);
+                item.AddOnClickListener(HandleSquishSelection);
+            }
+        }
+
+        _pagesContainer.GetComponent<LayoutGroup>()?.Rebuild();
+    }
+
+    public override void OnBecameActive()
+    {
+        base.OnBecameActive();
+        _uiHeader.BackButton.AddOnClickListener(HandleBackBtnClick);
+    }
+
+    public override void OnBecameInactive()
+    {
+        base.OnBecameInactive();
+        _uiHeader.BackButton.RemoveOnClickListener(HandleBackBtnClick);
+    }
+
+    private void HandleSquishSelection(SquishConfig squishConfig) =>
+        Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
+
+    private void HandleBackBtnClick()
+    {
+        _adsService.TryShowInterstitial().Forget(_log);
+        Navigator.Back();
+    }
+}

@@ -1,0 +1,46 @@
+using Services.Analytics;
+using Services.RemoteConfig;
+using Squishbox.Engine.Platform;
+using Squishbox.Engine.Scenes;
+using Squishbox.Engine.UI;
+
+namespace UI.Navigators.Root.Screens.Main.Components;
+
+/// <summary>The entry that sends the player to another app's store page, the link from remote configuration.</summary>
+public sealed class MainScreenCrossPromoItem : Component
+{
+    public const string kCrossPromoLink = "crossPromoLink";
+
+    private Button _innerButton = null!;
+    private Button _button = null!;
+    private IAnalyticsService _analyticsService = null!;
+    private ILinkOpener _linkOpener = null!;
+    private string _crossPromoLink = "";
+
+    public void Constructor(IAnalyticsService analyticsService, IRemoteConfigService remoteConfigService, ILinkOpener linkOpener)
+    {
+        ArgumentNullException.ThrowIfNull(remoteConfigService);
+        _analyticsService = analyticsService;
+        _linkOpener = linkOpener;
+        _crossPromoLink = remoteConfigService.GetValue(kCrossPromoLink).StringValue;
+    }
+
+    /// <summary>The template's parts, set by the code that builds the entry.</summary>
+    internal void SetTemplateParts(Button innerButton, Button button)
+    {
+        _innerButton = innerButton;
+        _button = button;
+    }
+
+    public void OpenLink()
+    {
+        _analyticsService.TrackEvent("cross_promo", "clicked", null, null);
+        _linkOpener.OpenLink(_crossPromoLink);
+    }
+
+    protected override void Awake()
+    {
+        _button.AddOnClickListener(OpenLink);
+        _innerButton.AddOnClickListener(OpenLink);
+    }
+}

@@ -1,0 +1,107 @@
+using Squishbox.Engine.UI;
+using UI.Look;
+using UI.Navigators.Root.Modals;
+using UI.Navigators.Root.Modals.RateUs;
+using UI.Navigators.Root.Modals.Settings;
+using UI.Navigators.Root.Modals.Settings.Components;
+
+namespace Squishbox.Game.Tests.UI;
+
+public class ModalTests
+{
+    [Fact]
+    public void A_dialog_rises_and_fades_in_then_closes_from_its_close_buttons()
+    {
+        using var world = new UiWorld();
+        var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
+        var wrapper = modal.SceneObject.GetComponent<CanvasGroup>()!;
+        var popup = UiWorld.Find(modal.SceneObject, "Popup");
+        var popupRect = popup.GetComponent<RectTransform>()!;
+        Assert.Equal(0f, wrapper.Alpha);
+        Assert.Equal(DefaultModal.POPUP_OFFSET, popupRect.AnchoredPosition.Y);
+        world.Wait(0.45f);
+        Assert.Empty(world.Services.Matching("event rate_us"));
+        world.Wait(0.1f);
+        Assert.Equal(1f, wrapper.Alpha);
+        Assert.Equal(0f, popupRect.AnchoredPosition.Y);
+        Assert.Equal(1f, popup.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(["event rate_us shown"], world.Services.Matching("event rate_us"));
+
+        world.Tap(UiWorld.Find(modal.SceneObject, "Rate"));
+        Assert.Equal(["rate review"], world.Services.Matching("rate"));
+        Assert.Same(modal, world.ModalsNavigator.Current);
+
+        world.Tap(UiWorld.Find(modal.SceneObject, "NotNow"));
+        Assert.Null(world.ModalsNavigator.Current);
+        world.Wait(0.55f);
+        Assert.Equal(["event rate_us shown", "event rate_us closed"], world.Services.Matching("event rate_us"));
+        Assert.False(modal.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public void Settings_rows_show_the_stored_state_and_store_a_switch_at_once(bool music, bool sfx, bool vibration)
+    {
+        using var world = new UiWorld(configure: s =>
+        {
+            s.Music = music;
+            s.Sfx = sfx;
+            s.Vibration = vibration;
+        });
+        var modal = world.ModalsNavigator.Enqueue<SettingsModal>();
+        world.Wait(0.6f);
+        var rows = modal.SceneObject.GetComponentsInChildren<BaseSettings>();
+        var state = rows.ToDictionary(r => r.GetType().Name, r => r.StateImage);
+        Assert.Equal(music ? Icons.ToggleOn : Icons.ToggleOff, state[nameof(MusicSettings)]);
+        Assert.Equal(sfx ? Icons.ToggleOn : Icons.ToggleOff, state[nameof(SFXSettings)]);
+        Assert.Equal(vibration ? Icons.ToggleOn : Icons.ToggleOff, state[nameof(SettingsVibro)]);
+
+        foreach (var row in rows)
+            world.Tap(row.SceneObject);
+        Assert.Equal([$"settings music {!music}", $"settings sfx {!sfx}", $"settings vibration {!vibration}"], world.Services.Matching("settings"));
+        Assert.All(rows.Where(r => r is not SettingAds), r => Assert.Equal(r.IsActive ? Icons.ToggleOn : Icons.ToggleOff, r.StateImage));
+        var ads = rows.OfType<SettingAds>().Single();
+        Assert.False(ads.IsActive);
+        Assert.Equal(Icons.ToggleOff, ads.StateImage);
+    }
+
+    [Fact]
+    public void The_ads_debug_menu_opens_at_the_authored_tap_count_and_again_after_as_many_more()
+    {
+        using var world = new UiWorld();
+        var modal = world.ModalsNavigator.Enqueue<SettingsModal>();
+        world.Wait(0.6f);
+        var trigger = UiWorld.Find(modal.SceneObject, "Footer");
+        for (var i = 1; i <= SettingsModalTemplate.DEBUG_MENU_TAPS * 2 + 1; i++)
+        {
+            world.Tap(trigger);
+            var expected = i / SettingsModalTemplate.DEBUG_MENU_TAPS;
+            Assert.Equal(expected, world.Services.Matching("ads debug menu").Count());
+        }
+    }
+
+    [Fact]
+    public void Closing_a_settings_dialog_shows_the_next_one_while_it_fades_out()
+    {
+        using var world = new UiWorld();
+        var first = world.ModalsNavigator.Enqueue<SettingsModal>();
+        var second = world.ModalsNavigator.Enqueue<SettingsModal>();
+        var opened = 0;
+        var closed = 0;
+        first.OnOpen += () => opened++;
+        first.OnClosed += () => closed++;
+        world.Wait(0.6f);
+        Assert.False(second.SceneObject.ActiveSelf);
+
+        world.Tap(UiWorld.Find(first.SceneObject, "Close"));
+        Assert.Equal(1, closed);
+        Assert.Same(second, world.ModalsNavigator.Current);
+        Assert.True(second.SceneObject.ActiveSelf);
+        Assert.True(first.SceneObject.ActiveSelf);
+        world.Wait(0.55f);
+        Assert.False(first.SceneObject.ActiveSelf);
+        // Raised once, when the dialog first started; closing does not raise it again.
+        Assert.Equal(1, opened);
+    }
+}
