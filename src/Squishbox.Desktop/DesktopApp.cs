@@ -1,8 +1,10 @@
 using System.Reflection;
+using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
 using Squishbox.Desktop.Sample;
 using Squishbox.Desktop.Scripting;
+using Squishbox.Engine.Ads;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Haptics;
@@ -154,6 +156,7 @@ public static class DesktopApp
         host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
         var container = game.Container;
         host.InputPollers.Add(new BackKeys(container.Instantiate<RootBackAction>()));
+        host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
         var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
         host.Renderers.Add(new SceneMeshRenderer(scenes));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), canvas));

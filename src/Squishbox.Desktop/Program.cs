@@ -1,4 +1,5 @@
 using Squishbox.Desktop;
+using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Preview;
 
@@ -6,6 +7,8 @@ using Squishbox.Desktop.Preview;
 // the game with its options.
 if (args is ["prefs", .. var rest])
     return PrefsCommand.Run(rest, Console.Out);
+if (AdPreview.IsRequested(args))
+    return AdPreview.Run(args);
 if (ScreensPreview.TryRun(args, out var exitCode))
     return exitCode;
 if (LevelOptions.TryParse(args, out var level))

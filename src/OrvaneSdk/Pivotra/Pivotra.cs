@@ -43,8 +43,8 @@ public static class Pivotra
     /// </summary>
     public static async Task<JsonObject> FetchConfig(int cacheDuration)
     {
-        var now = Orvane.Runtime.Environment.Time.GetUtcNow();
-        var elapsed = (now - PivotraStorage.GetFetchTime()).TotalSeconds;
+        var time = Orvane.Runtime.Environment.Time;
+        var elapsed = (time.GetUtcNow() - PivotraStorage.GetFetchTime()).TotalSeconds;
         var seconds = (int)Math.Clamp(Math.Truncate(elapsed), int.MinValue, int.MaxValue);
         if (cacheDuration >= seconds)
             return PivotraStorage.GetFetchCache();
@@ -53,7 +53,8 @@ public static class Pivotra
         {
             var document = await Api.FetchConfig();
             PivotraStorage.SaveFetchCache(document);
-            PivotraStorage.SaveFetchTime(now);
+            // Read again: the request itself may have taken seconds.
+            PivotraStorage.SaveFetchTime(time.GetUtcNow());
             return document;
         }
         catch (Exception ex)

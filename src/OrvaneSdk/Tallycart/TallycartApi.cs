@@ -15,6 +15,12 @@ public sealed class TallycartApi
     private const string EVENTS_PATH = "/collector/event";
     private const string USER_PROPERTIES_PATH = "/collector/user-property";
 
+    private static readonly HashSet<string> ReservedNames = new(StringComparer.Ordinal)
+    {
+        "__app_version__", "__device_type__", "__device_vendor__", "__device_country__", "__device_locale__",
+        "__os_version__", "__geo_city__", "__geo_country__",
+    };
+
     private readonly JsonWebRequestWrapper _requestWrapper;
     private readonly DeviceProps _deviceProps;
 
@@ -53,9 +59,14 @@ public sealed class TallycartApi
         var body = GetDefaultArgs();
         var properties = new OrderedDictionary<string, object?>();
         foreach (var item in userProps)
-            properties[item.Name] = item.Value;
+        {
+            // A reserved name would occur twice and fail this upload and every later one, since
+            // the item never leaves the queue; the device's own value stands for it instead.
+            if (!ReservedNames.Contains(item.Name))
+                properties[item.Name] = item.Value;
+        }
+
         var map = JsonValues.ToObject(properties);
-        // Adding a reserved name that is already queued throws, failing this upload.
         map.Add("__app_version__", _deviceProps.GetAppVersion());
         map.Add("__device_type__", _deviceProps.GetDeviceType());
         map.Add("__device_vendor__", _deviceProps.GetDeviceVendor());

@@ -5,6 +5,7 @@ using Quillmoor.NetworkStatus;
 using Services;
 using Squishbox.Desktop.Scenes;
 using Squishbox.Engine.Ads;
+using Squishbox.Engine.Ads.Views;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
@@ -82,6 +83,7 @@ public sealed class GameComposition : IDisposable
                     new ServicesInstaller(),
                     new OverridesInstaller(overrides));
                 rootUi.Attach(container, container.Resolve<Scene>(), RootNavigatorsTemplates.Header);
+                AdsOverlay.Create(container);
                 platform.Host.InputPollers.Add(new UiPointerPoller(platform.Touches, container.Resolve<IUiInput>()));
                 container.Resolve<SceneManager>().LoadSceneAsync(GameScenes.SPLASH_NAME).Forget(log);
             }

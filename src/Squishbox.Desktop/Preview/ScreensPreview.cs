@@ -6,6 +6,7 @@ using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
 using Services.Squishes;
+using Squishbox.Desktop.Input;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
@@ -24,7 +25,6 @@ using UI.Navigators.Root.Modals.Settings;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
-using RL = Raylib_cs.Raylib;
 
 namespace Squishbox.Desktop.Preview;
 
@@ -68,7 +68,7 @@ public static class ScreensPreview
         using var mainThread = MainThreadDispatcher.Enter(host.Dispatcher);
         using var window = RaylibWindow.Open(settings.Window, log);
         window.ClearColor = Palette.Background;
-        using var canvas = new RaylibCanvasDrawer(log);
+        using var canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
         var textures = new List<RaylibTexture>();
         var icons = new IconSprites(picture =>
         {
@@ -90,7 +90,7 @@ public static class ScreensPreview
         var input = new RaylibTouchInput(new RaylibMouseSource());
         host.InputPollers.Add(input);
         host.InputPollers.Add(new UiPointerPoller(input.Touches, app.Resolve<UiEventSystem>()));
-        host.InputPollers.Add(new BackKeys(app.Instantiate<RootBackAction>()));
+        host.InputPollers.Add(new BackKeyPoller(app.Instantiate<RootBackAction>()));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
         Show(screenName, app, category);
 
@@ -163,16 +163,6 @@ public static class ScreensPreview
             binder.BindInstance<ISettingsService>(services);
             binder.BindInstance<IRateUsService>(services);
             binder.BindInstance<ILinkOpener>(services);
-        }
-    }
-
-    // Esc and the mouse's back button are the phone's back button.
-    private sealed class BackKeys(RootBackAction back) : IInputPoller
-    {
-        public void PollInput()
-        {
-            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Back))
-                back.Press();
         }
     }
 }

@@ -15,8 +15,9 @@ public static class UrlPolicy
     {
         if (string.IsNullOrWhiteSpace(baseUrl))
             return $"The {service} host is not set; working offline";
+        // The text itself stays out of the log: a mistyped URL may carry credentials.
         if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri))
-            return $"The {service} URL \"{baseUrl}\" is not an absolute URL";
+            return $"The {service} URL is not an absolute URL";
         if (uri.Scheme == Uri.UriSchemeHttps)
             return null;
         if (uri.Scheme != Uri.UriSchemeHttp)

@@ -89,6 +89,20 @@ public sealed class DevicePropsTests : IDisposable
         Assert.Equal("FR", sdk.Runtime.DeviceProps.GetCountry());
     }
 
+    [Theory]
+    [InlineData("""{"countryCode":"DE","countryCode":"FR","city":"Berlin"}""", "Duplicate property 'countryCode'")]
+    [InlineData("""{"countryCode":"DE","city":"Berlin""", "end of data")]
+    public void An_unreadable_geolocation_answer_leaves_city_and_country_none_and_start_up_completes(string body, string logged)
+    {
+        _geo.Respond(_ => new Reply(200, body));
+        using var sdk = Started(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
+
+        Assert.True(sdk.Runtime.IsInitialized);
+        Assert.Null(sdk.Runtime.DeviceProps.GetCity());
+        Assert.Null(sdk.Runtime.DeviceProps.GetCountry());
+        Assert.Contains(sdk.Log.Messages(LogLevel.Info), m => m.Contains(logged, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_silent_geolocation_service_holds_start_up_only_until_the_time_out()
     {

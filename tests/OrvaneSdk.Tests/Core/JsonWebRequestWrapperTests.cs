@@ -91,6 +91,23 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         }
     }
 
+    // Redirects are not followed (the bearer token must not travel to another host), so a
+    // redirect never reached the service: counted as acceptance, an upload would drop its items.
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    public void A_redirect_fails_both_methods_like_an_error_status(int status)
+    {
+        _server.Respond(_ => new Reply(status));
+
+        var post = Fails(() => Wrapper(_server.BaseUrl).Post("/x", []));
+        var get = Fails(() => Wrapper(_server.BaseUrl).Get("/x"));
+
+        foreach (var error in new[] { post, get })
+            Assert.Equal(status, Assert.IsType<WebRequestException>(error).StatusCode);
+    }
+
     [Fact]
     public void An_empty_answer_is_an_empty_object_for_post_and_a_failure_for_get()
     {
@@ -102,6 +119,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("not json")]
     [InlineData("null")]
+    [InlineData("{\"city\":\"a\",\"city\":\"b\"}")]
     public void An_answer_that_is_not_a_json_object_fails_both_methods(string body)
     {
         _server.Respond(_ => new Reply(200, body));
@@ -159,7 +177,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [InlineData(null, "The test host is not set; working offline")]
     [InlineData("", "The test host is not set; working offline")]
     [InlineData("http://collector.example/", "Plain HTTP to the test host collector.example is refused; use HTTPS")]
-    [InlineData("collector.example", "The test URL \"collector.example\" is not an absolute URL")]
+    [InlineData("collector.example", "The test URL is not an absolute URL")]
     [InlineData("ftp://collector.example/", "The test URL uses the unsupported scheme \"ftp\"")]
     public void A_missing_or_unsafe_base_url_fails_at_once_without_a_request(string? baseUrl, string message)
     {

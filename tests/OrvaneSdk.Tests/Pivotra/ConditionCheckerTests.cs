@@ -19,6 +19,8 @@ public class ConditionCheckerTests
             ["four_parts"] = "1.2.3.4",
             ["is_payer"] = true,
             ["tags"] = JsonNode.Parse("[\"a\"]"),
+            // A nested value the game set in this run, before a restart turns it into JSON.
+            ["profile"] = new OrderedDictionary<string, object?> { ["level"] = 2L, ["name"] = "Zoe" },
         },
         new Dictionary<string, int> { ["level_start"] = 4 });
 
@@ -51,6 +53,8 @@ public class ConditionCheckerTests
     [InlineData("string", "session_number", "=", "[\"3\"]", true)]
     [InlineData("string", "is_payer", "=", "[\"true\"]", true)]
     [InlineData("string", "tags", "=", "[\"[\\\"a\\\"]\"]", true)]
+    [InlineData("string", "profile", "contains", "[\"\\\"level\\\":2\"]", true)]
+    [InlineData("string", "profile", "=", "[\"{\\\"level\\\":2,\\\"name\\\":\\\"zoe\\\"}\"]", true)]
     [InlineData("string", "device_country", "=", "[]", false)]
     [InlineData("version", "app_version", ">=", "[\"1.9\"]", true)]
     [InlineData("version", "app_version", "<", "[\"1.9\"]", false)]

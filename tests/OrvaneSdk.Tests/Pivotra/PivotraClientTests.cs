@@ -2,6 +2,7 @@ using OrvaneSdk.Core;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra;
 using OrvaneSdk.Pivotra.Utils;
+using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
 using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
 
@@ -59,6 +60,23 @@ public sealed class PivotraClientTests : IDisposable
         Assert.Equal("", _world.Stored("PIVOTRA/SV"));
         _world.StepFor(0.6);
         Assert.Equal("""{"7":2}""", _world.Stored("PIVOTRA/SV"));
+    }
+
+    [Fact]
+    public void The_fetch_time_is_when_the_document_arrived_not_when_it_was_asked_for()
+    {
+        var answer = new Reply(200, Document());
+        _world.Server.Respond(_ =>
+        {
+            // The service takes five seconds of wall time to answer.
+            _world.Time.Advance(TimeSpan.FromSeconds(5));
+            return answer;
+        });
+
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+
+        Assert.Equal(_world.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(), _world.Stored("PIVOTRA/FT"));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class PivotraStorageTests : IDisposable
     [InlineData("PIVOTRA/SV", "{\"x\":3}")]
     [InlineData("PIVOTRA/SE", "{\"4\":\"yes\"}")]
     [InlineData("PIVOTRA/SE", "{\"4\":null}")]
-    public void An_unreadable_map_starts_empty_with_an_error_instead_of_failing_every_start(string key, string text)
+    public void An_unreadable_map_is_kept_aside_and_starts_empty_with_an_error_instead_of_failing_every_start(string key, string text)
     {
         _world.Store.SetString("@ORVANE_SDK/" + key, text);
 
@@ -107,6 +107,8 @@ public sealed class PivotraStorageTests : IDisposable
 
         Assert.Equal((0, false), (PivotraStorage.GetSavedVariantId(7), PivotraStorage.IsExperimentSkipped(4)));
         Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Error));
+        // The next save replaces the text, so the backup is all that is left of it.
+        Assert.Equal(text, _world.Stored(key + "/BACKUP"));
     }
 
     [Theory]

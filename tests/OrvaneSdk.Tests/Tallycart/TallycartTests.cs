@@ -101,6 +101,22 @@ public sealed class TallycartTests : IDisposable
     }
 
     [Fact]
+    public void A_queued_property_with_a_reserved_device_name_does_not_block_the_uploads_for_good()
+    {
+        var sdk = Started();
+        sdk.StepFor(1);
+        SetProperty(sdk, "__app_version__", "9.9.9");
+        SetProperty(sdk, "cohort", "a");
+        sdk.StepFor(4);
+
+        // The device's own value is what the collector reads under the reserved name.
+        var props = _collector.RequestsTo(USER_PROPS)[1];
+        Assert.Equal(DefaultArgs(sdk) + Q(",'user_properties':{'cohort':'a',") + DeviceMembers + "}}", props.BodyText);
+        Assert.Empty(sdk.Tallycart.Storage.UserProps);
+        Assert.Equal(0, sdk.Tallycart.CollectingErrorsCounter);
+    }
+
+    [Fact]
     public void Events_of_one_millisecond_get_the_keys_T_0T_00T_and_all_are_sent_and_stored()
     {
         var sdk = Started();
@@ -315,5 +331,27 @@ public sealed class TallycartTests : IDisposable
         var sdk = Started();
         Assert.Throws<ArgumentException>(() => Track(sdk, "bad", new Dictionary<string, object?> { ["when"] = DateTime.UnixEpoch }));
         Assert.Empty(sdk.Tallycart.Storage.Events);
+    }
+
+    // JSON has no such numbers: queued, they would fail every upload and every write of the queue.
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_number_json_cannot_carry_is_refused_and_the_queues_go_on(double number)
+    {
+        var sdk = Started();
+        sdk.StepFor(1);
+        var asFloat = (object)(float)number;
+
+        Assert.Throws<ArgumentException>(() => Track(sdk, "bad", new Dictionary<string, object?> { ["ratio"] = number }));
+        Assert.Throws<ArgumentException>(() => SetProperty(sdk, "ratio", asFloat));
+        Track(sdk, "good");
+        sdk.StepFor(4.5);
+
+        Assert.Equal(["good"], EventNames(Assert.Single(_collector.RequestsTo(EVENTS))));
+        Assert.Empty(sdk.Tallycart.Storage.Events);
+        Assert.Equal(0, sdk.Tallycart.CollectingErrorsCounter);
+        Assert.Equal("{}", _store.GetString(kStoredEvents));
     }
 }

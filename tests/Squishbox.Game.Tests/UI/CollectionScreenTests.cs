@@ -27,6 +27,7 @@ public class CollectionScreenTests
         var order = pages.SelectMany(p => p.Children).Select(t => t.GetComponent<CollectionSquishItem>()!.SquishConfig.Alias);
         Assert.Equal(category.SquishesConfigs.Select(c => c.Alias), order);
         Assert.Equal("ANIMALS", UiWorld.Find(screen.SceneObject, "CategoryName").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(tilesPerPage.Length > 1 ? tilesPerPage.Length : 0, UiWorld.Find(screen.SceneObject, "PageDots").Children.Count);
     }
 
     [Fact]

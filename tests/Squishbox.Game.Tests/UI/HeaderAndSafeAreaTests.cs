@@ -89,7 +89,25 @@ public class HeaderAndSafeAreaTests
         world.Screen.SafeAreaOverride = new ScreenRect(0, 0, 720, 1280 - 64);
         world.Step();
         Assert.Equal(1, announced);
+        Assert.Equal(1080f, world.RootUi.Root.GetComponent<Canvas>()!.Size.X, 2);
         Assert.Equal(new Vector2(1f, (1280f - 64f) / 1280f), provider.SafeAreaTransform!.AnchorMax);
         Assert.Equal(SafeAreaProvider.SAFE_AREA_NAME, provider.SafeAreaTransform.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_window_wider_than_the_layout_keeps_the_full_height_on_screen()
+    {
+        using var world = new UiWorld(1080, 1920);
+        var canvas = world.RootUi.Root.GetComponent<Canvas>()!;
+        world.Screen.Width = 1600;
+        world.Screen.Height = 1000;
+        world.Step();
+        Assert.Equal(1920f, canvas.Size.Y, 2);
+        Assert.Equal(3072f, canvas.Size.X, 2);
+
+        world.Screen.Width = 500;
+        world.Step();
+        Assert.Equal(1080f, canvas.Size.X, 2);
+        Assert.Equal(2160f, canvas.Size.Y, 2);
     }
 }

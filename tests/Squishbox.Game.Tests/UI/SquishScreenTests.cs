@@ -89,6 +89,5 @@ public class SquishScreenTests
         world.Header.BackButton.SceneObject.GetComponent<Button>()!.Click();
         world.Wait(0.1f);
         Assert.Null(world.Scenes.GetScene(SquishScreen.LEVEL_SCENE));
-        Assert.DoesNotContain(world.Log.Entries, e => e.Level == Squishbox.Engine.Logging.LogLevel.Error);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Configs.Squishes;
 using Quillmoor.Navigation;
 using Services.Ads;
-using Squishbox.Engine.Async;
 using Services.Analytics;
 using Services.Assets;
 using Services.RateUs;
@@ -10,6 +9,7 @@ using Services.RemoteConfig;
 using Services.Settings;
 using Services.Squishes;
 using Squishbox.Engine.Assets;
+using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
@@ -142,10 +142,13 @@ internal sealed class UiWorld : IDisposable
         return null;
     }
 
+    /// <summary>Tears the app down; an error logged on the way (a failed routine, a throwing callback) fails the test.</summary>
     public void Dispose()
     {
         App.Dispose();
         _context.Dispose();
+        var errors = Log.Messages(LogLevel.Error);
+        Assert.True(errors.Count == 0, "Errors were logged:\n" + string.Join("\n", errors));
     }
 
     private sealed class ServicesInstaller(UiWorld world) : Installer

@@ -145,6 +145,9 @@ public static class JsonValues
     /// <summary>A private copy of one value (maps and nodes are copied); throws for unsupported types.</summary>
     public static object? CopyValue(object? value) => value switch
     {
+        // JSON has no NaN or infinity: kept, such a number would fail every later write of it.
+        float f when !float.IsFinite(f) => throw NotFinite(f),
+        double d when !double.IsFinite(d) => throw NotFinite(d),
         null or string or bool or int or long or float or double => value,
         short or byte or sbyte or ushort or uint => Convert.ToInt64(value, CultureInfo.InvariantCulture),
         JsonNode node => node.DeepClone(),
@@ -152,6 +155,9 @@ public static class JsonValues
         IEnumerable<KeyValuePair<string, object?>> map => CopyMap(map),
         _ => throw Unsupported(value),
     };
+
+    private static ArgumentException NotFinite(double number) =>
+        new($"The number {number.ToString(CultureInfo.InvariantCulture)} cannot be sent as JSON", nameof(number));
 
     private static ArgumentException Unsupported(object value) =>
         new($"A value of type {value.GetType().Name} cannot be sent as JSON", nameof(value));

@@ -10,12 +10,16 @@ namespace OrvaneSdk.Core.Utils;
 /// <summary>
 /// JSON over HTTP for one service: a base URL, headers in insertion order, GET and POST that
 /// answer with a JSON object or fail. Completion is polled every 100 ms of real time on the
-/// main thread; a request still running after the time-out is cancelled and fails. The wrapper
-/// never retries and never logs: callers decide.
+/// main thread; a request still running after the time-out is cancelled and fails, and so does
+/// a redirect, which is never followed. The wrapper never retries and never logs: callers decide.
 /// </summary>
 public sealed class JsonWebRequestWrapper
 {
     private const double POLL_SECONDS = 0.1;
+
+    // A member given twice would otherwise fail only when the object is first read, with an
+    // error that callers do not expect from an answer.
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
     private string? _baseUrl;
     private readonly OrderedDictionary<string, string> _headers = new()
@@ -92,12 +96,18 @@ public sealed class JsonWebRequestWrapper
         var response = operation.Response!;
         if (response.Error is not null)
             throw new WebRequestException(response.Error, response.StatusCode);
+        // Redirects are not followed, so a redirect is not the service's answer: counted as one, an
+        // upload would drop items the service never took.
+        if (response.StatusCode is >= 300 and < 400)
+            throw new WebRequestException(
+                string.Create(CultureInfo.InvariantCulture, $"The {_service} request was redirected (HTTP {response.StatusCode}); redirects are not followed"),
+                response.StatusCode);
         return response;
     }
 
     private static JsonObject ParseObject(byte[] body)
     {
-        var node = JsonNode.Parse(body);
+        var node = JsonNode.Parse(body, documentOptions: ParseOptions);
         return node as JsonObject
                ?? throw new JsonException($"Expected a JSON object, got {(node is null ? "null" : node.GetValueKind().ToString())}: {Preview(body)}");
     }

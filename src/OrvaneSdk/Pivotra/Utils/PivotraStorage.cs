@@ -111,8 +111,8 @@ public static class PivotraStorage
     private static void WriteSkippedExperiments() =>
         Storage.SetString(kSkippedExperiments, WriteMap(_skippedExperiments.Select(e => (e.Key, (JsonNode)e.Value))));
 
-    // An unreadable map starts empty instead of failing every later start; what it held is lost
-    // either way, and the next save replaces the text.
+    // An unreadable map starts empty instead of failing every later start. The next save replaces
+    // the text, so it is kept under the key + "/BACKUP" first, as the core does with its own.
     private static Dictionary<int, T> ReadMap<T>(string key, Func<JsonNode, T> read)
     {
         var map = new Dictionary<int, T>();
@@ -128,7 +128,8 @@ public static class PivotraStorage
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException or InvalidDataException)
         {
-            Orvane.Runtime.Log.Error($"Stored {key} is unreadable and starts empty: {ex.Message}");
+            Storage.SetString(key + StoredJson.BACKUP_SUFFIX, text);
+            Orvane.Runtime.Log.Error($"Stored {key} is unreadable; it was kept under {key + StoredJson.BACKUP_SUFFIX} and starts empty: {ex.Message}");
             return [];
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using OrvaneSdk.Core.Utils;
 
 namespace OrvaneSdk.Pivotra.Utils;
 
@@ -21,6 +22,7 @@ internal static class ValueText
         JsonValue node => ClassifyJson(node),
         JsonNode => ValueKind.Composite,
         JsonElement element => Classify(JsonSerializer.SerializeToNode(element)),
+        IEnumerable<KeyValuePair<string, object?>> => ValueKind.Composite,
         _ => ValueKind.Text,
     };
 
@@ -39,6 +41,8 @@ internal static class ValueText
         JsonValue node => JsonValueText(node),
         JsonNode node => node.ToJsonString(),
         JsonElement element => ToText(JsonSerializer.SerializeToNode(element)),
+        // A map the game set in this run reads as the JSON object it is stored as.
+        IEnumerable<KeyValuePair<string, object?>> map => JsonValues.ToObject(map).ToJsonString(),
         _ => value.ToString() ?? "",
     };
 

@@ -66,7 +66,7 @@ public sealed class AnalyticsService : IAnalyticsService
         ArgumentNullException.ThrowIfNull(action);
         var deferred = new DeferredEvent(category, action, ToTable(parameters), ToTable(options));
         if (_isInitialized)
-            Send(deferred);
+            TrySend(deferred);
         else
             (_deferredEventsPull ??= []).Add(deferred);
     }
@@ -99,22 +99,24 @@ public sealed class AnalyticsService : IAnalyticsService
         _deferredEventsPull = null;
         if (deferred is null)
             return;
+        // The service is live by now; one failing provider must not cost the reports after it.
         foreach (var report in deferred)
-        {
-            // The service is live by now; one failing provider must not cost the reports after it.
-            try
-            {
-                Send(report);
-            }
-            catch (Exception ex)
-            {
-                _log.Error($"Deferred analytics event {report.Category}_{report.Action} failed", ex);
-            }
-        }
+            TrySend(report);
     }
 
-    private void Send(DeferredEvent report) =>
-        _hub.TrackEvent(report.Category, report.Action, report.Parameters, report.Options);
+    // Reports are fire and forget: a provider's failure is logged here rather than thrown into the
+    // reporting code, which would otherwise lose whatever it meant to do after the report.
+    private void TrySend(DeferredEvent report)
+    {
+        try
+        {
+            _hub.TrackEvent(report.Category, report.Action, report.Parameters, report.Options);
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"Analytics event {report.Category}_{report.Action} failed", ex);
+        }
+    }
 
     // The hub's table checks every value's kind, so an unsupported value fails at the caller's report.
     private static ParameterTable? ToTable(OrderedDictionary<string, object>? values)

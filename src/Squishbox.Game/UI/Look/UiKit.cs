@@ -12,6 +12,9 @@ namespace UI.Look;
 /// </summary>
 public static class UiKit
 {
+    /// <summary>The font the backend looks for (fontconfig pattern): a rounded face where the machine has one, else a bold sans.</summary>
+    public const string FONT_PATTERN = "Nunito,Quicksand,Varela Round,M PLUS Rounded 1c,Comfortaa,sans:bold";
+
     public const float CARD_RADIUS = 48f;
     public const float TITLE_SIZE = 84f;
     public const float HEADING_SIZE = 60f;
@@ -37,6 +40,20 @@ public static class UiKit
     {
         var rect = RectTransform.CreateChild(parent, name);
         rect.Stretch();
+        return rect;
+    }
+
+    /// <summary>
+    /// A column of <paramref name="width"/> centred across its parent, between <paramref name="bottom"/>
+    /// and <paramref name="top"/> units from the parent's edges, so wide windows keep the layout's width.
+    /// </summary>
+    public static RectTransform Column(SceneObject parent, string name, float width, float bottom, float top)
+    {
+        var rect = RectTransform.CreateChild(parent, name);
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(width, -(bottom + top));
+        rect.AnchoredPosition = new Vector2(0f, (bottom - top) / 2f);
         return rect;
     }
 

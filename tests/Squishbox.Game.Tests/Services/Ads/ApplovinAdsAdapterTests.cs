@@ -176,6 +176,26 @@ public class ApplovinAdsAdapterTests
     }
 
     [Fact]
+    public void A_show_refused_for_want_of_an_ad_does_not_block_the_shows_after_it()
+    {
+        Initialize();
+        OnMain(() => _adapter.TryShowInterstitial());
+        OnMain(() => _adapter.TryShowRewarded());
+        _sdk.InterstitialReady = true;
+        _sdk.RewardedReady = true;
+
+        var inter = OnMain(() => _adapter.TryShowInterstitial());
+        var rewarded = OnMain(() => _adapter.TryShowRewarded());
+        OnMain(_sdk.RaiseInterstitialHidden);
+        OnMain(() => _sdk.RaiseReward(new AdReward("coins", 1)));
+        OnMain(_sdk.RaiseRewardedHidden);
+
+        Assert.True(Outcome.Of(inter));
+        Assert.True(Outcome.Of(rewarded));
+        Assert.Equal(["inter_show", "rewarded_show"], _analytics.Actions("applovin").Take(2));
+    }
+
+    [Fact]
     public void A_second_show_while_one_is_on_screen_is_refused_and_the_first_still_completes()
     {
         Initialize();

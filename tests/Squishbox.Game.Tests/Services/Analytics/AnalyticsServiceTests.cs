@@ -126,6 +126,20 @@ public class AnalyticsServiceTests
         ], fixture.Providers.Events.Where(l => !l.Contains("session_started", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void After_start_up_a_provider_failing_on_a_report_is_logged_and_the_caller_goes_on()
+    {
+        using var fixture = new AnalyticsFixture(store: SecondStartStore());
+        fixture.Bootstrap();
+        fixture.Providers.FailOnEvent = "rate_us_shown";
+
+        fixture.Service.TrackEvent("rate_us", "shown", null, null);
+        fixture.Service.TrackEvent("rate_us", "closed", null, null);
+
+        Assert.Equal(["session_started", "rate_us_shown", "rate_us_closed"], fixture.Sdk.QueuedEvents);
+        Assert.Contains(fixture.Log.Entries, e => e.Exception?.Message == "Amplitude failed on rate_us_shown");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -66,7 +66,12 @@ public sealed class ApplovinAdsAdapter : IAdsAdapter
         var completion = NewCompletion();
         _interCompletion = completion;
         if (!IsInterstitialAvailable())
-            return Task.FromResult(false);
+        {
+            // Left pending, it would refuse every later show as if an ad were on screen.
+            completion.TrySetResult(false);
+            return completion.Task;
+        }
+
         Track("inter_show");
         _sdk.ShowInterstitial(_adsUnit!.InterstitialId);
         return completion.Task;
@@ -79,7 +84,12 @@ public sealed class ApplovinAdsAdapter : IAdsAdapter
         var completion = NewCompletion();
         _rewardCompletion = completion;
         if (!IsRewardedAvailable())
-            return Task.FromResult(false);
+        {
+            // Left pending, it would refuse every later show as if an ad were on screen.
+            completion.TrySetResult(false);
+            return completion.Task;
+        }
+
         Track("rewarded_show");
         _sdk.ShowRewardedAd(_adsUnit!.RewardedId);
         return completion.Task;

@@ -21,6 +21,7 @@ public sealed class RootUi
         Root.AddComponent<Canvas>();
         Root.AddComponent<RectTransform>();
         Root.AddComponent<SafeAreaProvider>();
+        Root.AddComponent<CanvasFit>();
         var safeArea = RectTransform.CreateChild(Root, SafeAreaProvider.SAFE_AREA_NAME);
         safeArea.Stretch();
         ScreensRoot = Layer(safeArea.SceneObject, "Screens");

@@ -64,13 +64,10 @@ public static class CollectionScreenTemplate
         UiKit.Backdrop(root);
         var title = UiKit.Label(root, "CategoryName", "", UiKit.TITLE_SIZE, Palette.Ink, TextAlignment.Center, UiKit.Top,
             new Vector2(0f, -215f), new Vector2(800f, 120f));
-        UiKit.Label(root, "Hint", "Swipe for more", 38f, Palette.InkSoft, TextAlignment.Center, UiKit.Bottom,
-            new Vector2(0f, 70f), new Vector2(800f, 60f));
-        var pages = UiKit.Stretch(root, "Pages");
-        pages.OffsetMin = new Vector2(0f, 150f);
-        pages.OffsetMax = new Vector2(0f, -360f);
+        var pages = UiKit.Column(root, "Pages", 1080f, 150f, 360f);
         pages.SceneObject.AddComponent<RectMask>();
-        pages.SceneObject.AddComponent<PagedView>();
+        var paged = pages.SceneObject.AddComponent<PagedView>();
+        UiKit.Rect(root, "PageDots", UiKit.Bottom, new Vector2(0f, 80f), new Vector2(600f, 40f)).SceneObject.AddComponent<PageDots>().SetPages(paged);
         screen.SetTemplateParts(title, pages.SceneObject, Page, Tile);
     });
 }

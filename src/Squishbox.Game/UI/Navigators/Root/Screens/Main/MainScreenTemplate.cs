@@ -53,9 +53,7 @@ public static class MainScreenTemplate
             UiKit.Label(root, "Subtitle", "Pick a box and squeeze!", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Top,
                 new Vector2(0f, -330f), new Vector2(900f, 70f));
             UiKit.IconButton(root, "Settings", Icons.Gear, UiKit.TopRight, new Vector2(-40f, -40f)).SceneObject.AddComponent<SettingsBtn>();
-            var list = UiKit.Stretch(root, "List");
-            list.OffsetMin = new Vector2(60f, 60f);
-            list.OffsetMax = new Vector2(-60f, -440f);
+            var list = UiKit.Column(root, "List", 960f, 60f, 440f);
             var layout = list.SceneObject.AddComponent<VerticalLayout>();
             layout.Spacing = 40f;
             layout.Padding = new UiPadding(0f, 0f, 10f, 10f);

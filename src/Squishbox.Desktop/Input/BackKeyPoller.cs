@@ -1,0 +1,15 @@
+using Squishbox.Engine.Runtime;
+using UI.Navigators.Root;
+using RL = Raylib_cs.Raylib;
+
+namespace Squishbox.Desktop.Input;
+
+/// <summary>Esc and the mouse's back button are the phone's back button on the desktop.</summary>
+public sealed class BackKeyPoller(RootBackAction back) : IInputPoller
+{
+    public void PollInput()
+    {
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Back))
+            back.Press();
+    }
+}
