@@ -68,8 +68,15 @@ public static class LevelPlayer
         var host = headless.Host;
         var screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
         using var audio = new SilentAudioDevice(headless.Clock);
-        var touches = new LevelDemoFingers(host.Time, screen);
-        host.InputPollers.Add(touches);
+        // Headless, only the scripted fingers touch the toy, and only with --demo.
+        ITouchSource touches = new TouchPointTracker();
+        if (settings.Demo)
+        {
+            var demo = new LevelDemoFingers(host.Time, screen);
+            host.InputPollers.Add(demo);
+            touches = demo;
+        }
+
         using var app = Compose(host, log, prefs, catalogue, category, null, touches, screen, audio, new RecordingHaptics());
         OpenLevel(app, log, category, toy, options.Tutorial);
         for (var i = 0; i < frames && !host.QuitRequested; i++)

@@ -12,7 +12,8 @@ namespace Game.Content;
 /// <summary>
 /// The toys' templates: mesh, collider, renderer in the toy's colour and the elastic body with
 /// its spring settings. Meshes and spring tables are made when a toy is first built and kept,
-/// so start-up registers names only and the first open of each toy pays for its bake.
+/// so start-up registers names only and the first open of each toy pays for its bake. Main
+/// thread only, like the templates it builds.
 /// </summary>
 public sealed class ToyTemplates
 {

@@ -55,6 +55,7 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture(Action<Transform>? placeToy = null, Action<SceneBuilder>? addObjects = null, bool ready = true, bool tutorial = false)
     {
+        Headless = new HeadlessHost(Log);
         var scene = new SceneDefinition(LevelScene.SCENE_NAME, builder =>
         {
             var camera = builder.CreateObject("Camera");
@@ -104,7 +105,8 @@ internal sealed class LevelFixture : IDisposable
 
     public MemoryLog Log { get; } = new();
 
-    public HeadlessHost Headless { get; } = new(new MemoryLog());
+    /// <summary>The host, logging to <see cref="Log"/> too, so errors in a frame show there.</summary>
+    public HeadlessHost Headless { get; }
 
     public TouchPointTracker Touches { get; } = new();
 

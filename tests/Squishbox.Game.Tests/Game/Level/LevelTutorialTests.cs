@@ -88,4 +88,21 @@ public class LevelTutorialTests
         level.Idle(8);
         Assert.False(level.Tutorial.IsShown);
     }
+
+    [Fact]
+    public void Unloading_the_level_mid_demonstration_lets_go_of_the_input_service_and_stops_the_hand()
+    {
+        using var level = new LevelFixture(tutorial: true);
+        level.Idle(4.5);
+        Assert.True(level.Tutorial.IsAnimating);
+        Assert.Equal(5, level.Input.Listeners);
+
+        var unload = level.App.Resolve<Squishbox.Engine.Scenes.SceneManager>().UnloadSceneAsync(level.Scene.Name);
+        level.Headless.StepUntil(() => unload.IsCompleted, maxFrames: 5);
+        level.Idle(3);
+
+        Assert.Equal(0, level.Input.Listeners);
+        Assert.False(level.Tutorial.IsAnimating);
+        Assert.DoesNotContain(level.Log.Entries, e => e.Exception is not null);
+    }
 }
