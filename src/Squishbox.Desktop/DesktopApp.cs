@@ -2,6 +2,7 @@ using System.Reflection;
 using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
+using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Sample;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Ads;
@@ -39,10 +40,10 @@ public static class DesktopApp
     private const double SCRIPT_TAIL_SECONDS = 1;
 
     /// <summary>
-    /// Runs the game, or <paramref name="mode"/> (another helper's run mode, chosen by Program.cs)
-    /// with the same settings, data folder, log and preference store.
+    /// Runs the game, or one toy's level with --level, with the settings, data folder, log and
+    /// preference store both share. Program.cs dispatches the modes that need none of them.
     /// </summary>
-    public static int Run(string[] args, Func<DesktopSettings, ILog, IPreferenceStore, int>? mode = null)
+    public static int Run(string[] args)
     {
         var settings = SettingsLoader.Load(args);
         var dataFolder = SettingsLoader.DataFolder(settings);
@@ -52,8 +53,8 @@ public static class DesktopApp
         {
             using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, PREFS_FILE), log);
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
-            if (mode is not null)
-                return mode(settings, log, prefs);
+            if (LevelOptions.TryParse(args, out var level))
+                return LevelPlayer.Run(level, settings, log, prefs);
             var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
             return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs) : RunWindow(settings, dataFolder, script, log, prefs);
         }
