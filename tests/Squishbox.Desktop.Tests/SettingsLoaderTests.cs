@@ -46,4 +46,34 @@ public class SettingsLoaderTests
         Assert.Equal("Squishbox", Path.GetFileName(standard));
         Assert.StartsWith(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), standard, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_shipped_file_is_offline_with_ad_units_and_hosts_tokens_and_keys_come_from_settings()
+    {
+        var shipped = SettingsLoader.Load([], AppContext.BaseDirectory);
+
+        Assert.Null(shipped.Services.CollectorUrl);
+        Assert.Null(shipped.Services.ExperimentsUrl);
+        Assert.Null(shipped.Services.StatusUrl);
+        Assert.Null(shipped.Services.ApiToken);
+        Assert.All(new[] { shipped.Ads.RewardedId, shipped.Ads.InterstitialId, shipped.Ads.BannerId }, id => Assert.NotEmpty(id));
+
+        Environment.SetEnvironmentVariable("SQUISHBOX_Services__ApiToken", "secret-token");
+        try
+        {
+            var settings = SettingsLoader.Load(["--Services:ExperimentsUrl=https://experiments.example", "--Ads:Network:FillRate=0.5",
+                "--Analytics:AmplitudeApiKey=amp-secret", "--script", "play.script"], AppContext.BaseDirectory);
+
+            Assert.Equal("https://experiments.example", settings.Services.ExperimentsUrl);
+            Assert.Equal("secret-token", settings.Services.ApiToken);
+            Assert.Equal(0.5, settings.Ads.Network.FillRate);
+            Assert.Equal("play.script", settings.Script);
+            Assert.DoesNotContain("secret", settings.Services.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain("secret", settings.Analytics.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("SQUISHBOX_Services__ApiToken", null);
+        }
+    }
 }
