@@ -11,7 +11,6 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Input;
 using Squishbox.Engine.Logging;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Raylib;
 using Squishbox.Engine.Rendering;
@@ -93,8 +92,8 @@ public static class DesktopApp
         using var sample = settings.Demo ? new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log) : null;
         using IDisposable app = sample is not null
             ? StartSample(host, log, prefs, sample, touches, screen, settings.Toy - 1)
-            : GameComposition.Start(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(), HeadlessTextures.Of), settings,
-                dataFolder, prefs, log, VersionText());
+            : StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(), HeadlessTextures.Of),
+                settings, dataFolder, prefs, log);
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
         host.NotifyQuitting();
@@ -148,13 +147,12 @@ public static class DesktopApp
 
         window.ClearColor = Palette.Background;
         var textures = new List<RaylibTexture>();
-        using var game = GameComposition.Start(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
+        using var game = StartGame(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
         {
             var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
             textures.Add(texture);
             return texture;
-        }), settings, dataFolder, prefs, log, VersionText());
-        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
+        }), settings, dataFolder, prefs, log);
         var container = game.Container;
         host.InputPollers.Add(new BackKeys(container.Instantiate<RootBackAction>()));
         host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
@@ -213,6 +211,14 @@ public static class DesktopApp
             stop.Check();
         });
         return saved ? EXIT_OK : EXIT_FAILED;
+    }
+
+    private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
+        ILog log)
+    {
+        var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
+        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
+        return game;
     }
 
     /// <summary>The sample's app container; its first toy loads in the first frame.</summary>

@@ -1,16 +1,9 @@
-using System.Globalization;
 using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;
-using Squishbox.Engine.Audio;
 using Squishbox.Engine.DI;
-using Squishbox.Engine.Haptics;
-using Squishbox.Engine.Input;
-using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
 using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Platform;
-using Squishbox.Engine.Prefs;
-using Squishbox.Engine.Screen;
 
 namespace Squishbox.Desktop.Composition;
 

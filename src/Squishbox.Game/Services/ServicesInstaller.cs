@@ -27,8 +27,7 @@ namespace Services;
 /// </summary>
 public sealed class ServicesInstaller : Installer
 {
-    /// <summary>The installers in binding order.</summary>
-    public static IReadOnlyList<Installer> CreateInstallers() =>
+    private static IReadOnlyList<Installer> CreateInstallers() =>
     [
         new BootstrapServiceInstaller(),
         new AppSessionServiceInstaller(),

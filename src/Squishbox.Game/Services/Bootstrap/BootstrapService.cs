@@ -103,9 +103,6 @@ public sealed class BootstrapService : IInitializable
     /// <summary>Name of the step that failed, for the error screen; null without a failure.</summary>
     public string? FailedStep => Failure is null ? null : _steps[_nextStep].Name;
 
-    /// <summary>Raised on the main thread when a step has failed and the sequence has stopped.</summary>
-    public event Action<Exception>? Failed;
-
     /// <summary>Starts the sequence; returns when it first waits (step 4).</summary>
     public void Initialize() => Bootstrap().Forget(_log);
 
@@ -128,7 +125,6 @@ public sealed class BootstrapService : IInitializable
         {
             Failure = ex;
             _log.Error($"Unhandled error in the start-up sequence at \"{_steps[_nextStep].Name}\"", ex);
-            Failed?.Invoke(ex);
         }
         finally
         {
