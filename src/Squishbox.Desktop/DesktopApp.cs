@@ -3,7 +3,6 @@ using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
 using Squishbox.Desktop.Play;
-using Squishbox.Desktop.Sample;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Ads;
 using Squishbox.Engine.Audio;
@@ -24,9 +23,8 @@ using UI.Navigators.Root;
 namespace Squishbox.Desktop;
 
 /// <summary>
-/// The composition root: settings, data folder, log, preference store, then the game (or, with
-/// --demo, the sample scene) either in the window (raylib rendering, input and sound) or in the
-/// headless loop on a manual clock.
+/// The composition root: settings, data folder, log, preference store, then the game either in
+/// the window (raylib rendering, input and sound) or in the headless loop on a manual clock.
 /// </summary>
 public static class DesktopApp
 {
@@ -89,11 +87,8 @@ public static class DesktopApp
         using var audio = new SilentAudioDevice(headless.Clock);
         var touches = HeadlessTouches(host, script);
         host.Updatables.Add(new AudioUpdater(audio));
-        using var sample = settings.Demo ? new SampleScene(host.Time, touches, screen, audio, new RecordingHaptics(), prefs, log) : null;
-        using IDisposable app = sample is not null
-            ? StartSample(host, log, prefs, sample, touches, screen, settings.Toy - 1)
-            : StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(), HeadlessTextures.Of),
-                settings, dataFolder, prefs, log);
+        using var game = StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(),
+            HeadlessTextures.Of), settings, dataFolder, prefs, log);
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
         host.NotifyQuitting();
@@ -133,18 +128,8 @@ public static class DesktopApp
         using var canvas = new RaylibCanvasDrawer(log);
         using var audio = RaylibAudioDevice.Create(log, host.Clock);
         var haptics = new CueHaptics(host.Time);
-        var touches = WindowTouches(host, settings, script, screen);
+        var touches = WindowTouches(host, script);
         host.Updatables.Add(new AudioUpdater(audio));
-        if (settings.Demo)
-        {
-            using var scene = new SampleScene(host.Time, touches, screen, audio, haptics, prefs, log);
-            using var sample = StartSample(host, log, prefs, scene, touches, screen, settings.Toy - 1);
-            host.Updatables.Add(new SampleToyKeys(scene));
-            var pass = new SceneMeshPass(sample.Resolve<SceneManager>(), sample.Resolve<Cameras>(), meshes);
-            host.Renderers.Add(new SampleSceneView(scene, pass, canvas, screen, host.Time, haptics));
-            return RunFrames(window, host, settings);
-        }
-
         window.ClearColor = Palette.Background;
         var textures = new List<RaylibTexture>();
         using var game = StartGame(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
@@ -173,7 +158,7 @@ public static class DesktopApp
         }
     }
 
-    private static ITouchSource WindowTouches(GameHost host, DesktopSettings settings, PointerScript? script, IScreen screen)
+    private static ITouchSource WindowTouches(GameHost host, PointerScript? script)
     {
         if (script is not null)
         {
@@ -189,11 +174,7 @@ public static class DesktopApp
                 input.CancelMouseFingers();
         };
         host.InputPollers.Add(input);
-        if (!settings.Demo)
-            return input.Touches;
-        var demo = new DemoFingers(host.Time, screen);
-        host.InputPollers.Add(demo);
-        return demo;
+        return input.Touches;
     }
 
     private static int RunFrames(RaylibWindow window, GameHost host, DesktopSettings settings)
@@ -219,16 +200,6 @@ public static class DesktopApp
         var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
         platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
         return game;
-    }
-
-    /// <summary>The sample's app container; its first toy loads in the first frame.</summary>
-    public static DiContainer StartSample(GameHost host, ILog log, IPreferenceStore prefs, SampleScene scene, ITouchSource touches,
-        IScreen screen, int firstToy = 0)
-    {
-        var app = new DiContainer(host, log, prefs, new SampleInstaller(scene, touches, screen));
-        host.Updatables.Add(scene);
-        scene.Start(app.Resolve<SceneManager>(), firstToy);
-        return app;
     }
 
     private static string VersionText() =>

@@ -30,11 +30,8 @@ public sealed class DesktopSettings
 
     public int BenchFrames { get; init; } = 600;
 
-    /// <summary>Plays a scripted two-finger squeeze in the sample scene (for screenshots and demos).</summary>
+    /// <summary>With --level, squeezes the toy with scripted fingers (for screenshots and demos).</summary>
     public bool Demo { get; init; }
-
-    /// <summary>The sample's first toy, 1 to 8 as the number keys pick them.</summary>
-    public int Toy { get; init; } = 1;
 
     public string PackageIdentifier { get; init; } = "com.squishbox.game";
 

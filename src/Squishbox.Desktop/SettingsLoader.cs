@@ -23,7 +23,6 @@ public static class SettingsLoader
         ["--bench-mesh"] = nameof(DesktopSettings.BenchMesh),
         ["--bench-frames"] = nameof(DesktopSettings.BenchFrames),
         ["--demo"] = nameof(DesktopSettings.Demo),
-        ["--toy"] = nameof(DesktopSettings.Toy),
         ["--script"] = nameof(DesktopSettings.Script),
         ["--exit-on-main-screen"] = nameof(DesktopSettings.ExitOnMainScreen),
     };

@@ -20,7 +20,7 @@ public class SettingsLoaderTests
         Environment.SetEnvironmentVariable("SQUISHBOX_Window__Height", "700");
         try
         {
-            var settings = SettingsLoader.Load(["--bench-frames", "33", "--headless", "--data-dir", "/tmp/x", "--toy", "6"], folder.Path);
+            var settings = SettingsLoader.Load(["--bench-frames", "33", "--headless", "--data-dir", "/tmp/x"], folder.Path);
 
             Assert.Equal(33, settings.BenchFrames);
             Assert.Equal(2.5, settings.ScreenshotAt);
@@ -28,7 +28,6 @@ public class SettingsLoaderTests
             Assert.Equal((600, 700), (settings.Window.Width, settings.Window.Height));
             Assert.True(settings.Headless);
             Assert.Equal("/tmp/x", settings.DataDir);
-            Assert.Equal(6, settings.Toy);
         }
         finally
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Squishbox.Desktop.Sample;
+using Squishbox.Desktop.Bench;
 using Squishbox.Engine.Meshes;
 
 namespace Squishbox.Desktop.Tests;

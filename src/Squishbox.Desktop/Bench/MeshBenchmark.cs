@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Squishbox.Desktop.Sample;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Raylib;

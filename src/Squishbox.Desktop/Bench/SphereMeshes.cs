@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squishbox.Engine.Meshes;
 
-namespace Squishbox.Desktop.Sample;
+namespace Squishbox.Desktop.Bench;
 
 /// <summary>Generated spheres of radius 1 around the origin, with normals.</summary>
 public static class SphereMeshes
