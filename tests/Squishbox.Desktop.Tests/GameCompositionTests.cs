@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Game.Level;
 using Services.AppSession;
 using Services.Bootstrap;
@@ -6,6 +7,7 @@ using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Scenes;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
@@ -40,6 +42,22 @@ public sealed class GameCompositionTests
         Assert.Equal(2, second.Store.GetInt(AppSessionService.kSessionNumber));
         Assert.Equal(1, second.Screens.Count);
         Assert.NotEqual("", second.Store.GetString(AppSessionService.kTimeOnQuit));
+    }
+
+    [Fact]
+    public void Losing_focus_schedules_the_weekly_notifications_of_the_defaults_in_the_store()
+    {
+        using var data = new TempFolder();
+        using var launch = new GameLaunch(data.Path);
+        launch.RunUntil(() => launch.Screens.Count > 0);
+        Assert.Equal("[]", launch.Store.GetString(NotificationsManager.kPending));
+
+        using (MainThreadDispatcher.Enter(launch.Host.Dispatcher))
+            launch.Host.SetFocus(false);
+
+        using var pending = JsonDocument.Parse(launch.Store.GetString(NotificationsManager.kPending));
+        Assert.Equal(["Your squishes miss you", "Time to unwind"],
+            pending.RootElement.EnumerateArray().Select(n => n.GetProperty("Title").GetString()));
     }
 
     [Fact]
