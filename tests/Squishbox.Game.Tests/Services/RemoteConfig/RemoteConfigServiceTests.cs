@@ -32,7 +32,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal(15L, service.GetValue("interTimeoutInSeconds").LongValue);
         Assert.Equal(10L, service.GetValue("squishLevelGoal").LongValue);
         Assert.True(service.GetValue("bannerEnabled").BoolValue);
-        Assert.Equal(["MainScreen", "CollectionScreen"], RemoteRecords.ParseList<string>(service.GetValue("bannerScreens").StringValue));
+        Assert.Equal(["Main"], RemoteRecords.ParseList<string>(service.GetValue("bannerScreens").StringValue));
         Assert.Equal(2, RemoteRecords.ParseList<WeeklyNotification>(service.GetValue("weeklyNotifications").StringValue).Count);
         Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Config cache is empty", StringComparison.Ordinal));
     }
