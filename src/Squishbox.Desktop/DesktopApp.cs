@@ -1,5 +1,6 @@
 using System.Reflection;
 using Squishbox.Desktop.Bench;
+using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Sample;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.DI;
@@ -38,6 +39,8 @@ public static class DesktopApp
             using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, "prefs.db"), log);
             var app = new ApplicationInfo(VersionText(), settings.PackageIdentifier);
             log.Info($"Squishbox {app.Version} ({app.PackageIdentifier}), data in {dataFolder}");
+            if (LevelOptions.TryParse(args, out var level))
+                return LevelPlayer.Run(level, settings, log, prefs);
             return settings.Headless ? RunHeadless(settings, log, prefs) : RunWindow(settings, log, prefs);
         }
         catch (Exception ex)

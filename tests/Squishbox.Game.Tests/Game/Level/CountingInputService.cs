@@ -10,6 +10,9 @@ internal sealed class CountingInputService : IInputService
 
     public int Listeners { get; private set; }
 
+    /// <summary>Called after each removal, to see what else has happened by then.</summary>
+    public Action? OnRemoved { get; set; }
+
     public void AddPointerDownListener(Action<InputPointer> listener) => Add(() => Inner.AddPointerDownListener(listener));
 
     public void RemovePointerDownListener(Action<InputPointer> listener) => Remove(() => Inner.RemovePointerDownListener(listener));
@@ -32,5 +35,6 @@ internal sealed class CountingInputService : IInputService
     {
         remove();
         Listeners--;
+        OnRemoved?.Invoke();
     }
 }

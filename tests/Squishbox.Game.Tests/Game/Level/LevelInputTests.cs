@@ -195,7 +195,7 @@ public class LevelInputTests
         level.Frame();
         Assert.Empty(level.Events);
 
-        level.Level.SetSquish(level.Body);
+        level.StepUntilReady();
         level.Frame((0, pixel));
         Assert.Equal(["start"], level.Events.Select(e => e.Kind));
     }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Configs.Audio;
+using Configs.Squishes;
+using Game.Content;
+using Game.Level;
+using Game.Level.Managers;
+using Game.Level.Signals;
+using Services.Assets;
+using Services.Audio;
+using Services.Input;
+using Services.Squishes;
+using Services.Vibration;
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Audio;
+using Squishbox.Engine.DI;
+using Squishbox.Engine.Haptics;
+using Squishbox.Engine.Input;
+using Squishbox.Engine.Jobs;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Physics;
+using Squishbox.Engine.Prefs;
+using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Scenes;
+using Squishbox.Engine.Screen;
+using Squishbox.Engine.Tweens;
+
+namespace Squishbox.Benchmarks.Game.Level;
+
+/// <summary>
+/// One headless frame of the real level scope (loader, feedback managers, tutorial overlay,
+/// level input) with a shipped toy at default detail. Squeezing holds two fingers dragging on
+/// the toy, so every frame runs the progress, sound and haptic handlers as well as the pins.
+/// Run it beside <see cref="SqueezeFrameBenchmark"/> to see what the scope adds; both must
+/// allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class LevelScopeFrameBenchmark
+{
+    private readonly TouchPointTracker _touches = new();
+    private HeadlessHost _headless = null!;
+    private DiContainer _app = null!;
+    private SilentAudioDevice _audio = null!;
+    private Vector2 _first;
+    private Vector2 _second;
+    private int _frame;
+
+    [Params(false, true)]
+    public bool Squeezing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var log = new MemoryLog();
+        _headless = new HeadlessHost(log);
+        var (categoryDefinition, toyDefinition) = ToyLibrary.Find("strawberry_mochi")!.Value;
+        var category = ToyLibrary.CategoryOf(categoryDefinition);
+        var toy = ToyLibrary.ConfigOf(toyDefinition);
+        var catalogue = new AssetCatalogue(AppContext.BaseDirectory);
+        new ToyTemplates().Register(catalogue);
+        var tweens = new TweenRunner(_headless.Host.Time, _headless.Host.Dispatcher, log);
+        _headless.Host.Updatables.Add(tweens);
+        _audio = new SilentAudioDevice(_headless.Clock);
+        _app = new DiContainer(_headless.Host, log, new MemoryPreferenceStore(),
+            new ScenesInstaller(LevelScene.Definition(null)), new JobsInstaller(), new PhysicsInstaller(), new RenderingInstaller(),
+            new InputServiceInstaller(), new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(),
+            new AudioServiceInstaller(), new VibrationServiceInstaller(), new PlatformInstaller(_touches, _audio, tweens, category));
+        _app.Resolve<IVibrationService>().SetVibrationAvailability(true);
+        var load = _app.Resolve<SceneManager>().LoadSceneAsync(LevelScene.SCENE_NAME, LoadSceneMode.Single, binder =>
+        {
+            binder.BindInstance(category);
+            binder.BindInstance(toy);
+            binder.BindInstance(false).WithId(LevelTutorialManager.kTutorialEnabled);
+        });
+        _headless.StepUntil(() => load.IsCompleted, maxFrames: 5);
+        var ready = false;
+        load.Result.Container.SignalBus.Subscribe<LevelReadySignal>(() => ready = true);
+        _headless.StepUntil(() => ready, maxFrames: 200, seconds: 0.02);
+        var main = _app.Resolve<Cameras>().Main!;
+        var first = main.WorldToScreenPoint(new Vector3(0.3f, 0.2f, 0.93f));
+        var second = main.WorldToScreenPoint(new Vector3(-0.3f, -0.2f, 0.93f));
+        _first = new Vector2(first.X, first.Y);
+        _second = new Vector2(second.X, second.Y);
+        for (var i = 0; i < 20; i++)
+            Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _app.Dispose();
+        _audio.Dispose();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _frame++;
+        _touches.BeginFrame();
+        if (Squeezing)
+        {
+            var drag = new Vector2(20f * MathF.Sin(_frame * 0.1f), 0f);
+            _touches.AddPoint(0, _first + drag);
+            _touches.AddPoint(1, _second - drag);
+        }
+
+        _touches.EndFrame();
+        _headless.Step(0.02);
+    }
+
+    private sealed class PlatformInstaller(ITouchSource touches, IAudioDevice audio, TweenRunner tweens, SquishesCategory category) : Installer
+    {
+        public override void InstallBindings(ContainerBinder binder)
+        {
+            binder.BindInstance(touches);
+            binder.BindInstance<IScreen>(new FixedScreen(540, 960));
+            binder.BindInstance(audio);
+            binder.BindInstance<IHaptics>(new SilentHaptics());
+            binder.BindInstance(tweens);
+            binder.BindInstance<ISquishesService>(new RunProgress(category));
+            binder.BindInstance(new AudioConfig(audio.Mixer,
+            [
+                new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
+                new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
+            ]));
+        }
+    }
+
+    private sealed class SilentHaptics : IHaptics
+    {
+        public bool IsEnabled { get; set; } = true;
+
+        public void Play(HapticType type)
+        {
+        }
+    }
+
+    private sealed class RunProgress(SquishesCategory category) : ISquishesService
+    {
+        private float _progress;
+
+        public IReadOnlyList<SquishesCategory>? Categories { get; } = [category];
+
+        public float SquishLevelGoal => 10f;
+
+        public Task Bootstrap() => Task.CompletedTask;
+
+        public int GetCategoryProgress(SquishesCategory category) => 0;
+
+        public float GetSquishProgress(SquishConfig squish) => _progress;
+
+        public void AddSquishProgress(SquishConfig squish, float impact) => _progress = Math.Clamp(_progress + impact, 0f, SquishLevelGoal);
+
+        public bool GetSquishAdsWatchedStatus(SquishConfig squish) => true;
+
+        public Task<bool> TryUnlockSquishByAds(SquishConfig squish) => Task.FromResult(true);
+    }
+}

@@ -1,0 +1,85 @@
+using Configs.Squishes;
+using Game.Core.Shapes;
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Rendering;
+
+namespace Game.Content;
+
+/// <summary>
+/// The game's categories and toys. A new player has three open toys per category; the others
+/// open with medals earned in the category, and one per category also needs a rewarded ad.
+/// The content builder writes the category files from this table, and the desktop registers
+/// the toys' templates and pictures under the keys below.
+/// </summary>
+public static class ToyLibrary
+{
+    public const string CATEGORIES_LIST = "Squishes/categories.json";
+    public const string CATEGORIES_FOLDER = "Squishes/Categories";
+    public const string TOYS_PREFIX = "Toys/";
+    public const string PREVIEWS_FOLDER = "Previews";
+    public const string ICONS_FOLDER = "Icons";
+
+    public static IReadOnlyList<CategoryDefinition> Categories { get; } =
+    [
+        new("sweets", "Sweets",
+        [
+            new("strawberry_mochi", "Strawberry Mochi", ToyShape.Ball, Color.FromHex("#ff9cbf"), 2600f, 0.90f, 0.005f, 0),
+            new("glazed_donut", "Glazed Donut", ToyShape.Donut, Color.FromHex("#f7b36b"), 3200f, 0.90f, 0.005f, 0),
+            new("marshmallow", "Marshmallow", ToyShape.RoundedCube, Color.FromHex("#fff3f6"), 2200f, 0.88f, 0.004f, 0),
+            new("jelly_drop", "Jelly Drop", ToyShape.Drop, Color.FromHex("#8fe3c8"), 2000f, 0.93f, 0.006f, 1),
+            new("candy_heart", "Candy Heart", ToyShape.Heart, Color.FromHex("#ff5f86"), 3000f, 0.90f, 0.005f, 2, SquishAccessType.Ads),
+            new("lemon_drop", "Lemon Drop", ToyShape.Capsule, Color.FromHex("#ffe477"), 2800f, 0.90f, 0.005f, 3),
+            new("star_cookie", "Star Cookie", ToyShape.Star, Color.FromHex("#e8b07e"), 3600f, 0.88f, 0.004f, 4),
+        ]),
+        new("critters", "Critters",
+        [
+            new("bunny", "Bunny", ToyShape.EaredBlob, Color.FromHex("#f4d9e8"), 2400f, 0.90f, 0.005f, 0),
+            new("froggy", "Froggy", ToyShape.Ball, Color.FromHex("#9ad97a"), 2800f, 0.91f, 0.005f, 0),
+            new("kitty", "Kitty", ToyShape.EaredBlob, Color.FromHex("#ffc08a"), 3000f, 0.89f, 0.005f, 0),
+            new("piggy", "Piggy", ToyShape.RoundedCube, Color.FromHex("#ffb3c4"), 2600f, 0.90f, 0.006f, 1),
+            new("caterpillar", "Caterpillar", ToyShape.Capsule, Color.FromHex("#b5e86c"), 2200f, 0.92f, 0.006f, 2),
+            new("bear_cub", "Bear Cub", ToyShape.EaredBlob, Color.FromHex("#c79a72"), 3400f, 0.89f, 0.004f, 3, SquishAccessType.Ads),
+            new("starfish", "Starfish", ToyShape.Star, Color.FromHex("#ff8f6b"), 3000f, 0.90f, 0.005f, 4),
+            new("blue_whale", "Blue Whale", ToyShape.Drop, Color.FromHex("#7fb8ff"), 2600f, 0.91f, 0.005f, 5),
+        ]),
+        new("dreamy", "Dreamy",
+        [
+            new("cloud_puff", "Cloud Puff", ToyShape.Ball, Color.FromHex("#dff0ff"), 2000f, 0.92f, 0.006f, 0),
+            new("love_heart", "Love Heart", ToyShape.Heart, Color.FromHex("#ff7fb0"), 2800f, 0.90f, 0.005f, 0),
+            new("lucky_star", "Lucky Star", ToyShape.Star, Color.FromHex("#ffd95e"), 3200f, 0.89f, 0.005f, 0),
+            new("moon_ring", "Moon Ring", ToyShape.Donut, Color.FromHex("#c9b3ff"), 3000f, 0.90f, 0.005f, 1),
+            new("rain_drop", "Rain Drop", ToyShape.Drop, Color.FromHex("#8ed8ff"), 2400f, 0.91f, 0.006f, 2, SquishAccessType.Ads),
+            new("dream_cube", "Dream Cube", ToyShape.RoundedCube, Color.FromHex("#b8f0e0"), 3400f, 0.88f, 0.004f, 3),
+        ]),
+    ];
+
+    public static IEnumerable<ToyDefinition> AllToys => Categories.SelectMany(static c => c.Toys);
+
+    public static TemplateReference TemplateOf(string alias) => new(TOYS_PREFIX + alias);
+
+    public static SpriteReference PreviewOf(string alias) => new($"{PREVIEWS_FOLDER}/{alias}");
+
+    public static SpriteReference IconOf(string categoryAlias) => new($"{ICONS_FOLDER}/{categoryAlias}");
+
+    /// <summary>The catalogue's record of <paramref name="toy"/>.</summary>
+    public static SquishConfig ConfigOf(ToyDefinition toy) =>
+        new(toy.Alias, toy.AccessType, PreviewOf(toy.Alias), TemplateOf(toy.Alias), toy.SquishesToOpen);
+
+    /// <summary>The category asset as it ships.</summary>
+    public static SquishesCategory CategoryOf(CategoryDefinition category) =>
+        new(category.Name, category.Alias, IconOf(category.Alias), category.Toys.Select(ConfigOf).ToArray());
+
+    public static (CategoryDefinition Category, ToyDefinition Toy)? Find(string alias)
+    {
+        foreach (var category in Categories)
+        {
+            foreach (var toy in category.Toys)
+            {
+                if (toy.Alias == alias)
+                    return (category, toy);
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,115 @@
+using Squishbox.Engine.Audio;
+
+namespace Game.Content;
+
+/// <summary>The level's sounds, synthesised: a rubbery, pitch-bent stretch, a short wet slap and a soft music loop.</summary>
+public static class ToySounds
+{
+    public const int RATE = 44100;
+
+    /// <summary>About 0.7 s of a rubber band being pulled: a buzzy tone bending up with a wobble, filtered soft.</summary>
+    public static AudioClip Stretch()
+    {
+        var samples = new float[RATE * 7 / 10];
+        var phase = 0.0;
+        var low = 0.0;
+        var random = new Random(11);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / RATE;
+            var u = (double)i / samples.Length;
+            var frequency = 150 + 150 * Math.Pow(u, 0.7) + 9 * Math.Sin(2 * Math.PI * 7 * t);
+            phase += frequency / RATE;
+            var saw = 2 * (phase - Math.Floor(phase + 0.5));
+            var squeak = Math.Sin(2 * Math.PI * phase * 3) * 0.25;
+            var grit = (random.NextDouble() * 2 - 1) * 0.05;
+            low += (saw + squeak + grit - low) * 0.12;
+            var envelope = Math.Min(1, t / 0.03) * Math.Pow(1 - u, 1.4);
+            samples[i] = (float)(low * envelope * 0.55);
+        }
+
+        return AudioClip.FromSamples("stretch", samples, RATE);
+    }
+
+    /// <summary>About 0.18 s: a dull thump falling in pitch under a burst of filtered noise that bubbles off.</summary>
+    public static AudioClip Slap()
+    {
+        var samples = new float[RATE * 18 / 100];
+        var random = new Random(7);
+        var low = 0.0;
+        var band = 0.0;
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / RATE;
+            var u = (double)i / samples.Length;
+            var noise = random.NextDouble() * 2 - 1;
+            low += (noise - low) * 0.25;
+            band += (low - band) * 0.5;
+            phase += (120 - 60 * u) / RATE;
+            var thump = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 30);
+            var wet = Math.Sin(2 * Math.PI * (900 - 500 * u) * t) * Math.Exp(-t * 45) * 0.25;
+            var hit = (low - band) * Math.Exp(-t * 38) * 1.6;
+            samples[i] = (float)Math.Clamp((thump * 0.8 + hit + wet) * Math.Min(1, t / 0.002), -1, 1);
+        }
+
+        return AudioClip.FromSamples("slap", samples, RATE);
+    }
+
+    /// <summary>
+    /// Eight bars at 96 beats per minute: a soft pad on four chords and a slow pentatonic pluck
+    /// melody. Every note ends inside the loop, so it repeats without a click.
+    /// </summary>
+    public static AudioClip Music()
+    {
+        const double BEAT = 60.0 / 96;
+        const int BARS = 8;
+        var length = (int)(BEAT * 4 * BARS * RATE);
+        var samples = new double[length];
+        double[][] chords = [[261.63, 329.63, 392.00], [220.00, 261.63, 329.63], [174.61, 220.00, 261.63], [196.00, 246.94, 293.66]];
+        for (var bar = 0; bar < BARS; bar++)
+        {
+            var chord = chords[bar % chords.Length];
+            foreach (var f in chord)
+                AddNote(samples, bar * 4 * BEAT, 4 * BEAT, f / 2, 0.05, attack: 0.6, pluck: false);
+        }
+
+        double[] scale = [523.25, 587.33, 659.25, 783.99, 880.00];
+        int[] melody = [0, 2, 4, 2, 3, 1, 2, -1, 4, 3, 2, 0, 1, 2, 0, -1];
+        for (var step = 0; step < BARS * 2; step++)
+        {
+            var note = melody[step % melody.Length];
+            if (note >= 0)
+                AddNote(samples, step * 2 * BEAT, 1.6 * BEAT, scale[note], 0.09, attack: 0.01, pluck: true);
+        }
+
+        var result = new float[length];
+        for (var i = 0; i < length; i++)
+            result[i] = (float)Math.Tanh(samples[i]);
+        return AudioClip.FromSamples("music", result, RATE);
+    }
+
+    /// <summary>The two sources the level's sound manager makes, on the effects group.</summary>
+    public static AudioSourceTemplate StretchSource() => new() { Clip = Stretch(), Volume = 0.7f, Group = AudioMixer.EFFECTS_GROUP };
+
+    public static AudioSourceTemplate SlapSource() => new() { Clip = Slap(), Volume = 0.9f, Group = AudioMixer.EFFECTS_GROUP };
+
+    /// <summary>The background loop, on the music group.</summary>
+    public static AudioSourceTemplate MusicSource() => new() { Clip = Music(), Volume = 0.35f, Loop = true, Group = AudioMixer.MUSIC_GROUP };
+
+    private static void AddNote(double[] samples, double start, double duration, double frequency, double gain, double attack, bool pluck)
+    {
+        var first = (int)(start * RATE);
+        var count = Math.Min((int)(duration * RATE), samples.Length - first);
+        for (var i = 0; i < count; i++)
+        {
+            var t = (double)i / RATE;
+            var u = (double)i / count;
+            var envelope = Math.Min(1, t / attack) * (pluck ? Math.Exp(-t * 3.5) : Math.Sin(Math.PI * u));
+            var tone = Math.Sin(2 * Math.PI * frequency * t) + 0.3 * Math.Sin(2 * Math.PI * frequency * 2 * t) * (pluck ? Math.Exp(-t * 6) : 0.4);
+            // Fade the last 5 ms, so a note cut at the loop's end does not click.
+            var tail = Math.Min(1, (count - i) / (0.005 * RATE));
+            samples[first + i] += tone * envelope * gain * tail;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using Game.Core;
+using Game.Core.Baking;
+using Game.Core.Shapes;
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Meshes;
+using Squishbox.Engine.Physics;
+using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Scenes;
+
+namespace Game.Content;
+
+/// <summary>
+/// The toys' templates: mesh, collider, renderer in the toy's colour and the elastic body with
+/// its spring settings. Meshes and spring tables are made when a toy is first built and kept,
+/// so start-up registers names only and the first open of each toy pays for its bake. Main
+/// thread only, like the templates it builds.
+/// </summary>
+public sealed class ToyTemplates
+{
+    private readonly int _detail;
+    private readonly Dictionary<(ToyShape, float), (Mesh Mesh, ElasticBodyBakedConnections Springs)> _made = [];
+
+    public ToyTemplates(int detail = ToyShapes.DEFAULT_DETAIL) => _detail = detail;
+
+    /// <summary>Registers every toy of <see cref="ToyLibrary"/> under its template key.</summary>
+    public void Register(AssetCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        foreach (var toy in ToyLibrary.AllToys)
+            catalogue.AddTemplate(ToyLibrary.TemplateOf(toy.Alias).Key, Create(toy));
+    }
+
+    public ObjectTemplate Create(ToyDefinition toy)
+    {
+        ArgumentNullException.ThrowIfNull(toy);
+        return new ObjectTemplate(toy.Alias, root =>
+        {
+            var (mesh, springs) = Get(toy.Shape, toy.SpringForce);
+            root.AddComponent<MeshFilter>().SharedMesh = mesh;
+            root.AddComponent<MeshColliderComponent>();
+            root.AddComponent<MeshRenderer>().BaseColor = toy.Color;
+            var body = root.AddComponent<ElasticBody>();
+            body.bakedConnections = springs;
+            body.SpringForce = toy.SpringForce;
+            body.DampingRate = toy.DampingRate;
+            body.Elasticity = toy.Elasticity;
+        });
+    }
+
+    /// <summary>The shared mesh of a shape and its springs baked for <paramref name="springForce"/>.</summary>
+    public (Mesh Mesh, ElasticBodyBakedConnections Springs) Get(ToyShape shape, float springForce)
+    {
+        if (_made.TryGetValue((shape, springForce), out var made))
+            return made;
+        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? ToyShapes.Create(shape, _detail);
+        made = (mesh, SpringBaker.Bake(mesh, new SpringBakeSettings { SpringForce = springForce }));
+        _made[(shape, springForce)] = made;
+        return made;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Scenes;
+using Squishbox.Engine.UI;
+using UI.Scenes.Level;
+
+namespace Game.Level;
+
+/// <summary>
+/// The "Level" scene's layout: the camera, the container the toy is made under, and a
+/// screen-space overlay with the tutorial's hand (hidden until the tutorial shows it).
+/// </summary>
+public static class LevelScene
+{
+    public const string SCENE_NAME = "Level";
+    public const string CONTAINER_NAME = "SquishContainer";
+    public const string TUTORIAL_NAME = "LevelTutorial";
+
+    private static readonly Vector2 HAND_SIZE = new(260f, 260f);
+
+    /// <summary>The fixed camera the toy is seen and touched through.</summary>
+    public static CameraView Camera { get; } = new(new Vector3(0f, 0.35f, 6.4f), new Vector3(0f, -0.15f, 0f), Vector3.UnitY, 40f);
+
+    /// <param name="hand">The hand picture; its fingertip is at the middle of its top edge.</param>
+    public static SceneDefinition Definition(Sprite? hand) => new(SCENE_NAME, builder =>
+    {
+        var camera = builder.CreateObject("Camera");
+        camera.Transform.LocalPosition = Camera.Position;
+        camera.Transform.LocalRotation = LookRotation(Camera.Target - Camera.Position, Camera.Up);
+        camera.AddComponent<Camera>().FieldOfView = Camera.FieldOfViewDegrees;
+
+        var container = builder.CreateObject(CONTAINER_NAME);
+
+        var tutorial = AddTutorialOverlay(builder, hand);
+        builder.AddInstaller(new LevelInstaller(container.Transform, tutorial));
+    });
+
+    /// <summary>A screen-space canvas over the level with the hidden tutorial overlay and its hand.</summary>
+    public static LevelTutorial AddTutorialOverlay(SceneBuilder builder, Sprite? hand)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        var overlay = builder.CreateObject("TutorialCanvas");
+        overlay.AddComponent<Canvas>().SortOrder = 10;
+        overlay.AddComponent<RectTransform>();
+        var tutorialRect = RectTransform.CreateChild(overlay, TUTORIAL_NAME);
+        tutorialRect.Stretch();
+        var handRect = RectTransform.CreateChild(tutorialRect.SceneObject, "Hand");
+        handRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, HAND_SIZE);
+        // The fingertip is the middle of the picture's top edge: that point presses the toy.
+        handRect.Pivot = new Vector2(0.5f, 1f);
+        var handImage = handRect.SceneObject.AddComponent<Image>();
+        handImage.Sprite = hand;
+        handImage.PreserveAspect = true;
+        handImage.RaycastTarget = false;
+        var tutorial = tutorialRect.SceneObject.AddComponent<LevelTutorial>();
+        tutorial.Hand = handImage;
+        tutorialRect.SceneObject.SetActive(false);
+        return tutorial;
+    }
+
+    /// <summary>The rotation that turns +z to <paramref name="forward"/> with y towards <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Normalize(Vector3.Cross(up, f));
+        var u = Vector3.Cross(f, r);
+        var basis = new Matrix4x4(
+            r.X, r.Y, r.Z, 0f,
+            u.X, u.Y, u.Z, 0f,
+            f.X, f.Y, f.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
+}

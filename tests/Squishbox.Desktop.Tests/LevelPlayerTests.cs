@@ -1,0 +1,50 @@
+using Squishbox.Desktop.Play;
+
+namespace Squishbox.Desktop.Tests;
+
+public class LevelPlayerTests
+{
+    [Theory]
+    [InlineData("--level bunny", "bunny", false)]
+    [InlineData("--headless --level=kitty --frames 5", "kitty", false)]
+    [InlineData("--level-tutorial froggy --demo", "froggy", true)]
+    [InlineData("--level-tutorial=moon_ring", "moon_ring", true)]
+    public void The_level_switches_name_the_toy_and_whether_the_tutorial_runs(string commandLine, string alias, bool tutorial)
+    {
+        Assert.True(LevelOptions.TryParse(commandLine.Split(' '), out var options));
+        Assert.Equal(new LevelOptions(alias, tutorial), options);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 5")]
+    [InlineData("--level")]
+    [InlineData("--level=")]
+    public void Without_a_toy_alias_there_is_no_level_run(string commandLine) =>
+        Assert.False(LevelOptions.TryParse(commandLine.Split(' '), out _));
+
+    // Seven seconds take the tutorial through one whole demonstration; the demo fingers squeeze and lift.
+    [Theory]
+    [InlineData("--level-tutorial", "", "with progress 0\n")]
+    [InlineData("--level", "--demo", "with progress 0.")]
+    public void A_headless_level_run_plays_the_shipped_toy_and_only_real_fingers_add_progress(string level, string demo, string progress)
+    {
+        using var folder = new TempFolder();
+        string[] args = ["--headless", "--seconds", "7", level, "bunny", "--data-dir", folder.Path];
+
+        var exit = DesktopApp.Run(demo.Length > 0 ? [.. args, demo] : args);
+
+        Assert.Equal(DesktopApp.EXIT_OK, exit);
+        var log = File.ReadAllText(Path.Combine(folder.Path, "logs", "squishbox.log")).ReplaceLineEndings("\n");
+        Assert.Contains("Level \"bunny\" loaded", log, StringComparison.Ordinal);
+        Assert.Contains(progress, log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_toy_is_refused_with_the_list_of_toys()
+    {
+        using var folder = new TempFolder();
+
+        Assert.Equal(DesktopApp.EXIT_USAGE, DesktopApp.Run(["--headless", "--frames", "5", "--level", "nope", "--data-dir", folder.Path]));
+        Assert.Contains("bunny", File.ReadAllText(Path.Combine(folder.Path, "logs", "squishbox.log")), StringComparison.Ordinal);
+    }
+}
