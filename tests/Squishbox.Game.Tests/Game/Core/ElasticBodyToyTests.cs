@@ -88,6 +88,35 @@ public sealed class ElasticBodyToyTests
         Assert.Equal(sequential.Mesh.Normals.ToArray(), parallel.Mesh.Normals.ToArray());
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_hard_two_finger_squeeze_opens_no_seam(ToyShape shape)
+    {
+        var mesh = ToyShapes.Create(shape, 16);
+        var table = SpringBaker.Bake(mesh);
+        using var f = BodyFixture.Toy(mesh, table);
+        // Triangles that meet along an edge at rest, found by position so that copies of a vertex count as one point.
+        var meetings = EdgeMeetings(mesh);
+        var first = FirstVertexAndNeighbours(mesh, table, NearestVertex(mesh, new Vector3(0.35f, 0.2f, 2f)));
+        var second = FirstVertexAndNeighbours(mesh, table, NearestVertex(mesh, new Vector3(-0.35f, -0.2f, 2f)));
+        second.ExceptWith(first);
+        f.Body.PinVertices(first, new Vector3(0.9f, 0.5f, 0.4f));
+        f.Body.PinVertices(second, new Vector3(-0.9f, -0.5f, 0.4f));
+
+        for (var step = 0; step < 60; step++)
+        {
+            f.Step();
+            foreach (var (cornersA, cornersB) in meetings)
+            {
+                Assert.Equal(f.Position(cornersA.Item1), f.Position(cornersB.Item1));
+                Assert.Equal(f.Position(cornersA.Item2), f.Position(cornersB.Item2));
+            }
+        }
+
+        Assert.True(f.MaxDeviationFromRest() > 1f, $"the squeeze moved the surface only {f.MaxDeviationFromRest()}");
+        Assert.All(f.Mesh.Positions.ToArray(), p => Assert.True(float.IsFinite(p.X + p.Y + p.Z)));
+    }
+
     [Fact]
     public void Ray_casts_hit_the_deformed_surface_on_the_right_triangle()
     {
@@ -122,6 +151,27 @@ public sealed class ElasticBodyToyTests
         }
 
         return group;
+    }
+
+    // For every edge, the corners (vertex indices) that its two triangles use for its ends.
+    private static List<((int, int), (int, int))> EdgeMeetings(Squishbox.Engine.Meshes.Mesh mesh)
+    {
+        var p = mesh.Positions;
+        var t = mesh.Triangles;
+        var edges = new Dictionary<(Vector3, Vector3), List<(int, int)>>();
+        for (var i = 0; i < t.Length; i++)
+        {
+            var a = t[i];
+            var b = t[i - i % 3 + (i + 1) % 3];
+            var forward = p[a].X < p[b].X || (p[a].X == p[b].X && (p[a].Y < p[b].Y || (p[a].Y == p[b].Y && p[a].Z < p[b].Z)));
+            var key = forward ? (p[a], p[b]) : (p[b], p[a]);
+            if (!edges.TryGetValue(key, out var users))
+                edges[key] = users = [];
+            users.Add(forward ? (a, b) : (b, a));
+        }
+
+        Assert.All(edges.Values, users => Assert.Equal(2, users.Count));
+        return edges.Values.Select(users => (users[0], users[1])).ToList();
     }
 
     private static int NearestVertex(Squishbox.Engine.Meshes.Mesh mesh, Vector3 point)
