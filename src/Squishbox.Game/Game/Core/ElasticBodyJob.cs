@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Squishbox.Engine.Jobs;
 
 namespace Game.Core;
@@ -24,26 +25,27 @@ public struct ElasticBodyJob : IJobParallelFor
     public float elasticity;
     public float deltaTime;
 
+    // Inlined into the runner's loop, the fields read below become loop invariants in registers.
     // The body checked every connection index when it was created, so the loop reads unchecked.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Execute(int index)
     {
-        ref var velocity = ref verticesVelocities.UncheckedAt(index);
-        if (lockedVertices.UncheckedAt(index) == 1)
+        var cache = displacedVerticesCache;
+        var table = connections;
+        var k = connectionsChunkSize;
+        var velocity = Vector3.Zero;
+        if (lockedVertices.UncheckedAt(index) != 1)
         {
-            velocity = Vector3.Zero;
-        }
-        else
-        {
-            var position = displacedVerticesCache.UncheckedAt(index);
+            var position = cache.UncheckedAt(index);
             var pull = elasticity * (originalVertices.UncheckedAt(index) - position);
             var count = 1;
-            var k = connectionsChunkSize;
-            for (var s = index * k; s < index * k + k; s++)
+            var first = index * k;
+            for (var s = first; s < first + k; s++)
             {
-                ref readonly var c = ref connections.UncheckedAt(s);
+                ref readonly var c = ref table.UncheckedAt(s);
                 if (c.isSetted != 1)
                     continue;
-                var neighbour = displacedVerticesCache.UncheckedAt(c.index);
+                var neighbour = cache.UncheckedAt(c.index);
                 var d = neighbour - position;
                 var length = d.Length();
                 var stretch = length - c.distance;
@@ -52,10 +54,12 @@ public struct ElasticBodyJob : IJobParallelFor
                 count++;
             }
 
+            velocity = verticesVelocities.UncheckedAt(index);
             velocity += pull / count * (springForce * deltaTime);
             velocity *= dampingRate;
         }
 
+        verticesVelocities.UncheckedAt(index) = velocity;
         displacedVertices.UncheckedAt(index) += velocity * deltaTime;
     }
 }
