@@ -117,6 +117,93 @@ public sealed class ElasticBodyToyTests
         Assert.All(f.Mesh.Positions.ToArray(), p => Assert.True(float.IsFinite(p.X + p.Y + p.Z)));
     }
 
+    [Theory]
+    [InlineData(0)]      // chunk 7: springs paired with one left over
+    [InlineData(1)]      // chunk 8: springs paired throughout
+    public void A_step_of_a_moving_toy_matches_the_formula_to_the_bit(int extraSlots)
+    {
+        // A heart in motion: jittered positions and velocities, a vertex on top of its neighbour, pinned
+        // vertices, and empty slots (naming no valid vertex) first, in the middle and last.
+        var mesh = ToyShapes.Heart(6);
+        var baked = SpringBaker.Bake(mesh);
+        var k = baked.chunkSize + 1 + extraSlots;
+        var n = mesh.VertexCount;
+        var table = new ElasticVertexConnection[n * k];
+        for (var v = 0; v < n; v++)
+        {
+            var springs = baked.SlotsOf(v).ToArray().Where(c => c.isSetted == 1).ToList();
+            var slots = Enumerable.Repeat(new ElasticVertexConnection { index = 123456789 }, k).ToArray();
+            var gap = v % k;
+            for (int slot = 0, next = 0; slot < k && next < springs.Count; slot++)
+            {
+                if (slot != gap)
+                    slots[slot] = springs[next++];
+            }
+
+            if (v == 17)
+                Array.Fill(slots, new ElasticVertexConnection { index = -5 });
+            slots.CopyTo(table, v * k);
+        }
+
+        var random = new Random(7);
+        Vector3 Jitter(float size) => new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * size;
+        var rest = mesh.Positions.ToArray();
+        var cache = rest.Select(p => p + Jitter(0.2f)).ToArray();
+        cache[40] = cache[table[40 * k + (40 % k == 0 ? 1 : 0)].index];
+        var velocities = cache.Select(_ => Jitter(1f)).ToArray();
+        var locked = cache.Select((_, i) => (byte)(i % 11 == 3 ? 1 : 0)).ToArray();
+        const float E = 0.005f, F = 3000f, DAMPING = 0.9f, DT = 0.02f;
+
+        using var lockedBuffer = new Squishbox.Engine.Jobs.NativeBuffer<byte>(locked);
+        using var tableBuffer = new Squishbox.Engine.Jobs.NativeBuffer<ElasticVertexConnection>(table);
+        using var restBuffer = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(rest);
+        using var cacheBuffer = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(cache);
+        using var displaced = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(cache);
+        using var velocityBuffer = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(velocities);
+        var job = new ElasticBodyJob
+        {
+            lockedVertices = lockedBuffer,
+            connections = tableBuffer,
+            originalVertices = restBuffer,
+            displacedVerticesCache = cacheBuffer,
+            displacedVertices = displaced,
+            verticesVelocities = velocityBuffer,
+            connectionsChunkSize = k,
+            springForce = F,
+            dampingRate = DAMPING,
+            elasticity = E,
+            deltaTime = DT,
+        };
+        using (var scheduler = new Squishbox.Engine.Jobs.JobScheduler(3))
+            scheduler.Schedule(job, n, 64).Complete();
+
+        for (var i = 0; i < n; i++)
+        {
+            var v = Vector3.Zero;
+            if (locked[i] != 1)
+            {
+                var a = E * (rest[i] - cache[i]);
+                var count = 1;
+                for (var s = i * k; s < i * k + k; s++)
+                {
+                    var c = table[s];
+                    if (c.isSetted != 1)
+                        continue;
+                    var d = cache[c.index] - cache[i];
+                    var stretch = d.Length() - c.distance;
+                    var u = d.Length() <= 1e-5f ? Vector3.Zero : d / d.Length();
+                    a += c.multiplier * 0.5f * (cache[c.index] - c.offset - cache[i] + u * stretch);
+                    count++;
+                }
+
+                v = (velocities[i] + a / count * (F * DT)) * DAMPING;
+            }
+
+            Assert.Equal(v, velocityBuffer[i]);
+            Assert.Equal(cache[i] + v * DT, displaced[i]);
+        }
+    }
+
     [Fact]
     public void Ray_casts_hit_the_deformed_surface_on_the_right_triangle()
     {
