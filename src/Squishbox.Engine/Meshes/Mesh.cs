@@ -12,13 +12,13 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 public sealed class Mesh
 {
+    private const int BATCH_SIZE = 256;
+
     private Vector3[] _positions;
     private Vector3[] _normals;
     private Vector4[] _tangents;
     private Vector2[] _uvs;
     private int[] _triangles;
-    private const int BATCH_SIZE = 256;
-
     // Scratch for the recalculations, kept so that a deforming mesh recomputes without allocating.
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;

@@ -91,6 +91,16 @@ public sealed class ToyShapesTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(32)]
+    public void The_builders_state_their_welded_vertex_counts(int detail)
+    {
+        Assert.Equal(CubeSphereBuilder.VertexCount(detail), ToyShapes.Ball(detail).VertexCount);
+        Assert.Equal(TorusBuilder.VertexCount(3 * detail + 3, detail + 3), TorusBuilder.Build("ring", 3 * detail + 3, detail + 3, 1f, 0.3f).VertexCount);
+    }
+
     [Fact]
     public void The_donut_stands_up_with_its_hole_towards_the_viewer()
     {
