@@ -2,11 +2,15 @@ using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Testing.Sdk;
+using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.TallycartModule.Tests;
 
 public sealed class TallycartAnalyticsModuleTests : IDisposable
 {
+    private static readonly DateTimeOffset ORIGIN = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
+
     private readonly MemoryLog _log = new();
     private readonly MemoryPreferenceStore _store = new();
     private readonly HeadlessHost _headless;
@@ -17,7 +21,7 @@ public sealed class TallycartAnalyticsModuleTests : IDisposable
     public TallycartAnalyticsModuleTests()
     {
         _headless = new HeadlessHost(_log);
-        var time = new ClockTime(_headless.Clock);
+        var time = new ClockTimeProvider(_headless.Clock, ORIGIN);
         _sdk = new SdkRig(_headless.Host, _store, time, _log);
         _hub = new AnalyticsHub(_store, time, _log);
         _module = new TallycartAnalyticsModule(_sdk.Tallycart, _hub);
@@ -37,16 +41,6 @@ public sealed class TallycartAnalyticsModuleTests : IDisposable
     {
         using var scope = MainThreadDispatcher.Enter(_headless.Host.Dispatcher);
         action();
-    }
-
-    /// <summary>Wall-clock time that moves with the manual clock, from a fixed origin.</summary>
-    private sealed class ClockTime(ManualClock clock) : TimeProvider
-    {
-        private static readonly DateTimeOffset ORIGIN = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => ORIGIN + TimeSpan.FromSeconds(clock.Now);
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Runtime;
+using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.Tests;
 
@@ -20,7 +21,7 @@ public sealed class AnalyticsRig
     {
         Store = store ?? new JournalingStore(Journal);
         Store.Journal = Journal;
-        Time = new TestTime(localNow);
+        Time = new FixedTime(localNow);
         Host = new HeadlessHost(Log);
         Hub = new AnalyticsHub(Store, Time, Log);
         Amplitude = new RecordingAmplitude(Journal);
@@ -35,7 +36,7 @@ public sealed class AnalyticsRig
 
     public JournalingStore Store { get; }
 
-    public TestTime Time { get; }
+    public FixedTime Time { get; }
 
     public MemoryLog Log { get; } = new();
 

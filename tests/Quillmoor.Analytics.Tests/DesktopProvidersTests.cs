@@ -2,13 +2,13 @@ using System.Text.Json;
 using Quillmoor.Analytics.AmplitudeModule;
 using Quillmoor.Analytics.AppsFlyerModule;
 using Quillmoor.Analytics.FirebaseModule;
-using Quillmoor.Analytics.Tests.Fakes;
 using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.Tests;
 
@@ -27,7 +27,7 @@ public sealed class DesktopProvidersTests : IDisposable
     public void A_first_start_on_the_desktop_stand_ins_leaves_one_line_per_call_with_kinds_in_each_provider_file()
     {
         var log = new MemoryLog();
-        var time = new TestTime("2025-03-10T14:30:00+01:00");
+        var time = new FixedTime("2025-03-10T14:30:00+01:00");
         var host = new HeadlessHost(log);
         var store = new MemoryPreferenceStore();
         var bridge = new BridgeObjects();

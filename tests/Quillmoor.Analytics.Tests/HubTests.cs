@@ -1,14 +1,14 @@
 using Quillmoor.Analytics.Modules;
-using Quillmoor.Analytics.Tests.Fakes;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.Tests;
 
 public sealed class HubTests
 {
     private static AnalyticsHub NewHub() =>
-        new(new MemoryPreferenceStore(), new TestTime("2025-03-10T12:00:00+00:00"), new MemoryLog());
+        new(new MemoryPreferenceStore(), new FixedTime("2025-03-10T12:00:00+00:00"), new MemoryLog());
 
     [Fact]
     public void Modules_join_the_list_of_each_capability_they_have_in_registration_order()

@@ -1,6 +1,7 @@
 using Quillmoor.Analytics.Tests.Fakes;
 using Quillmoor.Analytics.Utils;
 using Squishbox.Engine.Logging;
+using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.Tests;
 
@@ -11,7 +12,7 @@ public sealed class StaticFacadeTests
     public void The_static_hub_session_and_storage_forward_to_the_hub_in_use()
     {
         var journal = new ProviderJournal();
-        var hub = new AnalyticsHub(new JournalingStore(journal), new TestTime("2025-03-10T14:30:00+01:00"), new MemoryLog());
+        var hub = new AnalyticsHub(new JournalingStore(journal), new FixedTime("2025-03-10T14:30:00+01:00"), new MemoryLog());
         var amplitude = new AmplitudeModule.AmplitudeAnalyticsModule(new RecordingAmplitude(journal), hub);
         Analytics.Use(hub);
 

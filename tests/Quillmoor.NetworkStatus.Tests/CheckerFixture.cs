@@ -1,8 +1,7 @@
-using System.Collections.Concurrent;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
-using Squishbox.Engine.Net;
 using Squishbox.Engine.Runtime;
+using Squishbox.Testing.Net;
 
 namespace Quillmoor.NetworkStatus.Tests;
 
@@ -89,36 +88,5 @@ internal sealed class CheckerFixture : IDisposable
     {
         Server.Dispose();
         _transport.Dispose();
-    }
-
-    internal sealed class SwitchedReachability : INetworkReachability
-    {
-        public bool IsNetworkReachable { get; set; }
-    }
-
-    private sealed class SettlingTransport : IWebTransport, IDisposable
-    {
-        private readonly HttpClientTransport _inner = new();
-        private readonly ConcurrentQueue<WebOperation> _operations = new();
-
-        public int Sent => _operations.Count;
-
-        public WebOperation Send(WebRequest request)
-        {
-            var operation = _inner.Send(request);
-            _operations.Enqueue(operation);
-            return operation;
-        }
-
-        public void WaitIdle()
-        {
-            foreach (var operation in _operations)
-            {
-                if (!operation.Completion.Wait(TimeSpan.FromSeconds(10)))
-                    throw new TimeoutException("A loopback request got no answer within 10 s");
-            }
-        }
-
-        public void Dispose() => _inner.Dispose();
     }
 }

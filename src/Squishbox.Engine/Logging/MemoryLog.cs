@@ -32,6 +32,3 @@ public sealed class MemoryLog : ILog
             _entries.Add(new LogEntry(level, message, exception));
     }
 }
-
-/// <summary>One entry of a <see cref="MemoryLog"/>.</summary>
-public sealed record LogEntry(LogLevel Level, string Message, Exception? Exception);

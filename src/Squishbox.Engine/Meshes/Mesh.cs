@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Meshes;
 
@@ -9,14 +12,19 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 public sealed class Mesh
 {
+    private const int BATCH_SIZE = 256;
+
     private Vector3[] _positions;
     private Vector3[] _normals;
     private Vector4[] _tangents;
     private Vector2[] _uvs;
     private int[] _triangles;
-    // Scratch for tangent accumulation, kept so that a deforming mesh recomputes without allocating.
+    // Scratch for the recalculations, kept so that a deforming mesh recomputes without allocating.
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;
+    private Vector3[]? _faceScratch;
+    private Vector3[]? _faceBitangentScratch;
+    private VertexTriangles? _adjacency;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
     {
@@ -86,30 +94,44 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
-        Array.Clear(_normals);
-        var tris = _triangles;
-        for (var t = 0; t < tris.Length; t += 3)
+        var normals = _normals;
+        Array.Clear(normals);
+        // The constructor checked every triangle index, so the loops read without bounds checks.
+        ref var position = ref MemoryMarshal.GetArrayDataReference(_positions);
+        ref var normal = ref MemoryMarshal.GetArrayDataReference(normals);
+        ref var corner = ref MemoryMarshal.GetArrayDataReference(_triangles);
+        for (var t = 0; t < _triangles.Length; t += 3)
         {
-            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            var n = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-            _normals[a] += n;
-            _normals[b] += n;
-            _normals[c] += n;
+            int a = Unsafe.Add(ref corner, t), b = Unsafe.Add(ref corner, t + 1), c = Unsafe.Add(ref corner, t + 2);
+            var n = FaceNormal(Unsafe.Add(ref position, a), Unsafe.Add(ref position, b), Unsafe.Add(ref position, c));
+            Unsafe.Add(ref normal, a) += n;
+            Unsafe.Add(ref normal, b) += n;
+            Unsafe.Add(ref normal, c) += n;
         }
 
-        for (var i = 0; i < _normals.Length; i++)
-        {
-            var n = _normals[i];
-            var length = n.Length();
-            _normals[i] = length > 1e-12f ? n / length : Vector3.UnitY;
-        }
+        for (var i = 0; i < normals.Length; i++)
+            normals[i] = Normalized(normals[i]);
+        Touch(MeshAttributes.Normals);
+    }
 
+    /// <summary>
+    /// <see cref="RecalculateNormals()"/> spread over the job system's workers, with the same
+    /// result bit for bit: every vertex sums its triangles in triangle order, as the sequential
+    /// pass does. Waits for the result; the first call builds the vertex-to-triangle table.
+    /// </summary>
+    public void RecalculateNormals(JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(scheduler);
+        var faces = _faceScratch ??= new Vector3[_triangles.Length / 3];
+        scheduler.Schedule(new FaceNormalsJob(_positions, _triangles, faces), faces.Length, BATCH_SIZE).Complete();
+        var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
+        scheduler.Schedule(new VertexNormalsJob(adjacency, faces, _normals), _normals.Length, BATCH_SIZE).Complete();
         Touch(MeshAttributes.Normals);
     }
 
     /// <summary>
     /// Tangents from the texture coordinates, orthogonalised against the normals; call after
-    /// <see cref="RecalculateNormals"/>. Vertices without usable texture coordinates get any
+    /// <see cref="RecalculateNormals()"/>. Vertices without usable texture coordinates get any
     /// tangent perpendicular to their normal.
     /// </summary>
     public void RecalculateTangents()
@@ -118,36 +140,85 @@ public sealed class Mesh
         var bitan = _bitangentScratch ??= new Vector3[_positions.Length];
         Array.Clear(tan);
         Array.Clear(bitan);
-        var tris = _triangles;
-        for (var t = 0; t < tris.Length; t += 3)
+        ref var position = ref MemoryMarshal.GetArrayDataReference(_positions);
+        ref var uv = ref MemoryMarshal.GetArrayDataReference(_uvs);
+        ref var corner = ref MemoryMarshal.GetArrayDataReference(_triangles);
+        ref var tangent = ref MemoryMarshal.GetArrayDataReference(tan);
+        ref var bitangent = ref MemoryMarshal.GetArrayDataReference(bitan);
+        for (var t = 0; t < _triangles.Length; t += 3)
         {
-            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            var e1 = _positions[b] - _positions[a];
-            var e2 = _positions[c] - _positions[a];
-            var d1 = _uvs[b] - _uvs[a];
-            var d2 = _uvs[c] - _uvs[a];
-            var det = d1.X * d2.Y - d2.X * d1.Y;
-            if (MathF.Abs(det) < 1e-12f)
+            int a = Unsafe.Add(ref corner, t), b = Unsafe.Add(ref corner, t + 1), c = Unsafe.Add(ref corner, t + 2);
+            if (!FaceTangents(
+                    Unsafe.Add(ref position, a), Unsafe.Add(ref position, b), Unsafe.Add(ref position, c),
+                    Unsafe.Add(ref uv, a), Unsafe.Add(ref uv, b), Unsafe.Add(ref uv, c),
+                    out var sdir, out var tdir))
                 continue;
-            var r = 1f / det;
-            var sdir = (e1 * d2.Y - e2 * d1.Y) * r;
-            var tdir = (e2 * d1.X - e1 * d2.X) * r;
-            tan[a] += sdir; tan[b] += sdir; tan[c] += sdir;
-            bitan[a] += tdir; bitan[b] += tdir; bitan[c] += tdir;
+            Unsafe.Add(ref tangent, a) += sdir; Unsafe.Add(ref tangent, b) += sdir; Unsafe.Add(ref tangent, c) += sdir;
+            Unsafe.Add(ref bitangent, a) += tdir; Unsafe.Add(ref bitangent, b) += tdir; Unsafe.Add(ref bitangent, c) += tdir;
         }
 
-        for (var i = 0; i < _positions.Length; i++)
-        {
-            var n = _normals[i];
-            var t = tan[i] - n * Vector3.Dot(n, tan[i]);
-            if (t.LengthSquared() < 1e-12f)
-                t = Perpendicular(n);
-            t = Vector3.Normalize(t);
-            var w = Vector3.Dot(Vector3.Cross(n, t), bitan[i]) < 0f ? -1f : 1f;
-            _tangents[i] = new Vector4(t, w);
-        }
-
+        for (var i = 0; i < _tangents.Length; i++)
+            _tangents[i] = OrthogonalTangent(_normals[i], tan[i], bitan[i]);
         Touch(MeshAttributes.Tangents);
+    }
+
+    /// <summary>
+    /// <see cref="RecalculateTangents()"/> spread over the job system's workers, with the same
+    /// result bit for bit. Waits for the result.
+    /// </summary>
+    public void RecalculateTangents(JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(scheduler);
+        var faceCount = _triangles.Length / 3;
+        var faceTangents = _faceScratch ??= new Vector3[faceCount];
+        var faceBitangents = _faceBitangentScratch ??= new Vector3[faceCount];
+        scheduler.Schedule(new FaceTangentsJob(_positions, _uvs, _triangles, faceTangents, faceBitangents), faceCount, BATCH_SIZE).Complete();
+        var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
+        scheduler.Schedule(new VertexTangentsJob(adjacency, faceTangents, faceBitangents, _normals, _tangents), _tangents.Length, BATCH_SIZE).Complete();
+        Touch(MeshAttributes.Tangents);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 Normalized(Vector3 sum)
+    {
+        var length = sum.Length();
+        return length > 1e-12f ? sum / length : Vector3.UnitY;
+    }
+
+    /// <summary>The triangle's texture-space directions; false when its texture coordinates are degenerate.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool FaceTangents(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, out Vector3 sdir, out Vector3 tdir)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var d1 = uvB - uvA;
+        var d2 = uvC - uvA;
+        var det = d1.X * d2.Y - d2.X * d1.Y;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            sdir = default;
+            tdir = default;
+            return false;
+        }
+
+        var r = 1f / det;
+        sdir = (e1 * d2.Y - e2 * d1.Y) * r;
+        tdir = (e2 * d1.X - e1 * d2.X) * r;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 OrthogonalTangent(Vector3 n, Vector3 tangentSum, Vector3 bitangentSum)
+    {
+        var t = tangentSum - n * Vector3.Dot(n, tangentSum);
+        if (t.LengthSquared() < 1e-12f)
+            t = Perpendicular(n);
+        t = Vector3.Normalize(t);
+        var w = Vector3.Dot(Vector3.Cross(n, t), bitangentSum) < 0f ? -1f : 1f;
+        return new Vector4(t, w);
     }
 
     /// <summary>Called by the renderer once it has uploaded the changed attributes.</summary>

@@ -24,6 +24,3 @@ public interface IPreferenceStore
     /// <summary>Every entry, ordered by key; for tools and diagnostics.</summary>
     IReadOnlyList<PreferenceEntry> Entries();
 }
-
-/// <summary>One stored value: an integer or a text.</summary>
-public readonly record struct PreferenceEntry(string Key, int? Int, string? Text);

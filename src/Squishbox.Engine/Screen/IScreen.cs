@@ -18,13 +18,3 @@ public interface IScreen
 
     ScreenOrientation Orientation { get; }
 }
-
-/// <summary>A rectangle in screen pixels; <see cref="X"/>, <see cref="Y"/> is its bottom-left corner.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
-
-/// <summary>How the screen is held.</summary>
-public enum ScreenOrientation
-{
-    Portrait,
-    Landscape,
-}

@@ -2,6 +2,8 @@ using OrvaneSdk.Core;
 using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Net;
+using Squishbox.Testing.Platform;
 
 namespace OrvaneSdk.Tests.Core;
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Core.Utils;
 using OrvaneSdk.Tests.Support;
+using Squishbox.Testing.Net;
 
 namespace OrvaneSdk.Tests.Core;
 

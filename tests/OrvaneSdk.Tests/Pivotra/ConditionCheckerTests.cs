@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra.Conditions;
 using OrvaneSdk.Pivotra.Conditions.Checkers;
+using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 

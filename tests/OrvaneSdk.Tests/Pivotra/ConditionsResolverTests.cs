@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra.Conditions;
 using OrvaneSdk.Pivotra.Parameters;
 using OrvaneSdk.Pivotra.Resolvers.Conditions;
+using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra.Parameters;
 using OrvaneSdk.Pivotra.Resolvers.Experiments;
 using OrvaneSdk.Pivotra.Utils;
+using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 

@@ -2,8 +2,9 @@ using OrvaneSdk.Core;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra;
 using OrvaneSdk.Pivotra.Utils;
-using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
+using Squishbox.Testing.Net;
+using Squishbox.Testing.Pivotra;
 using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra.Utils;
+using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 

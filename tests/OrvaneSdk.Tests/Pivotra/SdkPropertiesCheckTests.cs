@@ -1,6 +1,7 @@
 using OrvaneSdk.Core;
 using OrvaneSdk.Pivotra.Conditions.Checkers;
 using OrvaneSdk.Pivotra.Resolvers.Conditions;
+using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 

@@ -4,6 +4,9 @@ using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Testing.Net;
+using Squishbox.Testing.Platform;
+using Squishbox.Testing.Time;
 
 namespace OrvaneSdk.Tests.Support;
 

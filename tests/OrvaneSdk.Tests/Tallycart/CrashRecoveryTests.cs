@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using OrvaneSdk.Tests.Support;
+using Squishbox.Testing.Net;
 using Xunit.Abstractions;
 
 namespace OrvaneSdk.Tests.Tallycart;

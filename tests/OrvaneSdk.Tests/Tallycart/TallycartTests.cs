@@ -3,6 +3,7 @@ using OrvaneSdk.Core;
 using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Net;
 
 namespace OrvaneSdk.Tests.Tallycart;
 

@@ -24,7 +24,7 @@ public class MeshColliderBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _mesh = ToyShapes.Ball(57);   // 20,184 vertices, 38,988 triangles
+        _mesh = ToyShapes.Ball(57);   // 19,496 vertices, 38,988 triangles
         _rest = _mesh.Positions.ToArray();
         _moved = _rest.Select(p => p * (1f + 0.1f * MathF.Sin(4f * p.Y))).ToArray();
         _collider = new MeshCollider { Mesh = _mesh };

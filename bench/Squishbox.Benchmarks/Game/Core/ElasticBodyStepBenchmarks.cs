@@ -12,7 +12,8 @@ namespace Squishbox.Benchmarks.Game.Core;
 /// <summary>
 /// One spring step over a generated ball, single-threaded and on the job system, beside a copy
 /// that moves as many bytes as the step must touch. The copy's time is then the memory-bandwidth
-/// bound of the step: Parallel ÷ CopyParallel says how close the step gets to it.
+/// bound of the step, and the baseline: the ratio of Parallel says how close the step gets to it.
+/// The *Before runs are the step as it was before tuning, on the same data.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -25,7 +26,7 @@ public class ElasticBodyStepBenchmarks
     private NativeBuffer<byte> _copyTarget;
     private ElasticBody _body = null!;
 
-    // Detail 40, 81 and 162 give 10,086, 40,344 and 159,414 vertices.
+    // Detail 40, 81 and 162 give 9,602, 39,368 and 157,466 vertices.
     [Params(40, 81, 162)]
     public int Detail { get; set; }
 
@@ -83,7 +84,15 @@ public class ElasticBodyStepBenchmarks
         _scheduler.Dispose();
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
+    public void SequentialBefore()
+    {
+        var job = new ElasticBodyJobBefore { fields = _job };
+        for (var i = 0; i < _vertexCount; i++)
+            job.Execute(i);
+    }
+
+    [Benchmark]
     public void Sequential()
     {
         var job = _job;
@@ -92,12 +101,15 @@ public class ElasticBodyStepBenchmarks
     }
 
     [Benchmark]
+    public void ParallelBefore() => _scheduler.Schedule(new ElasticBodyJobBefore { fields = _job }, _vertexCount, 64).Complete();
+
+    [Benchmark]
     public void Parallel() => _scheduler.Schedule(_job, _vertexCount, 64).Complete();
 
     [Benchmark]
     public void CopySequential() => _copySource.AsSpan().CopyTo(_copyTarget.AsSpan());
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void CopyParallel() => _scheduler.Schedule(new CopyJob { source = _copySource, target = _copyTarget }, CopyJob.Chunks(_copySource.Length), 1).Complete();
 
     /// <summary>The body's whole fixed step: complete, publish to the mesh, normals, tangents, collider refit, pins, schedule.</summary>

@@ -191,8 +191,9 @@ public sealed class ElasticBody : Component, IDisposable
         {
             _jobHandle.Complete();
             mesh.SetPositions(_displacedVertices.AsSpan());
-            mesh.RecalculateNormals();
-            mesh.RecalculateTangents();
+            // Spread over the job system's workers; the result is the sequential one bit for bit.
+            mesh.RecalculateNormals(_scheduler!);
+            mesh.RecalculateTangents(_scheduler!);
             CacheDisplaces();
             _meshCollider!.Mesh = mesh;
         }

@@ -88,6 +88,122 @@ public sealed class ElasticBodyToyTests
         Assert.Equal(sequential.Mesh.Normals.ToArray(), parallel.Mesh.Normals.ToArray());
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_hard_two_finger_squeeze_opens_no_seam(ToyShape shape)
+    {
+        var mesh = ToyShapes.Create(shape, 16);
+        var table = SpringBaker.Bake(mesh);
+        using var f = BodyFixture.Toy(mesh, table);
+        // Triangles that meet along an edge at rest, found by position so that copies of a vertex count as one point.
+        var meetings = EdgeMeetings(mesh);
+        var first = FirstVertexAndNeighbours(mesh, table, NearestVertex(mesh, new Vector3(0.35f, 0.2f, 2f)));
+        var second = FirstVertexAndNeighbours(mesh, table, NearestVertex(mesh, new Vector3(-0.35f, -0.2f, 2f)));
+        second.ExceptWith(first);
+        f.Body.PinVertices(first, new Vector3(0.9f, 0.5f, 0.4f));
+        f.Body.PinVertices(second, new Vector3(-0.9f, -0.5f, 0.4f));
+
+        for (var step = 0; step < 60; step++)
+        {
+            f.Step();
+            foreach (var (cornersA, cornersB) in meetings)
+            {
+                Assert.Equal(f.Position(cornersA.Item1), f.Position(cornersB.Item1));
+                Assert.Equal(f.Position(cornersA.Item2), f.Position(cornersB.Item2));
+            }
+        }
+
+        Assert.True(f.MaxDeviationFromRest() > 1f, $"the squeeze moved the surface only {f.MaxDeviationFromRest()}");
+        Assert.All(f.Mesh.Positions.ToArray(), p => Assert.True(float.IsFinite(p.X + p.Y + p.Z)));
+    }
+
+    [Theory]
+    [InlineData(0)]      // chunk 7: springs paired with one left over
+    [InlineData(1)]      // chunk 8: springs paired throughout
+    public void A_step_of_a_moving_toy_matches_the_formula_to_the_bit(int extraSlots)
+    {
+        // A heart in motion: jittered positions and velocities, a vertex on top of its neighbour, pinned
+        // vertices, and empty slots (naming no valid vertex) first, in the middle and last.
+        var mesh = ToyShapes.Heart(6);
+        var baked = SpringBaker.Bake(mesh);
+        var k = baked.chunkSize + 1 + extraSlots;
+        var n = mesh.VertexCount;
+        var table = new ElasticVertexConnection[n * k];
+        for (var v = 0; v < n; v++)
+        {
+            var springs = baked.SlotsOf(v).ToArray().Where(c => c.isSetted == 1).ToList();
+            var slots = Enumerable.Repeat(new ElasticVertexConnection { index = 123456789 }, k).ToArray();
+            var gap = v % k;
+            for (int slot = 0, next = 0; slot < k && next < springs.Count; slot++)
+            {
+                if (slot != gap)
+                    slots[slot] = springs[next++];
+            }
+
+            if (v == 17)
+                Array.Fill(slots, new ElasticVertexConnection { index = -5 });
+            slots.CopyTo(table, v * k);
+        }
+
+        var random = new Random(7);
+        Vector3 Jitter(float size) => new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * size;
+        var rest = mesh.Positions.ToArray();
+        var cache = rest.Select(p => p + Jitter(0.2f)).ToArray();
+        cache[40] = cache[table[40 * k + (40 % k == 0 ? 1 : 0)].index];
+        var velocities = cache.Select(_ => Jitter(1f)).ToArray();
+        var locked = cache.Select((_, i) => (byte)(i % 11 == 3 ? 1 : 0)).ToArray();
+        const float E = 0.005f, F = 3000f, DAMPING = 0.9f, DT = 0.02f;
+
+        using var lockedBuffer = new Squishbox.Engine.Jobs.NativeBuffer<byte>(locked);
+        using var tableBuffer = new Squishbox.Engine.Jobs.NativeBuffer<ElasticVertexConnection>(table);
+        using var restBuffer = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(rest);
+        using var cacheBuffer = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(cache);
+        using var displaced = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(cache);
+        using var velocityBuffer = new Squishbox.Engine.Jobs.NativeBuffer<Vector3>(velocities);
+        var job = new ElasticBodyJob
+        {
+            lockedVertices = lockedBuffer,
+            connections = tableBuffer,
+            originalVertices = restBuffer,
+            displacedVerticesCache = cacheBuffer,
+            displacedVertices = displaced,
+            verticesVelocities = velocityBuffer,
+            connectionsChunkSize = k,
+            springForce = F,
+            dampingRate = DAMPING,
+            elasticity = E,
+            deltaTime = DT,
+        };
+        using (var scheduler = new Squishbox.Engine.Jobs.JobScheduler(3))
+            scheduler.Schedule(job, n, 64).Complete();
+
+        for (var i = 0; i < n; i++)
+        {
+            var v = Vector3.Zero;
+            if (locked[i] != 1)
+            {
+                var a = E * (rest[i] - cache[i]);
+                var count = 1;
+                for (var s = i * k; s < i * k + k; s++)
+                {
+                    var c = table[s];
+                    if (c.isSetted != 1)
+                        continue;
+                    var d = cache[c.index] - cache[i];
+                    var stretch = d.Length() - c.distance;
+                    var u = d.Length() <= 1e-5f ? Vector3.Zero : d / d.Length();
+                    a += c.multiplier * 0.5f * (cache[c.index] - c.offset - cache[i] + u * stretch);
+                    count++;
+                }
+
+                v = (velocities[i] + a / count * (F * DT)) * DAMPING;
+            }
+
+            Assert.Equal(v, velocityBuffer[i]);
+            Assert.Equal(cache[i] + v * DT, displaced[i]);
+        }
+    }
+
     [Fact]
     public void Ray_casts_hit_the_deformed_surface_on_the_right_triangle()
     {
@@ -122,6 +238,27 @@ public sealed class ElasticBodyToyTests
         }
 
         return group;
+    }
+
+    // For every edge, the corners (vertex indices) that its two triangles use for its ends.
+    private static List<((int, int), (int, int))> EdgeMeetings(Squishbox.Engine.Meshes.Mesh mesh)
+    {
+        var p = mesh.Positions;
+        var t = mesh.Triangles;
+        var edges = new Dictionary<(Vector3, Vector3), List<(int, int)>>();
+        for (var i = 0; i < t.Length; i++)
+        {
+            var a = t[i];
+            var b = t[i - i % 3 + (i + 1) % 3];
+            var forward = p[a].X < p[b].X || (p[a].X == p[b].X && (p[a].Y < p[b].Y || (p[a].Y == p[b].Y && p[a].Z < p[b].Z)));
+            var key = forward ? (p[a], p[b]) : (p[b], p[a]);
+            if (!edges.TryGetValue(key, out var users))
+                edges[key] = users = [];
+            users.Add(forward ? (a, b) : (b, a));
+        }
+
+        Assert.All(edges.Values, users => Assert.Equal(2, users.Count));
+        return edges.Values.Select(users => (users[0], users[1])).ToList();
     }
 
     private static int NearestVertex(Squishbox.Engine.Meshes.Mesh mesh, Vector3 point)

@@ -21,12 +21,21 @@ public sealed class ResistanceVolumeTests
         using var body = new ElasticBody { bakedConnections = SpringBaker.Bake(mesh) };
         body.Initialize(mesh, new MeshCollider { Mesh = mesh }, scheduler, 0.02f);
         var volumeCollider = new MeshCollider { Mesh = ToyShapes.Ball(12), LocalToWorld = Matrix4x4.CreateScale(0.5f) };
-        var volume = new ResistanceVolume(body, volumeCollider);
+        var volume = new ResistanceVolume();
+        volume.Attach(body, volumeCollider);
         body.AddResistanceVolume(volume);
 
         Assert.Equal(expected, volume.Includes(new Vector3(x, y, z)));
         Assert.Same(volumeCollider, volume.Volume);
         Assert.Equal(1f, volume.Strength);
         Assert.Same(volume, Assert.Single(body.ResistanceVolumes));
+    }
+
+    [Fact]
+    public void Without_a_body_or_collider_the_volume_says_so()
+    {
+        var volume = new ResistanceVolume();
+
+        Assert.Throws<InvalidOperationException>(() => volume.Includes(Vector3.Zero));
     }
 }

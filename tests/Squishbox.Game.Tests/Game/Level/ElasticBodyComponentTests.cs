@@ -68,4 +68,20 @@ public class ElasticBodyComponentTests
 
         Assert.Single(level.Log.Entries, e => e.Exception?.Message.Contains("has no mesh collider", StringComparison.Ordinal) == true);
     }
+
+    [Fact]
+    public void A_resistance_volume_on_a_child_finds_the_body_above_it_and_its_own_collider()
+    {
+        using var level = new LevelFixture();
+        var child = new Squishbox.Engine.Scenes.SceneObject("Volume");
+        var collider = child.AddComponent<MeshColliderComponent>();
+        collider.Collider.Mesh = new Mesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2]);
+        var volume = child.AddComponent<ResistanceVolume>();
+
+        child.SetParent(level.Toy);
+        level.Frame();
+
+        Assert.Same(collider.Collider, volume.Volume);
+        Assert.True(volume.Includes(Vector3.Zero));
+    }
 }

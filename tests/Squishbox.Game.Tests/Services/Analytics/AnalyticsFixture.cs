@@ -8,6 +8,8 @@ using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Game.Tests.Fakes;
+using Squishbox.Testing.Sdk;
+using Squishbox.Testing.Time;
 
 namespace Squishbox.Game.Tests.Services.Analytics;
 

@@ -9,7 +9,8 @@ using Squishbox.Engine.Net;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
-using Squishbox.Game.Tests.Fakes;
+using Squishbox.Testing.Net;
+using Squishbox.Testing.Time;
 
 namespace Squishbox.Game.Tests.Services.AppState;
 

@@ -1,4 +1,3 @@
-using OrvaneSdk.Tests.Pivotra;
 using Services.Bootstrap.Signals;
 using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;

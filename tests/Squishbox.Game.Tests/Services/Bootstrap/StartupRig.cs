@@ -8,7 +8,8 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
-using Squishbox.Game.Tests.Fakes;
+using Squishbox.Testing.Sdk;
+using Squishbox.Testing.Time;
 using Squishbox.Game.Tests.Services.Analytics;
 
 namespace Squishbox.Game.Tests.Services.Bootstrap;

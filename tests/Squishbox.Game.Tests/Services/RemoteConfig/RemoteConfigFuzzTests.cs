@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Configs.RemoteConfig;
 using OrvaneSdk.Pivotra.Utils;
-using OrvaneSdk.Tests.Pivotra;
 using Services.RemoteConfig;
 using Squishbox.Engine.Logging;
+using Squishbox.Testing.Pivotra;
 using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
 
 namespace Squishbox.Game.Tests.Services.RemoteConfig;

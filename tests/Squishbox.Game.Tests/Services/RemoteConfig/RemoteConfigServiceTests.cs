@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Configs.RemoteConfig;
 using Configs.RemoteConfig.Data.Notifications;
-using OrvaneSdk.Tests.Pivotra;
 using Services.RemoteConfig;
 using Squishbox.Engine.Logging;
+using Squishbox.Testing.Pivotra;
 
 namespace Squishbox.Game.Tests.Services.RemoteConfig;
 

@@ -5,8 +5,11 @@ namespace Game.Core.Baking;
 
 /// <summary>
 /// Bakes the spring table of a mesh: every vertex is tied to its neighbours along triangle edges
-/// and to every other vertex at the same position, so a mesh split along texture seams moves as
-/// one surface. Offsets and lengths describe the rest shape, so the mesh at rest feels no force.
+/// and to every other vertex at the same position. The generated toys are welded and have no such
+/// copies; a mesh that arrives split along texture seams gets them tied with springs of length
+/// zero, which hold the seam shut at rest but let it gape under a hard pull, so weld meshes
+/// before baking where possible. Offsets and lengths describe the rest shape, so the mesh at
+/// rest feels no force.
 /// </summary>
 public static class SpringBaker
 {

@@ -5,9 +5,10 @@ namespace Game.Core.Shapes;
 
 /// <summary>
 /// Builds closed surfaces that are star-shaped about the origin: a cube's six faces, gridded and
-/// projected onto the sphere of directions, each direction mapped to a surface point. Every face
-/// has its own vertices and texture coordinates, so face edges are seams of coincident vertices
-/// that the spring baker ties together. There are no poles, so no vertex gathers many neighbours.
+/// projected onto the sphere of directions, each direction mapped to a surface point. The faces'
+/// grids are welded where they meet, so the surface is one piece with one vertex per position;
+/// a vertex on a face edge keeps the texture coordinate of the first face that made it. There
+/// are no poles, so no vertex gathers many neighbours.
 /// </summary>
 public static class CubeSphereBuilder
 {
@@ -22,8 +23,8 @@ public static class CubeSphereBuilder
         (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
     ];
 
-    /// <summary>Vertex count for <paramref name="resolution"/> quads along each face edge.</summary>
-    public static int VertexCount(int resolution) => 6 * (resolution + 1) * (resolution + 1);
+    /// <summary>Vertex count for <paramref name="resolution"/> quads along each face edge: the grid points of a cube's surface.</summary>
+    public static int VertexCount(int resolution) => 6 * resolution * resolution + 2;
 
     /// <param name="name">A name for logs and tools.</param>
     /// <param name="resolution">Quads along each face edge.</param>
@@ -32,7 +33,7 @@ public static class CubeSphereBuilder
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(resolution, 1);
         var side = resolution + 1;
-        var positions = new Vector3[VertexCount(resolution)];
+        var positions = new Vector3[6 * side * side];
         var uvs = new Vector2[positions.Length];
         var triangles = new int[6 * resolution * resolution * 6];
         var t = 0;
@@ -65,15 +66,17 @@ public static class CubeSphereBuilder
             }
         }
 
-        return new Mesh(positions, triangles, uvs) { Name = name };
+        return ShapeWelding.Weld(name, positions, uvs, triangles);
     }
 
+    // Mirrored about the middle so that faces running the other way along a shared edge land on
+    // exactly the same points.
     private static float Warp(int i, int resolution)
     {
+        if (2 * i > resolution)
+            return -Warp(resolution - i, resolution);
         if (i == 0)
             return -1f;
-        if (i == resolution)
-            return 1f;
         return MathF.Tan(MathF.PI / 4f * (2f * i / resolution - 1f));
     }
 }

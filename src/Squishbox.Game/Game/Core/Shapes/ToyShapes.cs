@@ -5,8 +5,8 @@ namespace Game.Core.Shapes;
 
 /// <summary>
 /// Generated meshes of soft toys, about two units across, centred on the origin, y up and facing
-/// +z. Detail is the number of quads along a cube face's edge (or along the donut's tube); the
-/// default gives a few thousand vertices.
+/// +z, each welded into one piece with one vertex per position. Detail is the number of quads
+/// along a cube face's edge (or along the donut's tube); the default gives a few thousand vertices.
 /// </summary>
 public static class ToyShapes
 {
@@ -43,7 +43,7 @@ public static class ToyShapes
         return Vector3.DistanceSquared(p, new Vector3(0f, axis, 0f)) <= 0.5f * 0.5f;
     }, 1.2f));
 
-    /// <summary>A torus whose tube swells slightly on top, like a stuffed ring.</summary>
+    /// <summary>An upright torus whose tube swells slightly at the front, like a stuffed ring.</summary>
     public static Mesh Donut(int detail = DEFAULT_DETAIL) =>
         TorusBuilder.Build("donut", 3 * detail, detail + detail / 2, 0.65f, 0.33f, (_, phi) => 1f + 0.08f * MathF.Sin(phi));
 

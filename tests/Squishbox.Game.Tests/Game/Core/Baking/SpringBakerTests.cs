@@ -12,12 +12,58 @@ public sealed class SpringBakerTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void A_baked_table_ties_every_edge_and_every_seam_and_describes_the_rest_shape(ToyShape shape)
+    public void A_baked_table_ties_every_edge_and_describes_the_rest_shape(ToyShape shape)
     {
         var mesh = ToyShapes.Create(shape, 10);
         var table = SpringBaker.Bake(mesh);
-        var p = mesh.Positions;
 
+        var springs = CheckedSprings(mesh, table);
+
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i++)
+        {
+            var a = t[i];
+            var b = t[i - i % 3 + (i + 1) % 3];
+            Assert.Contains((a, b), springs);
+            Assert.Contains((b, a), springs);
+        }
+
+        // The toys are welded, so no spring ties two copies of one point.
+        Assert.Equal(0, BakeStatistics.Of(mesh, table).SeamSprings);
+        Assert.Equal(springs.Count, BakeStatistics.Of(mesh, table).Springs);
+    }
+
+    [Fact]
+    public void An_unwelded_mesh_gets_every_pair_of_coincident_vertices_tied_both_ways()
+    {
+        // A triangle soup, as meshes loaded from files arrive: every corner is its own vertex.
+        var mesh = Soup(ToyShapes.Ball(3));
+        var table = SpringBaker.Bake(mesh);
+
+        var springs = CheckedSprings(mesh, table);
+
+        var groups = PositionWelding.Groups(PositionWelding.FindRepresentatives(mesh.Positions, 1e-5f)).Values.ToArray();
+        Assert.All(groups, g => Assert.True(g.Count >= 3, "a corner of a closed surface has at least three triangles"));
+        var seamSprings = 0;
+        foreach (var group in groups)
+        {
+            foreach (var a in group)
+            {
+                foreach (var b in group.Where(b => b != a))
+                {
+                    Assert.Contains((a, b), springs);
+                    seamSprings++;
+                }
+            }
+        }
+
+        Assert.Equal(seamSprings, BakeStatistics.Of(mesh, table).SeamSprings);
+    }
+
+    // Checks the layout and the rest shape of every set slot and returns the springs as (vertex, neighbour).
+    private static HashSet<(int, int)> CheckedSprings(Mesh mesh, ElasticBodyBakedConnections table)
+    {
+        var p = mesh.Positions;
         Assert.Equal(mesh.VertexCount * table.chunkSize, table.data.Length);
         var springs = new HashSet<(int, int)>();
         for (var v = 0; v < mesh.VertexCount; v++)
@@ -38,25 +84,21 @@ public sealed class SpringBakerTests
             }
         }
 
-        var t = mesh.Triangles;
+        return springs;
+    }
+
+    private static Mesh Soup(Mesh welded)
+    {
+        var t = welded.Triangles;
+        var positions = new Vector3[t.Length];
+        var triangles = new int[t.Length];
         for (var i = 0; i < t.Length; i++)
         {
-            var a = t[i];
-            var b = t[i - i % 3 + (i + 1) % 3];
-            Assert.Contains((a, b), springs);
-            Assert.Contains((b, a), springs);
+            positions[i] = welded.Positions[t[i]];
+            triangles[i] = i;
         }
 
-        var seams = PositionWelding.Groups(PositionWelding.FindRepresentatives(p, 1e-5f)).Values.Where(g => g.Count > 1).ToArray();
-        Assert.NotEmpty(seams);
-        foreach (var group in seams)
-        {
-            foreach (var a in group)
-            {
-                foreach (var b in group.Where(b => b != a))
-                    Assert.Contains((a, b), springs);
-            }
-        }
+        return new Mesh(positions, triangles);
     }
 
     [Fact]

@@ -17,13 +17,16 @@ public sealed class ToyShapesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Each_shape_is_a_closed_outward_surface_within_the_vertex_range(ToyShape shape)
+    public void Each_shape_is_one_welded_closed_outward_surface_within_the_vertex_range(ToyShape shape)
     {
         var mesh = ToyShapes.Create(shape);
         Assert.InRange(mesh.VertexCount, 1_000, 20_000);
 
-        // Welded by position, every edge must be used once in each direction: closed and consistently wound.
+        // One vertex per position: nothing along a seam can drift apart.
         var weld = PositionWelding.FindRepresentatives(mesh.Positions, 1e-5f * Size(mesh));
+        Assert.All(Enumerable.Range(0, mesh.VertexCount), v => Assert.Equal(v, weld[v]));
+
+        // Every edge is used once in each direction, so it has exactly two triangles: closed and consistently wound.
         var directed = new Dictionary<(int, int), int>();
         var t = mesh.Triangles;
         var p = mesh.Positions;
@@ -33,7 +36,7 @@ public sealed class ToyShapesTests
         {
             for (var e = 0; e < 3; e++)
             {
-                var key = (weld[t[i + e]], weld[t[i + (e + 1) % 3]]);
+                var key = (t[i + e], t[i + (e + 1) % 3]);
                 Assert.NotEqual(key.Item1, key.Item2);
                 directed[key] = directed.GetValueOrDefault(key) + 1;
             }
@@ -46,14 +49,14 @@ public sealed class ToyShapesTests
         Assert.All(directed, pair =>
         {
             Assert.Equal(1, pair.Value);
-            Assert.True(directed.ContainsKey((pair.Key.Item2, pair.Key.Item1)), $"edge {pair.Key} has no twin");
+            Assert.True(directed.ContainsKey((pair.Key.Item2, pair.Key.Item1)), $"edge {pair.Key} has one triangle");
         });
         Assert.True(volume > 0.5, $"volume {volume}: the surface is inside out or collapsed");
         Assert.True(smallestArea > 1e-7, $"a triangle has area {smallestArea}");
 
-        // Euler characteristic of the welded surface: 2 for a sphere, 0 for the ring.
-        var vertices = weld.Distinct().Count();
-        var euler = vertices - directed.Count / 2 + t.Length / 3;
+        // One piece, with the Euler characteristic of a sphere (2) or of the ring (0).
+        Assert.Equal(1, Components(mesh.VertexCount, directed.Keys));
+        var euler = mesh.VertexCount - directed.Count / 2 + t.Length / 3;
         Assert.Equal(shape == ToyShape.Donut ? 0 : 2, euler);
     }
 
@@ -65,6 +68,70 @@ public sealed class ToyShapesTests
         Assert.All(mesh.Uvs.ToArray(), uv => Assert.True(uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f));
         Assert.Contains(mesh.Uvs.ToArray(), uv => uv.X > 0.9f);
         Assert.InRange(Size(mesh), 1.5f, 3.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Normals_and_tangents_are_unit_and_tangents_lie_in_the_surface(ToyShape shape)
+    {
+        // Where a welded vertex's texture coordinates jump, its tangent only has to be usable.
+        var mesh = ToyShapes.Create(shape, 12);
+        mesh.RecalculateNormals();
+        mesh.RecalculateTangents();
+
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            var n = mesh.Normals[v];
+            var tangent = mesh.Tangents[v];
+            var direction = new Vector3(tangent.X, tangent.Y, tangent.Z);
+            Assert.Equal(1f, n.Length(), 1e-4f);
+            Assert.Equal(1f, direction.Length(), 1e-4f);
+            Assert.True(MathF.Abs(Vector3.Dot(n, direction)) < 1e-4f, $"tangent {v} leaves the surface");
+            Assert.True(MathF.Abs(tangent.W) == 1f, $"handedness {tangent.W}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(32)]
+    public void The_builders_state_their_welded_vertex_counts(int detail)
+    {
+        Assert.Equal(CubeSphereBuilder.VertexCount(detail), ToyShapes.Ball(detail).VertexCount);
+        Assert.Equal(TorusBuilder.VertexCount(3 * detail + 3, detail + 3), TorusBuilder.Build("ring", 3 * detail + 3, detail + 3, 1f, 0.3f).VertexCount);
+    }
+
+    [Fact]
+    public void The_donut_stands_up_with_its_hole_towards_the_viewer()
+    {
+        var mesh = ToyShapes.Donut(8);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var extent = max - min;
+        Assert.True(extent.Z < 0.5f * extent.X && extent.Z < 0.5f * extent.Y, $"extent {extent}");
+        // Nothing of the ring crosses the line of sight through its middle.
+        Assert.DoesNotContain(mesh.Positions.ToArray(), p => p.X * p.X + p.Y * p.Y < 0.25f * 0.25f);
+    }
+
+    private static int Components(int vertexCount, IEnumerable<(int A, int B)> edges)
+    {
+        var parent = Enumerable.Range(0, vertexCount).ToArray();
+        int Find(int v)
+        {
+            while (parent[v] != v)
+                v = parent[v] = parent[parent[v]];
+            return v;
+        }
+
+        foreach (var (a, b) in edges)
+            parent[Find(a)] = Find(b);
+        return Enumerable.Range(0, vertexCount).Select(Find).Distinct().Count();
     }
 
     private static float Size(Mesh mesh)

@@ -1,9 +1,9 @@
 using Squishbox.Engine.Net;
 
-namespace Squishbox.Game.Tests.Fakes;
+namespace Squishbox.Testing.Net;
 
 /// <summary>Reachability switched by hand, as flight mode would.</summary>
-internal sealed class SwitchedReachability : INetworkReachability
+public sealed class SwitchedReachability : INetworkReachability
 {
     public bool IsNetworkReachable { get; set; } = true;
 }

@@ -1,9 +1,9 @@
 using OrvaneSdk.Pivotra.Utils;
 
-namespace OrvaneSdk.Tests.Pivotra;
+namespace Squishbox.Testing.Pivotra;
 
 /// <summary>Hands out the draws the test chose, in order, as positions in the asked range.</summary>
-internal sealed class ScriptedRandom : IRandomSource
+public sealed class ScriptedRandom : IRandomSource
 {
     private readonly Queue<float> _draws;
 

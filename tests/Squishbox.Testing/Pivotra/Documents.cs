@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 
-namespace OrvaneSdk.Tests.Pivotra;
+namespace Squishbox.Testing.Pivotra;
 
 /// <summary>Builders of configuration-document pieces, complete unless a test takes a member away.</summary>
-internal static class Documents
+public static class Documents
 {
     public static JsonObject Parameter(int id, string key, JsonNode? value, params (int ConditionId, JsonNode? Value)[] byCondition) => new()
     {

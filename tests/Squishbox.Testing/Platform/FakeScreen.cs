@@ -1,7 +1,8 @@
 using Squishbox.Engine.Screen;
 
-namespace OrvaneSdk.Tests.Support;
+namespace Squishbox.Testing.Platform;
 
+/// <summary>A screen of a fixed size; portrait when it is at least as tall as it is wide.</summary>
 public sealed record FakeScreen(int Width, int Height, float Dpi) : IScreen
 {
     public ScreenRect SafeArea => new(0, 0, Width, Height);

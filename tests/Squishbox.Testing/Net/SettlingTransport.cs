@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using Squishbox.Engine.Net;
 
-namespace Squishbox.Game.Tests.Fakes;
+namespace Squishbox.Testing.Net;
 
 /// <summary>
 /// The real HTTP transport, watched: <see cref="WaitIdle"/> blocks until every request sent so far
-/// has its answer, so the next frame of a manual clock sees them done.
+/// has its answer, so a test can step the manual clock knowing what the next poll will see.
 /// </summary>
-internal sealed class SettlingTransport : IWebTransport, IDisposable
+public sealed class SettlingTransport : IWebTransport, IDisposable
 {
     private readonly HttpClientTransport _inner = new();
     private readonly ConcurrentQueue<WebOperation> _operations = new();
@@ -21,6 +21,7 @@ internal sealed class SettlingTransport : IWebTransport, IDisposable
         return operation;
     }
 
+    /// <summary>Waits for answers to everything sent; a request left hanging fails the test.</summary>
     public void WaitIdle()
     {
         foreach (var operation in _operations)

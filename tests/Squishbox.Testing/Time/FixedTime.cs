@@ -1,15 +1,15 @@
 using System.Globalization;
 
-namespace Quillmoor.Analytics.Tests.Fakes;
+namespace Squishbox.Testing.Time;
 
 /// <summary>A wall clock set by hand, in a fixed-offset local time zone.</summary>
-public sealed class TestTime : TimeProvider
+public sealed class FixedTime : TimeProvider
 {
     private readonly TimeZoneInfo _zone;
     private DateTimeOffset _utcNow;
 
-    /// <param name="local">Local wall-clock time with its offset, e.g. "2025-03-10T14:30:00+01:00".</param>
-    public TestTime(string local)
+    /// <param name="local">Local wall-clock time with its offset, e.g. "2026-03-10T14:30:00.123+01:00".</param>
+    public FixedTime(string local)
     {
         var now = DateTimeOffset.Parse(local, CultureInfo.InvariantCulture);
         _zone = TimeZoneInfo.CreateCustomTimeZone($"test{now.Offset}", now.Offset, "test", "test");
@@ -20,6 +20,5 @@ public sealed class TestTime : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => _utcNow;
 
-    public void SetLocal(string local) =>
-        _utcNow = DateTimeOffset.Parse(local, CultureInfo.InvariantCulture).ToUniversalTime();
+    public void Advance(TimeSpan by) => _utcNow += by;
 }

@@ -1,19 +1,21 @@
 using OrvaneSdk.Core;
-using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Testing.Net;
+using Squishbox.Testing.Platform;
+using Squishbox.Testing.Time;
 using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
 
-namespace OrvaneSdk.Tests.Pivotra;
+namespace Squishbox.Testing.Pivotra;
 
 /// <summary>
 /// One installation of the game for the experiments client: a preference store that outlives
 /// restarts, a headless host and SDK state per process, a manual wall clock, scripted draws and
 /// a real loopback experiments service (stopped when offline).
 /// </summary>
-internal sealed class PivotraWorld : IDisposable
+public sealed class PivotraWorld : IDisposable
 {
     public const string TOKEN = "test-token";
     public const string BASE_PATH = "/api/v1.0";
@@ -31,7 +33,7 @@ internal sealed class PivotraWorld : IDisposable
 
     public MemoryPreferenceStore Store { get; } = new();
 
-    public ManualTimeProvider Time { get; } = new();
+    public FixedTime Time { get; } = new("2026-03-01T09:00:00+00:00");
 
     public LoopbackHttpServer Server { get; }
 

@@ -6,15 +6,15 @@ using Squishbox.Engine.Net;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
-using Squishbox.Engine.Screen;
+using Squishbox.Testing.Platform;
 
-namespace Squishbox.Game.Tests.Fakes;
+namespace Squishbox.Testing.Sdk;
 
 /// <summary>
 /// The maker's SDK and its collector client on a headless host, with every service host unset:
 /// nothing is contacted, and what the client queues stays in its queue for the test to read.
 /// </summary>
-internal sealed class SdkRig : IDisposable
+public sealed class SdkRig : IDisposable
 {
     private readonly HttpClientTransport _transport = new();
 
@@ -26,7 +26,7 @@ internal sealed class SdkRig : IDisposable
             Preferences = store,
             Web = _transport,
             Device = new DesktopDeviceBridge(store, CultureInfo.InvariantCulture),
-            Screen = new PhoneScreen(),
+            Screen = new FakeScreen(1080, 1920, 420),
             Log = log,
             AppVersion = "1.0.0",
             Time = time,
@@ -43,17 +43,4 @@ internal sealed class SdkRig : IDisposable
     public IEnumerable<string> QueuedEvents => Tallycart.Storage.Events.Values.Select(e => e.Name);
 
     public void Dispose() => _transport.Dispose();
-
-    private sealed class PhoneScreen : IScreen
-    {
-        public int Width => 1080;
-
-        public int Height => 1920;
-
-        public float Dpi => 420;
-
-        public ScreenRect SafeArea => new(0, 0, Width, Height);
-
-        public ScreenOrientation Orientation => ScreenOrientation.Portrait;
-    }
 }

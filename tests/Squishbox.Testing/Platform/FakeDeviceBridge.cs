@@ -1,6 +1,6 @@
 using Squishbox.Engine.Platform;
 
-namespace OrvaneSdk.Tests.Support;
+namespace Squishbox.Testing.Platform;
 
 /// <summary>A device with fixed answers; counts advertising-identifier lookups.</summary>
 public sealed class FakeDeviceBridge : IDeviceBridge

@@ -3,22 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace OrvaneSdk.Tests.Support;
-
-/// <summary>One request as it arrived on the wire, headers in their order.</summary>
-public sealed record ReceivedRequest(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Headers, byte[] Body)
-{
-    public string BodyText => Encoding.UTF8.GetString(Body);
-
-    public string? Header(string name) =>
-        Headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
-}
-
-/// <summary>How the server answers one request; <see cref="Hang"/> never answers.</summary>
-public sealed record Reply(int Status, string Body = "", bool Hang = false)
-{
-    public static readonly Reply Ok = new(200);
-}
+namespace Squishbox.Testing.Net;
 
 /// <summary>
 /// A minimal HTTP/1.1 server on a raw loopback socket (port 0), so tests see requests exactly as
@@ -130,7 +115,7 @@ public sealed class LoopbackHttpServer : IDisposable
             read += n;
         }
 
-        return new ReceivedRequest(start[0], start[1], headers, body);
+        return new ReceivedRequest(start[0], start[1], start[2], headers, body);
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>
