@@ -2,6 +2,7 @@ using Squishbox.Desktop.Play;
 
 namespace Squishbox.Desktop.Tests;
 
+[Collection(GameProcessCollection.NAME)]
 public class LevelPlayerTests
 {
     [Theory]

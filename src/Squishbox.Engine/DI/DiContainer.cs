@@ -90,6 +90,21 @@ public sealed class DiContainer : IDisposable
         return false;
     }
 
+    /// <summary>Resolves the binding of <typeparamref name="T"/> made with <c>WithId(id)</c>, if there is one here or in a parent.</summary>
+    public bool TryResolveId<T>(string id, [MaybeNullWhen(false)] out T value)
+        where T : notnull
+    {
+        ThrowIfDisposed();
+        if (_scope.IsRegisteredWithKey(id, typeof(T)))
+        {
+            value = ResolveId<T>(id);
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
     /// <summary>A child container with <paramref name="installers"/>' bindings.</summary>
     public DiContainer CreateChild(params Installer[] installers) => CreateChild(binder =>
     {

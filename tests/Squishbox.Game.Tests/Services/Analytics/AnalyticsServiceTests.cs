@@ -6,6 +6,7 @@ using Squishbox.Engine.Prefs;
 
 namespace Squishbox.Game.Tests.Services.Analytics;
 
+[Collection(OrvaneCollection.NAME)]
 public class AnalyticsServiceTests
 {
     private static readonly SquishesCategory ANIMALS = new("Animals", "animals", new SpriteReference("icons/animals"), []);
