@@ -51,7 +51,10 @@ internal sealed class StartupServices : IAppSessionService, IAppStateService, IR
         Journal.Add(name);
         if (Failures.Remove(name, out var error))
             return Task.FromException(error);
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations run where the gate completes: a step awaiting several gates together then
+        // resumes through the main thread's queue, never through a thread-pool hop the frames
+        // cannot wait for.
+        var gate = new TaskCompletionSource();
         _gates[name] = gate;
         if (AutoComplete)
             gate.SetResult();
