@@ -45,6 +45,23 @@ public sealed class GameCompositionTests
     }
 
     [Fact]
+    public void The_onboarding_toy_shows_the_tutorial_hand_three_seconds_after_it_is_ready()
+    {
+        using var data = new TempFolder();
+        using var launch = new GameLaunch(data.Path);
+        launch.RunUntil(() => launch.LoadedScenes.Contains(LevelScene.SCENE_NAME));
+        var scene = launch.Game.Container.Resolve<SceneManager>().GetScene(LevelScene.SCENE_NAME)!;
+        var tutorial = scene.RootObjects.Select(o => o.GetComponentInChildren<UI.Scenes.Level.LevelTutorial>(includeInactive: true))
+            .Single(t => t is not null)!;
+
+        launch.Headless.StepFor(4.0);
+
+        Assert.True(tutorial.IsShown);
+        Assert.True(tutorial.IsAnimating);
+        Assert.True(tutorial.Hand.Color.A > 0.5f);
+    }
+
+    [Fact]
     public void Losing_focus_schedules_the_weekly_notifications_of_the_defaults_in_the_store()
     {
         using var data = new TempFolder();
