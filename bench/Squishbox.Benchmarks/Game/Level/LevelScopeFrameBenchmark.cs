@@ -32,8 +32,7 @@ namespace Squishbox.Benchmarks.Game.Level;
 /// One headless frame of the real level scope (loader, feedback managers, tutorial overlay,
 /// level input) with a shipped toy at default detail. Squeezing holds two fingers dragging on
 /// the toy, so every frame runs the progress, sound and haptic handlers as well as the pins.
-/// Run it beside <see cref="SqueezeFrameBenchmark"/> to see what the scope adds; both must
-/// allocate nothing.
+/// Idle and squeezing frames must both allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

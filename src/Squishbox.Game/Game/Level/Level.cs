@@ -19,11 +19,11 @@ public sealed class Level : IInitializable
     private const float MIN_GROW_DURATION = 0.4f;
     private const float MAX_GROW_DURATION = 0.6f;
 
-    private readonly LevelLoader? _loader;
+    private readonly LevelLoader _loader;
     private readonly SignalBus _signalBus;
-    private readonly TweenRunner? _tweens;
-    private readonly ILog? _log;
-    private SquishesCategory? _category;
+    private readonly TweenRunner _tweens;
+    private readonly ILog _log;
+    private SquishesCategory _category;
     private SquishConfig _config;
     private ElasticBody? _squish;
 
@@ -37,49 +37,29 @@ public sealed class Level : IInitializable
         _config = config;
     }
 
-    /// <summary>
-    /// A level whose scene builds its toy itself and hands it over with <see cref="SetSquish"/>
-    /// (the desktop sample, until it goes); the container takes this one only where the level
-    /// scope's parts are not bound.
-    /// </summary>
-    public Level(SignalBus signalBus) => _signalBus = signalBus;
-
     /// <summary>The toy's body; only valid once it is loaded.</summary>
     public ElasticBody Squish => _squish ?? throw new InvalidOperationException("The level has no toy yet");
 
-    public SquishesCategory? Category => _category;
+    public SquishesCategory Category => _category;
 
     public SquishConfig Config => _config;
 
-    public void Initialize()
-    {
-        if (_category is not null)
-            SetData(_category, _config).Forget(_log!);
-    }
+    public void Initialize() => SetData(_category, _config).Forget(_log);
 
     public async Task SetData(SquishesCategory category, SquishConfig config)
     {
         ArgumentNullException.ThrowIfNull(category);
-        var loader = _loader ?? throw new InvalidOperationException("This level has no loader");
         _category = category;
         _config = config;
-        _squish = await loader.Load(config);
+        _squish = await _loader.Load(config);
         await AnimateAppearance();
-        _signalBus.Fire(new LevelReadySignal());
-    }
-
-    /// <summary>Keeps <paramref name="squish"/> as the level's toy and fires <see cref="LevelReadySignal"/> at once.</summary>
-    public void SetSquish(ElasticBody squish)
-    {
-        ArgumentNullException.ThrowIfNull(squish);
-        _squish = squish;
         _signalBus.Fire(new LevelReadySignal());
     }
 
     /// <summary>Grows the toy from 0.3 to full size, each axis on its own bounce of 0.4 to 0.6 s.</summary>
     public Task AnimateAppearance()
     {
-        var tweens = _tweens ?? throw new InvalidOperationException("This level has no tweens");
+        var tweens = _tweens;
         var transform = Squish.Transform;
         transform.LocalScale = new Vector3(START_SCALE);
         var x = tweens.To(() => transform.LocalScale.X, v => transform.LocalScale = transform.LocalScale with { X = v }, 1f, GrowDuration())
