@@ -13,7 +13,7 @@ namespace UI.Navigators.Root.Screens.Main;
 /// <summary>The main screen's look: title, settings button and the list of entry cards.</summary>
 public static class MainScreenTemplate
 {
-    private const float ENTRY_HEIGHT = 236f;
+    private const float ENTRY_HEIGHT = 224f;
 
     public static ObjectTemplate ListItem { get; } = new("CategoryEntry", root =>
     {
@@ -55,7 +55,7 @@ public static class MainScreenTemplate
             UiKit.IconButton(root, "Settings", Icons.Gear, UiKit.TopRight, new Vector2(-40f, -40f)).SceneObject.AddComponent<SettingsBtn>();
             var list = UiKit.Column(root, "List", 960f, 60f, 440f);
             var layout = list.SceneObject.AddComponent<VerticalLayout>();
-            layout.Spacing = 40f;
+            layout.Spacing = 28f;
             layout.Padding = new UiPadding(0f, 0f, 10f, 10f);
             screen.SetTemplateParts(list.SceneObject, ListItem, RateUsItem, CrossPromoItem);
         }, isPoolable);
