@@ -2,6 +2,7 @@ using System.Reflection;
 using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
+using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Ads;
@@ -86,7 +87,7 @@ public static class DesktopApp
         var screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
         using var audio = new SilentAudioDevice(headless.Clock);
         var touches = HeadlessTouches(host, script);
-        host.Updatables.Add(new AudioUpdater(audio));
+        host.Updatables.Add(audio);
         using var game = StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(),
             HeadlessTextures.Of), settings, dataFolder, prefs, log);
         for (var i = 0; i < frames && !host.QuitRequested; i++)
@@ -129,7 +130,7 @@ public static class DesktopApp
         using var audio = RaylibAudioDevice.Create(log, host.Clock);
         var haptics = new CueHaptics(host.Time);
         var touches = WindowTouches(host, script);
-        host.Updatables.Add(new AudioUpdater(audio));
+        host.Updatables.Add(audio);
         window.ClearColor = Palette.Background;
         var textures = new List<RaylibTexture>();
         using var game = StartGame(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
@@ -139,7 +140,7 @@ public static class DesktopApp
             return texture;
         }), settings, dataFolder, prefs, log);
         var container = game.Container;
-        host.InputPollers.Add(new BackKeys(container.Instantiate<RootBackAction>()));
+        host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
         host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
         var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
         host.Renderers.Add(new SceneMeshRenderer(scenes));
@@ -148,7 +149,7 @@ public static class DesktopApp
         host.Renderers.Add(new HapticCueRenderer(haptics, canvas, screen));
         try
         {
-            return RunFrames(window, host, settings);
+            return WindowRun.Frames(window, host, settings);
         }
         finally
         {
@@ -177,23 +178,6 @@ public static class DesktopApp
         return input.Touches;
     }
 
-    private static int RunFrames(RaylibWindow window, GameHost host, DesktopSettings settings)
-    {
-        var stop = new FrameLimit(host, settings);
-        var saved = settings.Screenshot is null;
-        window.Run(host, () =>
-        {
-            if (settings.Screenshot is not null && !saved && host.Time.UnscaledTime >= settings.ScreenshotAt)
-            {
-                saved = window.SaveScreenshot(Path.GetFullPath(settings.Screenshot));
-                host.Quit();
-            }
-
-            stop.Check();
-        });
-        return saved ? EXIT_OK : EXIT_FAILED;
-    }
-
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
         ILog log)
     {
@@ -206,21 +190,6 @@ public static class DesktopApp
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
-    private sealed class AudioUpdater(IAudioDevice audio) : IUpdatable
-    {
-        public void Update() => audio.Update();
-    }
-
-    // Esc and the mouse's back button are the phone's back button.
-    private sealed class BackKeys(RootBackAction back) : IInputPoller
-    {
-        public void PollInput()
-        {
-            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || Raylib_cs.Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Back))
-                back.Press();
-        }
-    }
-
     private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer
     {
         public void Render() => pass.Draw();
@@ -229,16 +198,5 @@ public static class DesktopApp
     private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
     {
         public void Render() => haptics.Draw(canvas, screen.Width, screen.Height);
-    }
-
-    // Ends a windowed run after --frames or --seconds, when given.
-    private sealed class FrameLimit(GameHost host, DesktopSettings settings)
-    {
-        public void Check()
-        {
-            if ((settings.Frames > 0 && host.Time.FrameCount >= settings.Frames)
-                || (settings.Seconds > 0 && host.Time.UnscaledTime >= settings.Seconds))
-                host.Quit();
-        }
     }
 }

@@ -91,20 +91,7 @@ public static class AdPreview
         host.Renderers.Add(new PreviewBackdrop(canvas, screen));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
 
-        var saved = settings.Screenshot is null;
-        window.Run(host, () =>
-        {
-            if (!saved && host.Time.UnscaledTime >= settings.ScreenshotAt)
-            {
-                saved = window.SaveScreenshot(Path.GetFullPath(settings.Screenshot!));
-                host.Quit();
-            }
-
-            if ((settings.Frames > 0 && host.Time.FrameCount >= settings.Frames)
-                || (settings.Seconds > 0 && host.Time.UnscaledTime >= settings.Seconds))
-                host.Quit();
-        });
-        return saved ? DesktopApp.EXIT_OK : DesktopApp.EXIT_FAILED;
+        return WindowRun.Frames(window, host, settings);
     }
 
     private sealed class ScreenInstaller(IScreen screen) : Installer

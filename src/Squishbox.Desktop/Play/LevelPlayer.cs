@@ -119,24 +119,12 @@ public static class LevelPlayer
         using var music = audio.CreateSource(ToySounds.MusicSource());
         music.Play();
         OpenLevel(app, log, category, toy, options.Tutorial);
-        host.Updatables.Add(new AudioUpdater(audio));
+        host.Updatables.Add(audio);
         var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), canvas);
         host.Renderers.Add(new LevelPlayerView(pass, ui, canvas, screen, app.Resolve<ISquishesService>(), toy, title, haptics));
 
-        var saved = settings.Screenshot is null;
-        window.Run(host, () =>
-        {
-            if (settings.Screenshot is not null && !saved && host.Time.UnscaledTime >= settings.ScreenshotAt)
-            {
-                saved = window.SaveScreenshot(Path.GetFullPath(settings.Screenshot));
-                host.Quit();
-            }
-
-            if ((settings.Frames > 0 && host.Time.FrameCount >= settings.Frames) || (settings.Seconds > 0 && host.Time.UnscaledTime >= settings.Seconds))
-                host.Quit();
-        });
-        return saved ? DesktopApp.EXIT_OK : DesktopApp.EXIT_FAILED;
+        return WindowRun.Frames(window, host, settings);
     }
 
     /// <summary>The app container of a level run; its tween runner steps with the host.</summary>
@@ -169,10 +157,5 @@ public static class LevelPlayer
         load.ContinueWith(_ => log.Info($"Level \"{toy.Alias}\" loaded in {watch.Elapsed.TotalMilliseconds:0} ms"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Current).Forget(log);
         return load;
-    }
-
-    private sealed class AudioUpdater(IAudioDevice audio) : IUpdatable
-    {
-        public void Update() => audio.Update();
     }
 }

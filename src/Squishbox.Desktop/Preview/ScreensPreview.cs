@@ -94,21 +94,10 @@ public static class ScreensPreview
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
         Show(screenName, app, category);
 
-        var saved = settings.Screenshot is null;
-        window.Run(host, () =>
-        {
-            if (!saved && host.Time.UnscaledTime >= settings.ScreenshotAt)
-            {
-                saved = window.SaveScreenshot(Path.GetFullPath(settings.Screenshot!));
-                host.Quit();
-            }
-
-            if ((settings.Frames > 0 && host.Time.FrameCount >= settings.Frames) || (settings.Seconds > 0 && host.Time.UnscaledTime >= settings.Seconds))
-                host.Quit();
-        });
+        var exitCode = WindowRun.Frames(window, host, settings);
         foreach (var texture in textures)
             texture.Dispose();
-        return saved ? DesktopApp.EXIT_OK : DesktopApp.EXIT_FAILED;
+        return exitCode;
     }
 
     private static void Show(string screenName, DiContainer app, SquishesCategory category)
