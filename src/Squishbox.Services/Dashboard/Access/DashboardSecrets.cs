@@ -1,24 +1,24 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Configuration;
+using Squishbox.Services.Settings;
 
 namespace Squishbox.Services.Dashboard.Access;
 
 /// <summary>
-/// What opens the dashboard: the password in "Dashboard:Password" or the admin token in
-/// "Admin:Token". Neither has a default; with neither set the dashboard stays off.
+/// What opens the dashboard: the password in "DashboardPassword" or the admin token in
+/// "AdminToken". Neither has a default; with neither set the dashboard stays off.
 /// </summary>
 public sealed class DashboardSecrets
 {
-    public const string PASSWORD_SETTING = "Dashboard:Password";
-    public const string ADMIN_TOKEN_SETTING = "Admin:Token";
+    public const string PASSWORD_SETTING = nameof(ServiceSettings.DashboardPassword);
+    public const string ADMIN_TOKEN_SETTING = nameof(ServiceSettings.AdminToken);
 
     private readonly byte[][] _hashes;
 
-    public DashboardSecrets(IConfiguration configuration)
+    public DashboardSecrets(ServiceSettings settings)
     {
-        ArgumentNullException.ThrowIfNull(configuration);
-        _hashes = new[] { configuration[PASSWORD_SETTING], configuration[ADMIN_TOKEN_SETTING] }
+        ArgumentNullException.ThrowIfNull(settings);
+        _hashes = new[] { settings.DashboardPassword, settings.AdminToken }
             .Where(secret => !string.IsNullOrEmpty(secret))
             .Select(secret => Hash(secret!))
             .ToArray();
