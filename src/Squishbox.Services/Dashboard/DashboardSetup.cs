@@ -24,6 +24,7 @@ public static class DashboardSetup
         services.AddSingleton<ExperimentResultsQuery>();
         services.AddSingleton<ReachQuery>();
         services.AddSingleton<ConfigPage>();
+        services.AddSingleton<ExperimentsPage>();
         // Session cookies outlive a restart: the keys that sign them stay in the data folder.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataFolder(), "dashboard-keys")));
         services.AddAuthentication().AddCookie(DashboardRoutes.SCHEME, options =>
@@ -65,6 +66,7 @@ public static class DashboardSetup
         signed.MapGet("/config/raw", (HttpContext http, ConfigPage page) => page.ShowRawAsync(http));
         signed.MapPost("/config/raw", (HttpContext http, ConfigPage page) => page.SaveRawAsync(http));
         signed.MapGet("/config/versions/{version:int}", (HttpContext http, ConfigPage page, int version) => page.ShowVersionAsync(http, version));
+        signed.MapGet("/experiments", (HttpContext http, ExperimentsPage page, string? conversion, string? days) => page.ShowAsync(http, conversion, days));
         signed.MapPost("/config/versions/{version:int}/rollback", (HttpContext http, ConfigPage page, int version) => page.RollbackAsync(http, version));
         return app;
     }
