@@ -142,7 +142,7 @@ public static class DesktopApp
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
         host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
-        var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
+        var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), screen, meshes);
         host.Renderers.Add(new SceneMeshRenderer(scenes));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), canvas));
         host.Renderers.Add(new ToastView(game.Toasts, canvas, screen));

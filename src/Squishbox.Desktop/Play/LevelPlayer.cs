@@ -120,7 +120,7 @@ public static class LevelPlayer
         music.Play();
         OpenLevel(app, log, category, toy, options.Tutorial);
         host.Updatables.Add(audio);
-        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), meshes);
+        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), screen, meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), canvas);
         host.Renderers.Add(new LevelPlayerView(pass, ui, canvas, screen, app.Resolve<ISquishesService>(), toy, title, haptics));
 
