@@ -140,8 +140,8 @@ public static class DesktopApp
             return texture;
         }), settings, dataFolder, prefs, log);
         var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
-        host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
+        host.InputPollers.Add(new BackKeyPoller(window.Keys, game.Back));
+        host.Updatables.Add(new AdDebuggerKey(window.Keys, container.Resolve<DesktopMaxSdk>()));
         var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), screen, meshes);
         host.Renderers.Add(new SceneMeshRenderer(scenes));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), canvas));

@@ -86,7 +86,7 @@ public static class AdPreview
         var sdk = app.Resolve<DesktopMaxSdk>();
         host.InputPollers.Add(new UiPointerPoller(input.Touches, app.Resolve<IUiInput>()));
         host.Updatables.Add(new AdPreviewScript(sdk, kind));
-        host.Updatables.Add(new AdDebuggerKey(sdk));
+        host.Updatables.Add(new AdDebuggerKey(window.Keys, sdk));
         AdsOverlay.Create(app);
         host.Renderers.Add(new PreviewBackdrop(canvas, screen));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));

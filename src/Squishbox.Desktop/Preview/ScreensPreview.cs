@@ -19,6 +19,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using UI;
 using UI.Look;
 using UI.Navigators.Root;
 using UI.Navigators.Root.Modals.Settings;
@@ -90,7 +91,8 @@ public static class ScreensPreview
         var input = new RaylibTouchInput(new RaylibMouseSource());
         host.InputPollers.Add(input);
         host.InputPollers.Add(new UiPointerPoller(input.Touches, app.Resolve<UiEventSystem>()));
-        host.InputPollers.Add(new BackKeyPoller(app.Instantiate<RootBackAction>()));
+        host.InputPollers.Add(new BackKeyPoller(window.Keys, new DesktopBackButton(null, app.Instantiate<RootBackAction>(),
+            app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals))));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
         Show(screenName, app, category);
 

@@ -82,17 +82,14 @@ public class FadingScreenTests
         back.Press();
         world.Wait(1f);
 
-        // In the push's own frame the header has not shown its back arrow yet, so back is not taken.
-        var shown = frames == 0 ? (FadingStackScreen)toy : main;
-        var hidden = frames == 0 ? (FadingStackScreen)main : toy;
-        Assert.Same(shown, world.ScreensNavigator.Current);
-        Assert.True(shown.SceneObject.ActiveSelf);
-        var group = shown.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Same(main, world.ScreensNavigator.Current);
+        Assert.True(main.SceneObject.ActiveSelf);
+        var group = main.SceneObject.GetComponent<CanvasGroup>()!;
         Assert.Equal(1f, group.Alpha);
         Assert.True(group.Interactable);
-        Assert.True(shown.IsDataBindersEnabled);
-        Assert.True(hidden.IsDestroyed || !hidden.SceneObject.ActiveSelf);
-        Assert.Equal(frames == 0, world.Scenes.LoadedScenes.Any(s => s.Name == SquishScreen.LEVEL_SCENE));
+        Assert.True(main.IsDataBindersEnabled);
+        Assert.True(toy.IsDestroyed || !toy.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(world.Scenes.LoadedScenes, s => s.Name == SquishScreen.LEVEL_SCENE);
     }
 
     [Fact]
