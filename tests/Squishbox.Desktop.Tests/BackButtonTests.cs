@@ -3,6 +3,7 @@ using Services.AppSession;
 using Squishbox.Engine.Ads;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
+using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.UI;
 using UI;

@@ -1,5 +1,5 @@
 using Quillmoor.Navigation;
-using Squishbox.Engine.Ads.Views;
+using Squishbox.Platform.Desktop.Ads.Views;
 using UI.Navigators.Root;
 using UI.Navigators.Root.Modals.Quit;
 
