@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Squishbox.Services.Admin;
 using Squishbox.Services.Auth;
 using Squishbox.Services.Collector;
+using Squishbox.Services.Dashboard;
 using Squishbox.Services.Experiments;
 using Squishbox.Services.Settings;
 using Squishbox.Services.Status;
@@ -52,12 +53,14 @@ public static class ServicesApp
             sp.GetRequiredService<ILoggerFactory>().CreateLogger<WriteQueue>()));
         builder.Services.AddSingleton<Ingest>();
         builder.Services.AddSingleton<CurrentDocument>();
+        builder.Services.AddDashboard(settings);
 
         var app = builder.Build();
         app.MapCollector();
         app.MapExperiments();
         app.MapStatus();
         app.MapAdmin(settings.AdminToken);
+        app.MapDashboard();
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Squishbox.Services");
         if (settings.Tokens.Count == 0)

@@ -22,6 +22,9 @@ public sealed class ServiceSettings
     /// <summary>The bearer token of the admin API; unset turns the admin API off.</summary>
     public string? AdminToken { get; set; }
 
+    /// <summary>The dashboard's sign-in password (the admin token works too); with neither set the dashboard is off.</summary>
+    public string? DashboardPassword { get; set; }
+
     public LimitSettings Limits { get; set; } = new();
 
     public GeoSettings Geolocation { get; set; } = new();
