@@ -99,8 +99,8 @@ public static class DesktopApp
         using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
             new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log);
         var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
-        host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
+        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
+        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
         host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
         host.Renderers.Add(new ToastView(game.Toasts, session.Canvas, session.Screen));

@@ -81,7 +81,7 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>The scene's meshes as a renderer of the frame.</summary>
-    public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Meshes));
+    public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Screen, Meshes));
 
     /// <summary>Runs frames until the window closes, --frames/--seconds pass or the --screenshot is saved; the exit code.</summary>
     public int Run() => WindowRun.Frames(Window, Host, _settings);
