@@ -1,23 +1,22 @@
 using Squishbox.Services.Dashboard.Queries;
+using Squishbox.Services.Storage;
 using static Squishbox.Services.Dashboard.Tests.Queries.StoreRows;
 
 namespace Squishbox.Services.Dashboard.Tests.Queries;
 
-public sealed class EventsQueryTests : IAsyncLifetime
+[Collection(PostgresCollection.NAME)]
+public sealed class EventsQueryTests(PostgresFixture postgres)
 {
-    private readonly TempStore _temp = new();
-
-    public Task InitializeAsync() => _temp.InitializeAsync();
-
-    public Task DisposeAsync() => _temp.DisposeAsync();
-
-    [Fact]
-    public async Task Pages_walk_newest_first_and_back_without_gaps_or_repeats()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Pages_walk_newest_first_and_back_without_gaps_or_repeats(StoreKind kind)
     {
+        await using var temp = await TempStore.CreateAsync(kind, postgres);
         const int total = EventFilter.PAGE_SIZE * 2 + 7;
         for (var i = 0; i < total; i++)
-            await _temp.Rows.EventAsync(i % 3 == 0 ? "a" : "b", i % 2 == 0 ? "even" : "odd", Day(0) + i);
-        var query = new EventsQuery(_temp.Store);
+            await temp.Rows.EventAsync(i % 3 == 0 ? "a" : "b", i % 2 == 0 ? "even" : "odd", Day(0) + i);
+        var query = new EventsQuery(temp.Store);
 
         var seen = new List<long>();
         var page = await query.PageAsync(new EventFilter(null, null, null, null));
@@ -38,14 +37,17 @@ public sealed class EventsQueryTests : IAsyncLifetime
         Assert.True(back.HasOlder);
     }
 
-    [Fact]
-    public async Task Filters_combine_and_travel_as_values_not_as_SQL()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Filters_combine_and_travel_as_values_not_as_SQL(StoreKind kind)
     {
-        await _temp.Rows.EventAsync("a", "even", Day(0));
-        await _temp.Rows.EventAsync("a", "odd", Day(0) + 1);
-        await _temp.Rows.EventAsync("b", "even", Day(0) + 2);
-        await _temp.Rows.EventAsync("x' OR '1'='1", "even", Day(0) + 3);
-        var query = new EventsQuery(_temp.Store);
+        await using var temp = await TempStore.CreateAsync(kind, postgres);
+        await temp.Rows.EventAsync("a", "even", Day(0));
+        await temp.Rows.EventAsync("a", "odd", Day(0) + 1);
+        await temp.Rows.EventAsync("b", "even", Day(0) + 2);
+        await temp.Rows.EventAsync("x' OR '1'='1", "even", Day(0) + 3);
+        var query = new EventsQuery(temp.Store);
 
         var both = await query.PageAsync(new EventFilter("even", "a", null, null));
         var injected = await query.PageAsync(new EventFilter(null, "a' OR '1'='1", null, null));

@@ -4,18 +4,16 @@ using static Squishbox.Services.Dashboard.Tests.Queries.StoreRows;
 
 namespace Squishbox.Services.Dashboard.Tests.Queries;
 
-public sealed class OverviewQueryTests : IAsyncLifetime
+[Collection(PostgresCollection.NAME)]
+public sealed class OverviewQueryTests(PostgresFixture postgres)
 {
-    private readonly TempStore _temp = new();
-
-    public Task InitializeAsync() => _temp.InitializeAsync();
-
-    public Task DisposeAsync() => _temp.DisposeAsync();
-
-    [Fact]
-    public async Task Cohorts_count_returns_by_calendar_day_and_elapsed_bracket_and_mark_what_has_not_ended()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Cohorts_count_returns_by_calendar_day_and_elapsed_bracket_and_mark_what_has_not_ended(StoreKind kind)
     {
-        var rows = _temp.Rows;
+        await using var temp = await TempStore.CreateAsync(kind, postgres);
+        var rows = temp.Rows;
         // "a" starts at 22:00 on day 0 and comes back at 01:00 on day 1 (3 hours later) and on day 7.
         await rows.LaunchAsync("a", 1, Day(0) + 22 * HOUR_MS);
         await rows.LaunchAsync("a", 2, Day(1) + 1 * HOUR_MS);
@@ -28,7 +26,7 @@ public sealed class OverviewQueryTests : IAsyncLifetime
         await rows.LaunchAsync("d", 1, Day(2) + 10 * HOUR_MS);
 
         var today = ServiceStore.DayOf(Day(9));
-        var overview = await new OverviewQuery(_temp.Store).LoadAsync(new DayRange(ServiceStore.DayOf(Day(0)), today), today);
+        var overview = await new OverviewQuery(temp.Store).LoadAsync(new DayRange(ServiceStore.DayOf(Day(0)), today), today);
 
         var first = overview.Cohorts.Single(c => c.FirstDay == ServiceStore.DayOf(Day(0)));
         Assert.Equal(3, first.Installations);
@@ -44,10 +42,13 @@ public sealed class OverviewQueryTests : IAsyncLifetime
         Assert.Equal(7, overview.Sessions);
     }
 
-    [Fact]
-    public async Task Toys_count_installations_once_and_ad_funnels_sum_their_steps()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Toys_count_installations_once_and_ad_funnels_sum_their_steps(StoreKind kind)
     {
-        var rows = _temp.Rows;
+        await using var temp = await TempStore.CreateAsync(kind, postgres);
+        var rows = temp.Rows;
         foreach (var (idfm, toy) in new[] { ("a", "bunny"), ("a", "bunny"), ("b", "bunny"), ("b", "kitty") })
             await rows.EventAsync(idfm, "item_critters_opened", Day(1), $$"""{"item_name":"{{toy}}"}""");
         await rows.EventAsync("a", "item_critters_medal_received", Day(1.1), """{"item_name":"bunny"}""");
@@ -58,7 +59,7 @@ public sealed class OverviewQueryTests : IAsyncLifetime
         // Outside the range: not counted anywhere.
         await rows.EventAsync("c", "item_critters_opened", Day(5), """{"item_name":"bunny"}""");
 
-        var overview = await new OverviewQuery(_temp.Store).LoadAsync(new DayRange(ServiceStore.DayOf(Day(0)), ServiceStore.DayOf(Day(2))), 0);
+        var overview = await new OverviewQuery(temp.Store).LoadAsync(new DayRange(ServiceStore.DayOf(Day(0)), ServiceStore.DayOf(Day(2))), 0);
 
         Assert.Equal([new ToyFunnel("critters", "bunny", 2, 1), new ToyFunnel("critters", "kitty", 1, 0)], overview.Toys);
         Assert.Equal([2L, 1, 0, 0], overview.InterstitialFunnel.Select(s => s.Count));

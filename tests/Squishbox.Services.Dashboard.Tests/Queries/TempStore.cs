@@ -2,26 +2,36 @@ using Squishbox.Services.Storage;
 
 namespace Squishbox.Services.Dashboard.Tests.Queries;
 
-/// <summary>A migrated SQLite store in a temporary folder, with the dashboard's index, removed afterwards.</summary>
-public sealed class TempStore : IAsyncLifetime
+/// <summary>A migrated store with the dashboard's schema: SQLite in a temporary folder, or a new PostgreSQL database.</summary>
+public sealed class TempStore : IAsyncDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "squishbox-dashboard-store-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _folder;
 
-    public ServiceStore Store { get; private set; } = null!;
+    private TempStore(ServiceStore store, string? folder)
+    {
+        Store = store;
+        _folder = folder;
+    }
+
+    public ServiceStore Store { get; }
 
     public StoreRows Rows => new(Store);
 
-    public async Task InitializeAsync()
+    public static async Task<TempStore> CreateAsync(StoreKind kind, PostgresFixture postgres)
     {
-        Store = ServiceStore.Sqlite(_folder);
-        await Store.MigrateAsync();
-        await using var connection = await Store.OpenAsync();
+        ArgumentNullException.ThrowIfNull(postgres);
+        var folder = kind == StoreKind.Sqlite ? Path.Combine(Path.GetTempPath(), "squishbox-dashboard-store-" + Guid.NewGuid().ToString("N")) : null;
+        var store = folder is null ? ServiceStore.Postgres(postgres.Cluster.NewDatabase()) : ServiceStore.Sqlite(folder);
+        await store.MigrateAsync();
+        await using var connection = await store.OpenAsync();
         await ServiceStore.Execute(connection, null, Dashboard.Queries.DashboardIndexes.CREATE);
+        return new TempStore(store, folder);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await Store.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        if (_folder is not null)
+            Directory.Delete(_folder, recursive: true);
     }
 }
