@@ -128,10 +128,8 @@ public sealed class PreferenceStoreTests : IDisposable
     // is still writing. Returns the last index it acknowledged.
     private static int KillWriterAfter(string path, int writes)
     {
-        // The writer builds beside this project: tests/PrefsBurstWriter/bin/<configuration>/<framework>/.
-        var output = new DirectoryInfo(AppContext.BaseDirectory);
-        var writer = Path.Combine(output.Parent!.Parent!.Parent!.Parent!.FullName, "PrefsBurstWriter", "bin",
-            output.Parent.Name, output.Name, "PrefsBurstWriter.dll");
+        // The project reference puts the writer beside the tests.
+        var writer = Path.Combine(AppContext.BaseDirectory, "PrefsBurstWriter.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(writer);
         start.ArgumentList.Add(path);
