@@ -36,6 +36,7 @@ public static class DesktopApp
     private const double HEADLESS_FRAME = 1.0 / 60;
     // A scripted headless run without an end of its own stops this long after the script's last event.
     private const double SCRIPT_TAIL_SECONDS = 1;
+    private const double SCRIPT_MOMENT_LIMIT_SECONDS = 120;
 
     /// <summary>
     /// Runs the game, or one toy's level with --level, with the settings, data folder, log and
@@ -63,8 +64,10 @@ public static class DesktopApp
         }
     }
 
-    // Headless runs step a manual clock by 1/60 s per frame: they are deterministic, run as fast
-    // as the machine allows, and a run of N frames or S seconds ends by construction.
+    // Headless runs step a manual clock by 1/60 s per frame: they are deterministic and run as fast
+    // as the machine allows; a run of N frames or S seconds ends by construction. Waits for the
+    // services count on the machine's clock, so frames race on while a request is out: a script
+    // timed from a moment plays the same however long start-up took.
     private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
@@ -73,6 +76,7 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
+        var untilScriptEnds = settings.Frames <= 0 && settings.Seconds <= 0 && script is not null && script.Events.Any(static e => e.After is not null);
         var seconds = settings.Seconds > 0 || script is null ? settings.Seconds
             : script.Events.Select(static e => e.Time).DefaultIfEmpty(0).Max() + SCRIPT_TAIL_SECONDS;
         var frames = settings.Frames > 0 ? settings.Frames : (int)Math.Ceiling(seconds / HEADLESS_FRAME - 1e-9);
@@ -82,33 +86,61 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
-        var headless = new HeadlessHost(log);
+        var headless = new HeadlessHost(log, monotonicClock: new StopwatchClock());
         var host = headless.Host;
         var screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
         using var audio = new SilentAudioDevice(headless.Clock);
-        var touches = HeadlessTouches(host, script);
+        var moments = new ScriptMoments();
+        var (touches, scripted) = HeadlessTouches(host, script, moments);
         host.Updatables.Add(audio);
         using var game = StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(),
-            HeadlessTextures.Of), settings, dataFolder, prefs, log);
-        for (var i = 0; i < frames && !host.QuitRequested; i++)
-            headless.Step(HEADLESS_FRAME);
+            HeadlessTextures.Of), settings, dataFolder, prefs, log, moments);
+        var exit = untilScriptEnds ? StepUntilScriptEnds(headless, scripted!, log) : StepFrames(headless, frames);
         host.NotifyQuitting();
         log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.UnscaledTime:0.###} s of game time)");
+        return exit;
+    }
+
+    private static int StepFrames(HeadlessHost headless, int frames)
+    {
+        for (var i = 0; i < frames && !headless.Host.QuitRequested; i++)
+            headless.Step(HEADLESS_FRAME);
         return EXIT_OK;
     }
 
-    private static ITouchSource HeadlessTouches(GameHost host, PointerScript? script)
+    // A script timed from moments ends when its last event has played; a moment that never comes
+    // (start-up stuck, no level opened) ends the run as a failure after a real-time limit.
+    private static int StepUntilScriptEnds(HeadlessHost headless, ScriptedTouchSource scripted, ILog log)
+    {
+        var clock = headless.Host.MonotonicClock;
+        var limit = clock.Now + SCRIPT_MOMENT_LIMIT_SECONDS;
+        while (!scripted.IsFinished && !headless.Host.QuitRequested)
+        {
+            if (clock.Now > limit)
+            {
+                log.Error($"The script did not finish within {SCRIPT_MOMENT_LIMIT_SECONDS} s: a moment it waits for never came");
+                return EXIT_FAILED;
+            }
+
+            headless.Step(HEADLESS_FRAME);
+        }
+
+        return StepFrames(headless, (int)Math.Ceiling(SCRIPT_TAIL_SECONDS / HEADLESS_FRAME - 1e-9));
+    }
+
+    private static (ITouchSource Touches, ScriptedTouchSource? Scripted) HeadlessTouches(GameHost host, PointerScript? script,
+        ScriptMoments moments)
     {
         if (script is not null)
         {
-            var scripted = new ScriptedTouchSource(script, host.Time);
+            var scripted = new ScriptedTouchSource(script, host.Time, moments);
             host.InputPollers.Add(scripted);
-            return scripted;
+            return (scripted, scripted);
         }
 
         var touches = new MouseTouchSource(new ManualMouseSource());
         host.InputPollers.Add(touches);
-        return touches;
+        return (touches, null);
     }
 
     private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
@@ -129,7 +161,8 @@ public static class DesktopApp
         using var canvas = new RaylibCanvasDrawer(log);
         using var audio = RaylibAudioDevice.Create(log, host.Clock);
         var haptics = new CueHaptics(host.Time);
-        var touches = WindowTouches(host, script);
+        var moments = new ScriptMoments();
+        var touches = WindowTouches(host, script, moments);
         host.Updatables.Add(audio);
         window.ClearColor = Palette.Background;
         var textures = new List<RaylibTexture>();
@@ -138,7 +171,7 @@ public static class DesktopApp
             var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
             textures.Add(texture);
             return texture;
-        }), settings, dataFolder, prefs, log);
+        }), settings, dataFolder, prefs, log, moments);
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
         host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
@@ -159,11 +192,11 @@ public static class DesktopApp
         }
     }
 
-    private static ITouchSource WindowTouches(GameHost host, PointerScript? script)
+    private static ITouchSource WindowTouches(GameHost host, PointerScript? script, ScriptMoments moments)
     {
         if (script is not null)
         {
-            var scripted = new ScriptedTouchSource(script, host.Time);
+            var scripted = new ScriptedTouchSource(script, host.Time, moments);
             host.InputPollers.Add(scripted);
             return scripted;
         }
@@ -179,10 +212,12 @@ public static class DesktopApp
     }
 
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
-        ILog log)
+        ILog log, ScriptMoments moments)
     {
         var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
-        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
+        var host = platform.Host;
+        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
+        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
         return game;
     }
 
