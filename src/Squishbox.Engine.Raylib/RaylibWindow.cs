@@ -20,6 +20,9 @@ public sealed class RaylibWindow : IDisposable
 
     private RaylibWindow(ILog log) => _log = log;
 
+    /// <summary>The keys pressed since the previous frame.</summary>
+    public RaylibKeyPresses Keys { get; } = new();
+
     /// <summary>The colour each frame starts from.</summary>
     public EngineColor ClearColor { get; set; } = new(0.96f, 0.9f, 0.93f);
 
@@ -66,6 +69,7 @@ public sealed class RaylibWindow : IDisposable
                 }
 
                 host.SetFocus(RL.IsWindowFocused());
+                Keys.Take();
                 RL.BeginDrawing();
                 RL.ClearBackground(RaylibCanvasDrawer.ToColor(ClearColor));
                 host.RunFrame();

@@ -2,12 +2,12 @@ using System.Text.Json;
 using Quillmoor.Analytics.AmplitudeModule;
 using Quillmoor.Analytics.AppsFlyerModule;
 using Quillmoor.Analytics.FirebaseModule;
-using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Analytics;
 using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.Tests;

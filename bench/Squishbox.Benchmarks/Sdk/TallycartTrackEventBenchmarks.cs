@@ -6,10 +6,10 @@ using OrvaneSdk.Tallycart;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;
+using Squishbox.Platform.Desktop.Platform;
 
 namespace Squishbox.Benchmarks.Sdk;
 

@@ -34,12 +34,18 @@ public sealed record OrvaneOptions
     /// </summary>
     public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(1.5);
 
+    /// <summary>
+    /// Most items each upload queue holds; beyond it the oldest are dropped, so a long offline
+    /// run cannot grow the queue (and its store write) without end.
+    /// </summary>
+    public int QueueLimit { get; init; } = 10_000;
+
     // The token must never reach a log line through a printed settings record.
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append($"CollectorUrl = {CollectorUrl}, ExperimentsUrl = {ExperimentsUrl}, StatusUrl = {StatusUrl}, ");
         builder.Append($"GeolocationUrl = {GeolocationUrl}, ApiToken = {(ApiToken is null ? "" : "***")}, ");
-        builder.Append($"RequestTimeout = {RequestTimeout}, StartupWait = {StartupWait}");
+        builder.Append($"RequestTimeout = {RequestTimeout}, StartupWait = {StartupWait}, QueueLimit = {QueueLimit}");
         return true;
     }
 }

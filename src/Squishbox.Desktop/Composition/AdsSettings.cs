@@ -1,4 +1,4 @@
-using Squishbox.Engine.Ads;
+using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Desktop.Composition;
 

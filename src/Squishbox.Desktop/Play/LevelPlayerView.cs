@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Configs.Squishes;
 using Services.Squishes;
-using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Haptics;
 
 namespace Squishbox.Desktop.Play;
 

@@ -3,9 +3,9 @@ using OrvaneSdk.Core;
 using OrvaneSdk.Tallycart;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Platform;
 using Squishbox.Testing.Platform;
 
 namespace Squishbox.Testing.Sdk;

@@ -1,10 +1,10 @@
 using Configs.Ads;
 using Services.Ads.Adapters;
-using Squishbox.Engine.Ads;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Runtime;
 using Squishbox.Game.Tests.Services.Ads.Fakes;
+using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Game.Tests.Services.Ads;
 
