@@ -78,9 +78,8 @@ public static class DesktopApp
         }
 
         using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log);
-        session.Run();
-        return EXIT_OK;
+            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments);
+        return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
     private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
@@ -97,7 +96,7 @@ public static class DesktopApp
 
         session.Window.ClearColor = Palette.Background;
         using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log);
+            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
         host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
@@ -109,10 +108,12 @@ public static class DesktopApp
     }
 
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
-        ILog log)
+        ILog log, ScriptMoments moments)
     {
         var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
-        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
+        var host = platform.Host;
+        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
+        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
         return game;
     }
 

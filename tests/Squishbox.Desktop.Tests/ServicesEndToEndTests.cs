@@ -59,7 +59,8 @@ public sealed class ServicesEndToEndTests : IAsyncLifetime
             WaitFor(first, () => Rows($"SELECT properties FROM user_property_sets WHERE idfm = '{installation}'").Any(p => p!.Contains("__last_session__", StringComparison.Ordinal)));
         }
 
-        Assert.Equal(["android"], Rows($"SELECT platform FROM installations WHERE idfm = '{installation}'"));
+        var platform = OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux";
+        Assert.Equal([platform], Rows($"SELECT platform FROM installations WHERE idfm = '{installation}'"));
         await MakeCurrent();
 
         using (var second = Launch(data.Path))

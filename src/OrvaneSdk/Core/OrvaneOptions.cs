@@ -27,6 +27,14 @@ public sealed record OrvaneOptions
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// How long start-up waits for one service: the geolocation lookup, or the experiments service's
+    /// fetch and report together. An answer that comes later (within <see cref="RequestTimeout"/>)
+    /// is still taken: the location fills the device properties, the document is stored for the next
+    /// start, the reported variants are remembered.
+    /// </summary>
+    public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
     /// Most items each upload queue holds; beyond it the oldest are dropped, so a long offline
     /// run cannot grow the queue (and its store write) without end.
     /// </summary>
@@ -37,7 +45,7 @@ public sealed record OrvaneOptions
     {
         builder.Append($"CollectorUrl = {CollectorUrl}, ExperimentsUrl = {ExperimentsUrl}, StatusUrl = {StatusUrl}, ");
         builder.Append($"GeolocationUrl = {GeolocationUrl}, ApiToken = {(ApiToken is null ? "" : "***")}, ");
-        builder.Append($"RequestTimeout = {RequestTimeout}, QueueLimit = {QueueLimit}");
+        builder.Append($"RequestTimeout = {RequestTimeout}, StartupWait = {StartupWait}, QueueLimit = {QueueLimit}");
         return true;
     }
 }

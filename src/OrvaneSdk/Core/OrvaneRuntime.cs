@@ -90,7 +90,8 @@ public sealed class OrvaneRuntime
     /// <paramref name="allowPlainHttp"/>.
     /// </summary>
     public JsonWebRequestWrapper CreateRequestWrapper(string service, string? baseUrl, bool allowPlainHttp = false) =>
-        new JsonWebRequestWrapper(Environment.Web, Timers, service, Environment.Options.RequestTimeout, allowPlainHttp)
+        new JsonWebRequestWrapper(Environment.Web, Timers, Environment.Host.MonotonicClock, service, Environment.Options.RequestTimeout,
+                allowPlainHttp)
             .SetBaseUrl(baseUrl);
 
     /// <summary>Runs every write still waiting in this runtime's dispatchers and waits until it is stored.</summary>
