@@ -2,6 +2,7 @@ using System.Reflection;
 using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
+using Squishbox.Desktop.Data;
 using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Scripting;
@@ -34,7 +35,8 @@ public static class DesktopApp
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
-    public const string PREFS_FILE = "prefs.db";
+    public const int EXIT_ALREADY_RUNNING = 3;
+    public const string PREFS_FILE = PlayerStore.FILE_NAME;
     private const double HEADLESS_FRAME = 1.0 / 60;
     // A scripted headless run without an end of its own stops this long after the script's last event.
     private const double SCRIPT_TAIL_SECONDS = 1;
@@ -47,16 +49,30 @@ public static class DesktopApp
     {
         var settings = SettingsLoader.Load(args);
         var dataFolder = SettingsLoader.DataFolder(settings);
-        Directory.CreateDirectory(dataFolder);
-        using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel);
+        using var instance = InstanceLock.TryAcquire(dataFolder, out var heldElsewhere, out var folderProblem);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"Squishbox is already running on the data folder {dataFolder}; this one exits");
+            return EXIT_ALREADY_RUNNING;
+        }
+
+        // A folder the player named is a mistake to point out; the default one is run around (in memory).
+        if (folderProblem is not null && !string.IsNullOrWhiteSpace(settings.DataDir))
+        {
+            Console.Error.WriteLine($"--data-dir (DataDir) \"{settings.DataDir}\": {folderProblem}; give a folder that can be created and written");
+            return EXIT_USAGE;
+        }
+
+        using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
+            maxFileBytes: settings.LogFileMaxBytes);
         try
         {
-            using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, PREFS_FILE), log);
+            using var store = PlayerStore.Open(dataFolder, folderProblem, log);
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (LevelOptions.TryParse(args, out var level))
-                return LevelPlayer.Run(level, settings, log, prefs);
+                return LevelPlayer.Run(level, settings, log, store.Store);
             var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs) : RunWindow(settings, dataFolder, script, log, prefs);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
         }
         catch (Exception ex)
         {
@@ -67,7 +83,7 @@ public static class DesktopApp
 
     // Headless runs step a manual clock by 1/60 s per frame: they are deterministic, run as fast
     // as the machine allows, and a run of N frames or S seconds ends by construction.
-    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -113,7 +129,7 @@ public static class DesktopApp
         return touches;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
     {
         var host = new GameHost(new StopwatchClock(), log);
         using var window = RaylibWindow.Open(settings.Window, log);
@@ -180,11 +196,12 @@ public static class DesktopApp
         return input.Touches;
     }
 
-    private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
+    private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, PlayerStore prefs,
         ILog log)
     {
-        var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
+        var game = GameComposition.Start(platform, settings, dataFolder, prefs.Store, log, VersionText());
         platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
+        platform.Host.Updatables.Add(new StoreWatch(prefs, game.Toasts, platform.Host.Time));
         return game;
     }
 
