@@ -71,14 +71,12 @@ public static class Pivotra
     public static async Task<PivotraConfig> Activate()
     {
         var document = PivotraStorage.GetFetchCache();
-        const string WHAT = "the configuration document";
-        var remoteConfig = JsonMembers.GetObject(document, "remote_config", WHAT);
-        var parameters = JsonMembers.GetArray(remoteConfig, "parameters", WHAT).Select(p => new Parameter(p)).ToList();
+        var parameters = ConfigDocument.Parameters(document);
         // Built before resolving, so that a document with a duplicate key fails before anything is reported.
         var config = new PivotraConfig(parameters);
-        var conditions = new ConditionsResolver(JsonMembers.GetArray(remoteConfig, "conditions", WHAT));
+        var conditions = new ConditionsResolver(ConfigDocument.Conditions(document));
         var random = _random ?? new SystemRandomSource(Orvane.Runtime.Environment.Random);
-        var experiments = new ExperimentsResolver(JsonMembers.GetArray(document, "experiments", WHAT), random);
+        var experiments = new ExperimentsResolver(ConfigDocument.Experiments(document), random);
 
         conditions.ResolveConditions(parameters);
         var joined = experiments.ResolveExperiments(parameters);

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Squishbox.Engine.Ads;
 using Squishbox.Engine.Runtime;
 using Squishbox.Platform.Desktop.Ads;
 

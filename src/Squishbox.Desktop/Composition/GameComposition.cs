@@ -4,7 +4,6 @@ using Game.Level;
 using Quillmoor.NetworkStatus;
 using Services;
 using Squishbox.Desktop.Scenes;
-using Squishbox.Engine.Ads;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;

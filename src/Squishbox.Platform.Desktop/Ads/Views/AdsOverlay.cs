@@ -3,7 +3,6 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
-using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Platform.Desktop.Ads.Views;
 

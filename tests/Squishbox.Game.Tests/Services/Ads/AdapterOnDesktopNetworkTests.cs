@@ -1,6 +1,5 @@
 using Configs.Ads;
 using Services.Ads.Adapters;
-using Squishbox.Engine.Ads;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Runtime;

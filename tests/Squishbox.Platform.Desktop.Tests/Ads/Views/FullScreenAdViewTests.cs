@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Squishbox.Engine.Ads;
-using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;

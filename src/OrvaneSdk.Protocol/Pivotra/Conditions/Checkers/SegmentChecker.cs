@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using OrvaneSdk.Core.DeviceProperties;
-using OrvaneSdk.Core.UserProperties;
 using OrvaneSdk.Pivotra.Utils;
 
 namespace OrvaneSdk.Pivotra.Conditions.Checkers;
@@ -27,8 +25,6 @@ public sealed class SegmentChecker : BaseConditionChecker
     }
 
     public int Id => _id;
-
-    public bool IsFit(DeviceProps dp, UserProps up) => IsFit(UserFacts.Capture(dp, up));
 
     internal bool IsFit(UserFacts facts)
     {

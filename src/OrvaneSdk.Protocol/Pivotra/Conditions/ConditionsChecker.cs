@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using OrvaneSdk.Core.DeviceProperties;
-using OrvaneSdk.Core.UserProperties;
 using OrvaneSdk.Pivotra.Conditions.Checkers;
 
 namespace OrvaneSdk.Pivotra.Conditions;
@@ -22,8 +20,6 @@ public sealed class ConditionsChecker
         foreach (var performedEvent in performedEventsData)
             _performedEvents.Add(new PerformedEventChecker(performedEvent));
     }
-
-    public bool IsFit(DeviceProps deviceProps, UserProps userProps) => IsFit(UserFacts.Capture(deviceProps, userProps));
 
     // The event list is evaluated even when a segment failed, so a faulty event check fails
     // the activation the same way whatever the segments say.

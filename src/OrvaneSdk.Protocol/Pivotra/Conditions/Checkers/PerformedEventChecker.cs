@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using OrvaneSdk.Core.UserProperties;
 using OrvaneSdk.Pivotra.Utils;
 
 namespace OrvaneSdk.Pivotra.Conditions.Checkers;
@@ -24,8 +23,6 @@ public sealed class PerformedEventChecker : BaseConditionChecker
     }
 
     public int Id => _id;
-
-    public bool IsFit(UserProps up) => IsFit((IReadOnlyDictionary<string, int>?)up.EventCounters ?? new Dictionary<string, int>());
 
     // An event never reported fits no comparison, not even "<" 1: only "not_set" detects it.
     internal bool IsFit(IReadOnlyDictionary<string, int> eventCounters)

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using OrvaneSdk.Core.DeviceProperties;
-using OrvaneSdk.Core.UserProperties;
 using OrvaneSdk.Pivotra.Conditions;
 using OrvaneSdk.Pivotra.Utils;
 
@@ -28,8 +26,6 @@ public sealed class Condition
     public string Name { get; }
 
     public int Priority { get; }
-
-    public bool IsFit(DeviceProps deviceProps, UserProps userProps) => IsFit(UserFacts.Capture(deviceProps, userProps));
 
     internal bool IsFit(UserFacts facts) => _conditionsChecker.IsFit(facts);
 }

@@ -1,7 +1,7 @@
 using Squishbox.Engine.Raylib;
 using Squishbox.Engine.Runtime;
 
-namespace Squishbox.Desktop;
+namespace Squishbox.Desktop.Sessions;
 
 /// <summary>
 /// Runs a window's frames for every desktop mode: until the window closes, or after
