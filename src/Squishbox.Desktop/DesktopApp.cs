@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.Content;
 using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
@@ -44,7 +45,19 @@ public static class DesktopApp
     /// </summary>
     public static int Run(string[] args)
     {
-        var settings = SettingsLoader.Load(args);
+        DesktopSettings settings;
+        PointerScript? script;
+        LevelOptions? level;
+        try
+        {
+            settings = SettingsLoader.Load(args);
+            (script, level) = Preflight(settings, args);
+        }
+        catch (SettingsException ex)
+        {
+            return SettingsError(ex);
+        }
+
         var dataFolder = SettingsLoader.DataFolder(settings);
         using var instance = InstanceLock.TryAcquire(dataFolder, out var heldElsewhere, out var folderProblem);
         if (heldElsewhere)
@@ -66,15 +79,52 @@ public static class DesktopApp
         {
             using var store = PlayerStore.Open(dataFolder, folderProblem, log);
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
-            if (LevelOptions.TryParse(args, out var level))
+            if (level is not null)
                 return LevelPlayer.Run(level, settings, log, store.Store);
-            var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
             return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
         }
         catch (Exception ex)
         {
             log.Error("The game stopped with an error", ex);
             return EXIT_FAILED;
+        }
+    }
+
+    /// <summary>Writes the one line of a <see cref="SettingsException"/> to the standard error; the usage exit code.</summary>
+    public static int SettingsError(SettingsException error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Console.Error.WriteLine("squishbox: " + error.Message);
+        return EXIT_USAGE;
+    }
+
+    // Everything that can be wrong with how the game was started is found before the data
+    // folder is touched: the script, the toy alias, the mode's options, the display.
+    private static (PointerScript? Script, LevelOptions? Level) Preflight(DesktopSettings settings, string[] args)
+    {
+        var level = LevelOptions.TryParse(args, out var parsed) ? parsed : null;
+        if (level is not null && ToyLibrary.Find(level.Alias) is null)
+            throw new SettingsException($"--level \"{level.Alias}\" is not a toy; the toys are {string.Join(", ", ToyLibrary.AllToys.Select(t => t.Alias))}");
+        var script = settings.Script is null ? null : LoadScript(settings.Script);
+        if (settings.Headless && (settings.Screenshot is not null || settings.BenchMesh > 0))
+            throw new SettingsException("--screenshot and --bench-mesh need the window; they cannot run with --headless");
+        if (settings.Headless && settings.Frames == 0 && settings.Seconds == 0 && (script is null || level is not null))
+            throw new SettingsException("--headless needs an end: --frames N, --seconds S" + (level is null ? " or --script FILE" : ""));
+        if (!settings.Headless && RaylibWindow.DisplayProblem() is { } problem)
+            throw new SettingsException($"The window cannot open: {problem}; run with --headless, or under a virtual display (xvfb-run)");
+        return (script, level);
+    }
+
+    private static PointerScript LoadScript(string path)
+    {
+        try
+        {
+            return PointerScript.Load(path);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"{SettingsLoader.DisplayName(nameof(DesktopSettings.Script))} \"{path}\": {ex.Message}; " +
+                                        "each line is \"time finger x y phase\" (phase down, move, up or cancel) or a # comment", ex);
         }
     }
 
