@@ -29,7 +29,7 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void A_full_disk_at_start_runs_the_game_in_memory_with_the_reason_and_keeps_the_store()
+    public void A_full_disk_at_start_runs_the_game_with_the_reason_and_keeps_the_store()
     {
         using var disk = new SmallDisk(1024);
         var store = Path.Combine(disk.Path, PlayerStore.FILE_NAME);
@@ -40,7 +40,7 @@ public sealed class DataFolderTests
         var run = GameProcess.Run([.. SHORT_RUN, "--data-dir", disk.Path]);
 
         Assert.Equal(DesktopApp.EXIT_OK, run.ExitCode);
-        Assert.Contains($"Progress cannot be saved in this run: {store}: the disk is full", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"The preference store {store} cannot be opened (the disk is full)", run.Output, StringComparison.Ordinal);
         Assert.Contains("Headless run ended after 30 frames", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", run.Error, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(store));

@@ -7,11 +7,12 @@ namespace Squishbox.Engine.Prefs;
 /// </summary>
 public sealed class PreferenceStoreException : Exception
 {
-    public PreferenceStoreException(string path, string cause, Exception? inner = null)
+    public PreferenceStoreException(string path, string cause, Exception? inner = null, bool isTransient = false)
         : base($"The preference store {path} cannot be used: {cause}", inner)
     {
         StorePath = path;
         Cause = cause;
+        IsTransient = isTransient;
     }
 
     public PreferenceStoreException()
@@ -37,4 +38,7 @@ public sealed class PreferenceStoreException : Exception
 
     /// <summary>What went wrong, for example "the disk is full".</summary>
     public string Cause { get; }
+
+    /// <summary>Whether the same open may work later in this run (a full disk or a lock can pass; a read-only file does not).</summary>
+    public bool IsTransient { get; }
 }

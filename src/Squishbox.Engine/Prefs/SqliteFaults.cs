@@ -15,6 +15,10 @@ internal static class SqliteFaults
     private const int SQLITE_CANTOPEN = 14;
     private const int SQLITE_NOTADB = 26;
 
+    /// <summary>Whether the failure can pass while the game runs: space freed, a lock let go, a flaky disk.</summary>
+    public static bool IsTransient(Exception ex) =>
+        ex is SqliteException { SqliteErrorCode: SQLITE_FULL or SQLITE_IOERR or SQLITE_BUSY or SQLITE_LOCKED };
+
     public static bool IsCorruption(SqliteException ex) =>
         ex.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
 

@@ -90,7 +90,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new PreferenceStoreException(full, SqliteFaults.Describe(ex, full), ex);
+            throw new PreferenceStoreException(full, SqliteFaults.Describe(ex, full), ex, SqliteFaults.IsTransient(ex));
         }
     }
 

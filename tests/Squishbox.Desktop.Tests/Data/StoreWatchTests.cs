@@ -44,6 +44,45 @@ public sealed class StoreWatchTests
     }
 
     [Fact]
+    public void A_store_that_a_full_disk_kept_shut_at_start_opens_once_space_is_freed_and_takes_the_runs_changes()
+    {
+        using var disk = new SmallDisk();
+        var path = Path.Combine(disk.Path, PlayerStore.FILE_NAME);
+        using (var seed = SqlitePreferenceStore.Open(path, new MemoryLog()))
+        {
+            seed.SetInt("APP_SESSION/NUMBER", 4);
+            seed.SetString("GONE", "deleted in the run");
+            seed.SetString("KEPT", "untouched");
+        }
+
+        disk.Fill();
+        var log = new MemoryLog();
+        var headless = new HeadlessHost(log);
+        var toasts = new Toasts(headless.Host.Time);
+        using (var store = PlayerStore.Open(disk.Path, null, log))
+        {
+            headless.Host.Updatables.Add(new StoreWatch(store, toasts, headless.Host.Time));
+            Assert.Equal(4, store.Store.GetInt("APP_SESSION/NUMBER")); // the progress is there from the start
+            store.Store.SetInt("APP_SESSION/NUMBER", 5);
+            store.Store.DeleteKey("GONE");
+            headless.StepFor(StoreWatch.RETRY_SECONDS * 2);
+            Assert.Equal("the disk is full", store.SaveProblem);
+            Assert.Contains("Free some space", Assert.Single(Shown(toasts)), StringComparison.Ordinal);
+
+            disk.Free();
+            headless.StepFor(StoreWatch.RETRY_SECONDS + 0.1);
+            Assert.Null(store.SaveProblem);
+            store.Store.SetString("AFTER", "written straight to the file");
+        }
+
+        using var reopened = SqlitePreferenceStore.Open(path, new MemoryLog());
+        Assert.Equal(5, reopened.GetInt("APP_SESSION/NUMBER"));
+        Assert.False(reopened.HasKey("GONE"));
+        Assert.Equal("untouched", reopened.GetString("KEPT"));
+        Assert.Equal("written straight to the file", reopened.GetString("AFTER"));
+    }
+
+    [Fact]
     public void An_in_memory_run_tells_the_player_why_at_its_first_frame()
     {
         using var folder = new TempFolder();
