@@ -124,7 +124,7 @@ public static class DesktopApp
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"{SettingsLoader.DisplayName(nameof(DesktopSettings.Script))} \"{path}\": {ex.Message}; " +
-                                        "each line is \"time finger x y phase\" (phase down, move, up or cancel) or a # comment", ex);
+                                        "each line is \"time finger x y phase\" (phase down, move, up or cancel), \"after MOMENT\" or a # comment", ex);
         }
     }
 
@@ -144,9 +144,8 @@ public static class DesktopApp
         }
 
         using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log);
-        session.Run();
-        return EXIT_OK;
+            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments);
+        return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
     private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
@@ -163,10 +162,10 @@ public static class DesktopApp
 
         session.Window.ClearColor = Palette.Background;
         using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log);
+            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
         var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
-        host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
+        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
+        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
         host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
         host.Renderers.Add(new ToastView(game.Toasts, session.Canvas, session.Screen));
@@ -175,11 +174,13 @@ public static class DesktopApp
     }
 
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, PlayerStore prefs,
-        ILog log)
+        ILog log, ScriptMoments moments)
     {
         var game = GameComposition.Start(platform, settings, dataFolder, prefs.Store, log, VersionText());
-        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
-        platform.Host.Updatables.Add(new StoreWatch(prefs, game.Toasts, platform.Host.Time));
+        var host = platform.Host;
+        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
+        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
+        host.Updatables.Add(new StoreWatch(prefs, game.Toasts, host.Time));
         return game;
     }
 

@@ -27,6 +27,7 @@ public static class SettingsLoader
         ["--demo"] = nameof(DesktopSettings.Demo),
         ["--script"] = nameof(DesktopSettings.Script),
         ["--exit-on-main-screen"] = nameof(DesktopSettings.ExitOnMainScreen),
+        ["--services"] = ServiceHosts.BASE_URL,
     };
 
     // Switches that mean "true" when given without a value.
@@ -55,8 +56,9 @@ public static class SettingsLoader
             throw new SettingsException($"The command line cannot be read: {ex.Message} Settings are given as --Name=value or --name value", ex);
         }
 
-        SettingsCheck.Values(configuration, typeof(DesktopSettings), DisplayName);
-        var settings = configuration.Get<DesktopSettings>() ?? new DesktopSettings();
+        var filled = ServiceHosts.Fill(configuration);
+        SettingsCheck.Values(filled, typeof(DesktopSettings), DisplayName);
+        var settings = filled.Get<DesktopSettings>() ?? new DesktopSettings();
         CheckRanges(settings);
         return settings;
     }

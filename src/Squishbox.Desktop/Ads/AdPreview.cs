@@ -82,7 +82,7 @@ public static class AdPreview
         var sdk = app.Resolve<DesktopMaxSdk>();
         host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<IUiInput>()));
         host.Updatables.Add(new AdPreviewScript(sdk, kind));
-        host.Updatables.Add(new AdDebuggerKey(sdk));
+        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, sdk));
         AdsOverlay.Create(app);
         host.Renderers.Add(new PreviewBackdrop(session.Canvas, session.Screen));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));

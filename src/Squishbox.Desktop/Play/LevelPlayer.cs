@@ -86,7 +86,7 @@ public static class LevelPlayer
         using var music = session.Audio.CreateSource(ToySounds.MusicSource());
         music.Play();
         OpenLevel(app, log, category, toy, options.Tutorial);
-        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Meshes);
+        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Screen, session.Meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), session.Canvas);
         host.Renderers.Add(new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics));
         return session.Run();

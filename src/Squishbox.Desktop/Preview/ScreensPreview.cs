@@ -19,6 +19,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using UI;
 using UI.Look;
 using UI.Navigators.Root;
 using UI.Navigators.Root.Modals.Settings;
@@ -80,7 +81,8 @@ public static class ScreensPreview
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
         host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<UiEventSystem>()));
-        host.InputPollers.Add(new BackKeyPoller(app.Instantiate<RootBackAction>()));
+        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, new DesktopBackButton(null, app.Instantiate<RootBackAction>(),
+            app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals))));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));
         Show(screenName, app, category);
 

@@ -63,6 +63,9 @@ public sealed class WindowSession : IDisposable
     /// <summary>The fingers the session polls first in every frame, before any mode's pollers.</summary>
     public ITouchSource Touches { get; }
 
+    /// <summary>The moments a pointer script may be timed from; the game's watch marks them.</summary>
+    public ScriptMoments Moments { get; } = new();
+
     /// <summary>Opens the window with <paramref name="settings"/>' size; a script, when given, replaces the mouse.</summary>
     public static WindowSession Open(DesktopSettings settings, ILog log, PointerScript? script = null, string? title = null)
     {
@@ -81,7 +84,7 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>The scene's meshes as a renderer of the frame.</summary>
-    public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Meshes));
+    public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Screen, Meshes));
 
     /// <summary>Runs frames until the window closes, --frames/--seconds pass or the --screenshot is saved; the exit code.</summary>
     public int Run() => WindowRun.Frames(Window, Host, _settings);
@@ -99,7 +102,7 @@ public sealed class WindowSession : IDisposable
 
     private ITouchSource MouseFingers()
     {
-        var input = new RaylibTouchInput(new RaylibMouseSource());
+        var input = new RaylibTouchInput(new RaylibMouseSource(Window.MouseButtons));
         Host.FocusChanged += focused =>
         {
             if (!focused)
@@ -111,7 +114,7 @@ public sealed class WindowSession : IDisposable
 
     private ScriptedTouchSource ScriptFingers(PointerScript script)
     {
-        var scripted = new ScriptedTouchSource(script, Host.Time);
+        var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
         Host.InputPollers.Add(scripted);
         return scripted;
     }

@@ -9,6 +9,7 @@ namespace Squishbox.Engine.Prefs;
 /// store that opens with every acknowledged write. Reads come from a cache loaded at open.
 /// A write the disk refuses (full, I/O error, read-only) stays in memory and is written with
 /// the next write or <see cref="RetryUnsaved"/>; <see cref="SaveProblem"/> says why meanwhile.
+/// Any thread may use it: writes take turns on the connection, and reads never wait for one.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -19,7 +20,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly Dictionary<string, PreferenceEntry> _cache = new(StringComparer.Ordinal);
     // Writes the disk has not taken yet, by key; a null entry is a deletion.
     private readonly Dictionary<string, PreferenceEntry?> _unsaved = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    private readonly Lock _cacheGate = new();
+    private readonly Lock _writeGate = new();
     private volatile string? _saveProblem;
 
     private SqlitePreferenceStore(SqliteConnection connection, ILog log)
@@ -120,23 +122,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key)
     {
-        lock (_gate)
+        lock (_cacheGate)
             return _cache.ContainsKey(key);
     }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        lock (_gate)
-            return _cache.TryGetValue(key, out var e) && e.Int is { } v ? v : defaultValue;
-    }
+    public int GetInt(string key, int defaultValue = 0) =>
+        Cached(key) is { Int: { } v } ? v : defaultValue;
 
     public void SetInt(string key, int value) => Write(key, new PreferenceEntry(key, value, null));
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        lock (_gate)
-            return _cache.TryGetValue(key, out var e) && e.Text is { } v ? v : defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") =>
+        Cached(key) is { Text: { } v } ? v : defaultValue;
 
     public void SetString(string key, string value)
     {
@@ -147,30 +143,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        lock (_writeGate)
         {
-            if (!_cache.Remove(key))
-                return;
+            lock (_cacheGate)
+            {
+                if (!_cache.Remove(key))
+                    return;
+            }
+
             Save(key, null);
         }
     }
 
     public IReadOnlyList<PreferenceEntry> Entries()
     {
-        lock (_gate)
+        lock (_cacheGate)
             return _cache.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Tries again to write what the disk refused before; true when nothing is left unsaved.</summary>
     public bool RetryUnsaved()
     {
-        lock (_gate)
+        lock (_writeGate)
             return _unsaved.Count == 0 || SaveUnsaved();
     }
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (_writeGate)
         {
             if (_unsaved.Count > 0 && !SaveUnsaved())
                 _log.Error($"{_unsaved.Count} preference values could not be written to {Path}: {_saveProblem}");
@@ -180,16 +180,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    // The cache takes the value at once, so it is read back even when the disk refuses it.
     private void Write(string key, PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        lock (_writeGate)
         {
-            if (_cache.TryGetValue(key, out var existing) && existing == entry)
-                return;
-            _cache[key] = entry;
+            lock (_cacheGate)
+            {
+                if (_cache.TryGetValue(key, out var existing) && existing == entry)
+                    return;
+                _cache[key] = entry;
+            }
+
             Save(key, entry);
         }
+    }
+
+    private PreferenceEntry? Cached(string key)
+    {
+        lock (_cacheGate)
+            return _cache.TryGetValue(key, out var entry) ? entry : null;
     }
 
     private void Save(string key, PreferenceEntry? entry)
@@ -307,7 +318,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         foreach (var row in rows)
         {
             Execute(row.Key, row);
-            _cache[row.Key] = row;
+            lock (_cacheGate)
+                _cache[row.Key] = row;
         }
 
         transaction.Commit();

@@ -134,6 +134,21 @@ internal sealed class FullScreenAdView
         return veil.SceneObject;
     }
 
+    /// <summary>
+    /// The phone's back button while this view shows an ad: the close when the close would be
+    /// taken, the question's "keep watching" while it is up. False when the view shows nothing.
+    /// </summary>
+    public bool Back()
+    {
+        if (_ad is null)
+            return false;
+        if (_confirming)
+            _confirming = false;
+        else if (_ad.CanClose)
+            OnClosePressed();
+        return true;
+    }
+
     private void OnClosePressed()
     {
         if (_format == AdFormat.Rewarded && _ad is { CountdownDone: false })
