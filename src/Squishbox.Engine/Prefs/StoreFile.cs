@@ -7,6 +7,10 @@ internal static class StoreFile
 {
     public const string SELECT_ALL = "SELECT key, int, text FROM prefs";
 
+    // The store has one connection of its own, so a lock it meets belongs to another program:
+    // waiting the default 30 s for it would hold the game's start-up, so it is reported soon.
+    private const int LOCK_WAIT_SECONDS = 1;
+
     public static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -14,6 +18,7 @@ internal static class StoreFile
             DataSource = path,
             Mode = mode,
             Pooling = false,
+            DefaultTimeout = LOCK_WAIT_SECONDS,
         }.ToString());
         try
         {

@@ -77,6 +77,30 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_store_locked_by_another_program_is_reported_as_locked_and_may_open_later()
+    {
+        using (var store = SqlitePreferenceStore.Open(StorePath, _log))
+            store.SetInt("APP_SESSION/NUMBER", 2);
+        var before = File.ReadAllBytes(StorePath);
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False");
+        other.Open();
+        using (var lockIt = other.CreateCommand())
+        {
+            lockIt.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET int = int WHERE 0;";
+            lockIt.ExecuteNonQuery();
+        }
+
+        var fault = Assert.Throws<PreferenceStoreException>(() => SqlitePreferenceStore.Open(StorePath, _log));
+
+        Assert.Equal("another program holds a lock on it", fault.Cause);
+        Assert.True(fault.IsTransient);
+        other.Dispose();
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        using var later = SqlitePreferenceStore.Open(StorePath, _log);
+        Assert.Equal(2, later.GetInt("APP_SESSION/NUMBER"));
+    }
+
+    [Fact]
     public void Writes_refused_by_a_full_disk_stay_readable_and_reach_the_disk_once_space_is_freed()
     {
         using var disk = new SmallDisk();
