@@ -34,7 +34,10 @@ public sealed class PlayerStore : IDisposable
     /// <summary>The store the game uses, whichever is behind it.</summary>
     public IPreferenceStore Store => _store;
 
-    /// <summary>Why this run saves nothing at all, in the player's words; null when saving works or may work later.</summary>
+    /// <summary>
+    /// That this run saves nothing at all, in a few words that fit a toast (the log names the
+    /// path and the cause); null when saving works or may work later.
+    /// </summary>
     public string? StartNotice { get; private init; }
 
     /// <summary>Why some values are in memory only for now; null when everything is saved.</summary>
@@ -131,6 +134,10 @@ public sealed class PlayerStore : IDisposable
         }
 
         log.Error($"Progress cannot be saved in this run: {problem}. The game runs on an in-memory store and changes nothing on disk");
-        return new PlayerStore(path, log, memory, null, opening) { StartNotice = $"Progress can't be saved in this run: {problem}" };
+        var readOnly = problem.Contains("read-only", StringComparison.OrdinalIgnoreCase);
+        return new PlayerStore(path, log, memory, null, opening)
+        {
+            StartNotice = readOnly ? "Progress won't be saved: storage is read-only" : "Progress won't be saved: storage can't be written",
+        };
     }
 }

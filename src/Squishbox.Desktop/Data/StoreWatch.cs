@@ -55,7 +55,8 @@ public sealed class StoreWatch : IUpdatable
         }
     }
 
+    // Short enough for one toast; the log has the path and the whole cause.
     private static string ProblemNotice(string problem) => problem == "the disk is full"
-        ? "Progress can't be saved right now: the disk is full. Free some space and it will be saved."
-        : $"Progress can't be saved right now ({problem}). It will be saved as soon as it can be.";
+        ? "Disk full: free some space to save your progress"
+        : "Progress can't be saved right now; retrying";
 }

@@ -31,7 +31,7 @@ public sealed class StoreWatchTests
 
             Assert.Equal("the disk is full", store.SaveProblem);
             var notice = Assert.Single(Shown(toasts));
-            Assert.Contains("Free some space", notice, StringComparison.Ordinal);
+            Assert.Contains("free some space", notice, StringComparison.Ordinal);
 
             disk.Free();
             headless.StepFor(StoreWatch.RETRY_SECONDS + 0.1);
@@ -67,7 +67,7 @@ public sealed class StoreWatchTests
             store.Store.DeleteKey("GONE");
             headless.StepFor(StoreWatch.RETRY_SECONDS * 2);
             Assert.Equal("the disk is full", store.SaveProblem);
-            Assert.Contains("Free some space", Assert.Single(Shown(toasts)), StringComparison.Ordinal);
+            Assert.Contains("free some space", Assert.Single(Shown(toasts)), StringComparison.Ordinal);
 
             disk.Free();
             headless.StepFor(StoreWatch.RETRY_SECONDS + 0.1);
@@ -94,7 +94,7 @@ public sealed class StoreWatchTests
 
         headless.StepFrames(3);
 
-        Assert.Equal([$"Progress can't be saved in this run: the data folder {folder.Path} cannot be written (Read-only file system)"], Shown(toasts));
+        Assert.Equal(["Progress won't be saved: storage is read-only"], Shown(toasts));
         Assert.Empty(Directory.GetFiles(folder.Path));
     }
 
