@@ -70,6 +70,27 @@ public sealed class DataFolderTests
         Assert.Equal(before, Snapshot(folder));
     }
 
+    [Fact]
+    public void An_unwritable_logs_folder_costs_the_log_file_with_one_line_and_nothing_else()
+    {
+        using var folder = new TempFolder();
+        var logs = Path.Combine(folder.Path, "logs");
+        using (var disk = new SmallDisk(at: logs))
+        {
+            disk.MakeReadOnly();
+
+            var run = GameProcess.Run([.. SHORT_RUN, "--data-dir", folder.Path]);
+
+            Assert.Equal(DesktopApp.EXIT_OK, run.ExitCode);
+            var line = Assert.Single(Lines(run.Error));
+            Assert.Contains(Path.Combine(logs, "squishbox.log"), line, StringComparison.Ordinal);
+            Assert.Contains("Headless run ended after 30 frames", run.Output, StringComparison.Ordinal);
+        }
+
+        using var store = SqlitePreferenceStore.Open(Path.Combine(folder.Path, PlayerStore.FILE_NAME), new MemoryLog());
+        Assert.Equal(1, store.GetInt("APP_SESSION/NUMBER"));
+    }
+
     private static void Seed(string path, int sessions)
     {
         using var store = SqlitePreferenceStore.Open(path, new MemoryLog());

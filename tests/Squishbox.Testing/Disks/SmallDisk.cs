@@ -11,9 +11,15 @@ public sealed class SmallDisk : IDisposable
 {
     private const string FILLER = ".filler";
 
-    public SmallDisk(int kilobytes = 512)
+    private readonly bool _ownsFolder;
+
+    /// <param name="kilobytes">Its size.</param>
+    /// <param name="at">The folder to mount it on (made when missing, left behind on dispose); a new temp folder when null.</param>
+    public SmallDisk(int kilobytes = 512, string? at = null)
     {
-        Path = Directory.CreateTempSubdirectory("small-disk-").FullName;
+        _ownsFolder = at is null;
+        Path = at ?? Directory.CreateTempSubdirectory("small-disk-").FullName;
+        Directory.CreateDirectory(Path);
         Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", Path);
     }
 
@@ -46,7 +52,8 @@ public sealed class SmallDisk : IDisposable
     public void Dispose()
     {
         Run("umount", "-l", Path);
-        Directory.Delete(Path);
+        if (_ownsFolder)
+            Directory.Delete(Path);
     }
 
     private static void Run(string command, params string[] arguments)
