@@ -37,6 +37,9 @@ public sealed class DesktopSettings
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Size at which the log file and the providers' files start anew (three old files are kept).</summary>
+    public long LogFileMaxBytes { get; init; } = RotatingFileWriter.DEFAULT_MAX_BYTES;
+
     public WindowOptions Window { get; init; } = new();
 
     /// <summary>
