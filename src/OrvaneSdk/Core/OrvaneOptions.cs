@@ -26,12 +26,18 @@ public sealed record OrvaneOptions
     /// <summary>How long a request may run before it fails like a transport error.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Most items each upload queue holds; beyond it the oldest are dropped, so a long offline
+    /// run cannot grow the queue (and its store write) without end.
+    /// </summary>
+    public int QueueLimit { get; init; } = 10_000;
+
     // The token must never reach a log line through a printed settings record.
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append($"CollectorUrl = {CollectorUrl}, ExperimentsUrl = {ExperimentsUrl}, StatusUrl = {StatusUrl}, ");
         builder.Append($"GeolocationUrl = {GeolocationUrl}, ApiToken = {(ApiToken is null ? "" : "***")}, ");
-        builder.Append($"RequestTimeout = {RequestTimeout}");
+        builder.Append($"RequestTimeout = {RequestTimeout}, QueueLimit = {QueueLimit}");
         return true;
     }
 }

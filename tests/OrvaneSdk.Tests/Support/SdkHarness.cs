@@ -73,11 +73,12 @@ public sealed class SdkHarness : IDisposable
         return func();
     }
 
-    /// <summary>Lets requests in flight get their answers, then runs one frame.</summary>
+    /// <summary>Lets requests in flight get their answers, runs one frame and lets the store writes it started end.</summary>
     public void Step(double seconds = 0.05)
     {
         Transport.WaitIdle();
         Headless.Step(seconds);
+        Runtime.StoreWriter.WaitIdle();
     }
 
     public void StepFor(double duration, double seconds = 0.05)

@@ -108,7 +108,7 @@ public static class JsonValues
     public static object? FromNode(JsonNode? node)
     {
         if (node is not JsonValue value)
-            return node?.DeepClone();
+            return Materialized(node?.DeepClone());
         return value.GetValueKind() switch
         {
             JsonValueKind.String => value.GetValue<string>(),
@@ -150,11 +150,30 @@ public static class JsonValues
         double d when !double.IsFinite(d) => throw NotFinite(d),
         null or string or bool or int or long or float or double => value,
         short or byte or sbyte or ushort or uint => Convert.ToInt64(value, CultureInfo.InvariantCulture),
-        JsonNode node => node.DeepClone(),
-        JsonElement element => JsonNode.Parse(element.GetRawText()),
+        JsonNode node => Materialized(node.DeepClone()),
+        JsonElement element => Materialized(JsonNode.Parse(element.GetRawText())),
         IEnumerable<KeyValuePair<string, object?>> map => CopyMap(map),
         _ => throw Unsupported(value),
     };
+
+    // A parsed node fills its members on first use; queued values are written from a worker
+    // while the main thread reads them, so they are filled here, before they are shared.
+    private static JsonNode? Materialized(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (_, child) in obj)
+                    Materialized(child);
+                break;
+            case JsonArray array:
+                foreach (var child in array)
+                    Materialized(child);
+                break;
+        }
+
+        return node;
+    }
 
     private static ArgumentException NotFinite(double number) =>
         new($"The number {number.ToString(CultureInfo.InvariantCulture)} cannot be sent as JSON", nameof(number));

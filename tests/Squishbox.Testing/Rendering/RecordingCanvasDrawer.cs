@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Screen;
 
-namespace Squishbox.Engine.Rendering;
+namespace Squishbox.Testing.Rendering;
 
 /// <summary>
 /// A canvas that writes each call as one line of text instead of drawing; headless tests of
