@@ -48,6 +48,9 @@ public sealed class DesktopSettings
     /// </summary>
     public string? Script { get; init; }
 
+    /// <summary>Writes every frame's duration in milliseconds, one a line, to this file when the run ends (hitch measurements).</summary>
+    public string? FrameTimes { get; init; }
+
     /// <summary>Ends the run in the frame that first shows the main screen (start-up measurements).</summary>
     public bool ExitOnMainScreen { get; init; }
 
