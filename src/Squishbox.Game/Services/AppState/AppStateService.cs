@@ -15,7 +15,10 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
 {
     private const int REQUEST_TIMEOUT = 5;
     private const int CONNECTION_TEST_INTERVAL = 7;
-    private const int FIRST_TEST_TIMEOUT = 3;
+    // Start-up waits for this test before anything else; with about two seconds of process start
+    // and ad network start around it in a window, 3 s left no room for the main screen within 4 s.
+    // A test that fails here for slowness is repeated by the periodic test, which starts right after.
+    private const int FIRST_TEST_TIMEOUT = 1;
     private const string QUIT_PROVIDER_NAME = "AppQuitEventProvider";
 
     private readonly SignalBus _signalBus;
