@@ -46,7 +46,9 @@ public sealed class NetworkStatusChecker
         _web = environment.Web;
         _log = environment.Log;
         _reachabilityLoop = new ReachabilityLoop(this);
-        if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
+        if (string.IsNullOrWhiteSpace(environment.StatusBaseUrl))
+            _log.Info($"The {SERVICE_NAME} host is not set; working offline, the network is reported as unreachable");
+        else if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
             _log.Warning(refusal + "; the network is reported as unreachable");
         else
             _statusUrl = environment.StatusBaseUrl!.TrimEnd('/') + STATUS_PATH;

@@ -88,7 +88,8 @@ public class NetworkStatusCheckerTests
 
         Assert.False(outcome);
         Assert.Equal(0, fixture.Sent);
-        Assert.Single(fixture.Log.Messages(LogLevel.Warning));
+        // Unset is offline by configuration, said at information level; a refused URL is a mistake.
+        Assert.Single(fixture.Log.Messages(string.IsNullOrWhiteSpace(baseUrl) ? LogLevel.Info : LogLevel.Warning));
     }
 
     [Fact]

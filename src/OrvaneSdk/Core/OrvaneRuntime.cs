@@ -68,10 +68,17 @@ public sealed class OrvaneRuntime
 
         _initializationInProgress = true;
         _token = token;
-        _userProps.Initialize();
-        await _deviceProps.Initialize();
-        _isInitialized = true;
-        _initializationInProgress = false;
+        try
+        {
+            _userProps.Initialize();
+            await _deviceProps.Initialize();
+            _isInitialized = true;
+        }
+        finally
+        {
+            // A failed start can be retried: left set, the flag would refuse every later attempt.
+            _initializationInProgress = false;
+        }
     }
 
     public void SetAppsFlyerIdGetter(Func<string?>? getter) => _deviceProps.SetAppsFlyerIdGetter(getter);

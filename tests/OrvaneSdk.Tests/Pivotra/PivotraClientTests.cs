@@ -147,9 +147,9 @@ public sealed class PivotraClientTests : IDisposable
 
         PivotraClient.Initialize();
 
-        var fetch = Assert.Throws<InvalidOperationException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        var fetch = Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
         Assert.Equal("Config cache is empty", fetch.Message);
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => _world.Run(PivotraClient.Activate)).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(PivotraClient.Activate)).Message);
         Assert.Single(_world.Log.Messages(LogLevel.Error));
     }
 
@@ -160,7 +160,7 @@ public sealed class PivotraClientTests : IDisposable
 
         PivotraClient.Initialize();
 
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => offline.Run(() => PivotraClient.FetchConfig(3600))).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => offline.Run(() => PivotraClient.FetchConfig(3600))).Message);
     }
 
     [Fact]

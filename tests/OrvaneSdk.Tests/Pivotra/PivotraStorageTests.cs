@@ -29,7 +29,7 @@ public sealed class PivotraStorageTests : IDisposable
         Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
         Assert.False(PivotraStorage.IsExperimentSkipped(7));
         Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(PivotraStorage.GetFetchCache).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(PivotraStorage.GetFetchCache).Message);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     return;
                 }
 
-                var body = Encoding.UTF8.GetBytes(reply.Body);
+                var body = reply.RawBody ?? Encoding.UTF8.GetBytes(reply.Body);
                 var head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: application/json\r\n" +
                            $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));

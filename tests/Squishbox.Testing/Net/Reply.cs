@@ -1,7 +1,10 @@
 namespace Squishbox.Testing.Net;
 
-/// <summary>How the server answers one request; <see cref="Hang"/> never answers.</summary>
-public sealed record Reply(int Status, string Body = "", bool Hang = false)
+/// <summary>
+/// How the server answers one request; <see cref="Hang"/> never answers. <see cref="RawBody"/>, when
+/// set, is sent instead of <see cref="Body"/>, for bytes that are not UTF-8.
+/// </summary>
+public sealed record Reply(int Status, string Body = "", bool Hang = false, byte[]? RawBody = null)
 {
     public static readonly Reply Ok = new(200);
 }

@@ -54,7 +54,7 @@ public static class PivotraStorage
     {
         var text = Storage.GetString(kFetchCache);
         if (string.IsNullOrEmpty(text))
-            throw new InvalidOperationException("Config cache is empty");
+            throw new ConfigCacheEmptyException();
         return JsonNode.Parse(text)?.AsObject() ?? throw new InvalidDataException("The cached configuration is not a JSON object");
     }
 
