@@ -20,8 +20,8 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         _sdk.Dispose();
     }
 
-    private JsonWebRequestWrapper Wrapper(string? baseUrl, bool allowPlainHttp = false) =>
-        _sdk.Runtime.CreateRequestWrapper("test", baseUrl, allowPlainHttp);
+    private JsonWebRequestWrapper Wrapper(string? baseUrl, bool allowPlainHttp = false, long maxResponseBytes = 1 << 20) =>
+        _sdk.Runtime.CreateRequestWrapper("test", baseUrl, maxResponseBytes, allowPlainHttp);
 
     private T Run<T>(Func<Task<T>> start) => _sdk.Await(_sdk.OnMain(start)).GetAwaiter().GetResult();
 
@@ -156,6 +156,29 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         Assert.Equal(1, (int?)Run(() => Wrapper(_server.BaseUrl).Get("/x"))["a"]);
     }
 
+    // An answer over the bound fails whatever its length says (or does not say); an error
+    // answer over it is still reported as the error it is.
+    [Theory]
+    [InlineData(200, false, "The answer is larger than 100 bytes")]
+    [InlineData(200, true, "The answer is larger than 100 bytes")]
+    [InlineData(500, false, "HTTP/1.1 500 Internal Server Error")]
+    public void An_answer_over_the_bound_fails_as_too_large(int status, bool endless, string expected)
+    {
+        _server.Respond(_ => new Reply(status, "{\"pad\":\"" + new string('x', 200) + "\"}", Endless: endless));
+
+        var error = Assert.IsType<WebRequestException>(Fails(() => Wrapper(_server.BaseUrl, maxResponseBytes: 100).Get("/x")));
+
+        Assert.EndsWith(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_answer_of_exactly_the_bound_is_read()
+    {
+        _server.Respond(_ => new Reply(200, """{"a":1}"""));
+
+        Assert.Equal(1, (int?)Run(() => Wrapper(_server.BaseUrl, maxResponseBytes: 7).Get("/x"))["a"]);
+    }
+
     [Fact]
     public void A_header_given_twice_is_refused()
     {
@@ -194,7 +217,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         var machine = new ManualClock();
         using var sdk = new SdkHarness(machineClock: machine);
         _server.Respond(_ => new Reply(200, Hang: true));
-        var task = sdk.OnMain(() => sdk.Runtime.CreateRequestWrapper("test", _server.BaseUrl).Post("/x", []));
+        var task = sdk.OnMain(() => sdk.Runtime.CreateRequestWrapper("test", _server.BaseUrl, 1 << 20).Post("/x", []));
 
         // A headless run: a minute of frames while no real time passes.
         sdk.Headless.StepFor(60, 0.05);

@@ -216,6 +216,21 @@ public sealed class PivotraClientTests : IDisposable
     }
 
     [Fact]
+    public void A_document_over_the_bound_fails_the_fetch_as_too_large_and_nothing_is_cached()
+    {
+        _world.MaxConfigBytes = 1000;
+        _world.Start();
+        _world.Answer("/config", 200, Document()[..^1] + ",\"pad\":\"" + new string('x', 2000) + "\"}");
+
+        PivotraClient.Initialize();
+
+        Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        Assert.Equal("", _world.Stored("PIVOTRA/FC"));
+        Assert.Equal("", _world.Stored("PIVOTRA/FT"));
+        Assert.Contains(_world.Log.Messages(LogLevel.Error), m => m.EndsWith("The answer is larger than 1000 bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Keys_the_document_does_not_define_answer_the_integer_zero()
     {
         StartOnceWith(Document(), draws: [25f, 0.5f], out var config);

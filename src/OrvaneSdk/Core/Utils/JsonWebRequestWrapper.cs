@@ -36,6 +36,7 @@ public sealed class JsonWebRequestWrapper
     private readonly IClock _clock;
     private readonly string _service;
     private readonly TimeSpan _timeout;
+    private readonly long _maxResponseBytes;
     private readonly bool _allowPlainHttp;
 
     /// <param name="transport">Sends the requests.</param>
@@ -43,10 +44,12 @@ public sealed class JsonWebRequestWrapper
     /// <param name="clock">The machine's monotonic clock, which the polls and the time-out count on.</param>
     /// <param name="service">The service's name in error messages.</param>
     /// <param name="timeout">How long a request may run.</param>
+    /// <param name="maxResponseBytes">Most bytes of an answer; a larger one fails the request as too large.</param>
     /// <param name="allowPlainHttp">Whether plain HTTP to a host that is not loopback is allowed.</param>
     public JsonWebRequestWrapper(IWebTransport transport, ITimers timers, IClock clock, string service, TimeSpan timeout,
-        bool allowPlainHttp = false)
+        long maxResponseBytes, bool allowPlainHttp = false)
     {
+        _maxResponseBytes = maxResponseBytes;
         _transport = transport;
         _timers = timers;
         _clock = clock;
@@ -84,7 +87,7 @@ public sealed class JsonWebRequestWrapper
     }
 
     private WebRequest GetFilledRequest(string method, string url, byte[]? body) =>
-        new(method, _baseUrl + url, [.. _headers], body);
+        new(method, _baseUrl + url, [.. _headers], body, _maxResponseBytes);
 
     // The host, never the whole URL, goes into messages: a URL may carry credentials.
     private string Host => Uri.TryCreate(_baseUrl, UriKind.Absolute, out var uri) ? uri.Authority : "(no host)";

@@ -22,5 +22,7 @@ public sealed class Storage
 
     public void SetBool(string key, bool value) => _store.SetInt(GetKey(key), value ? 1 : 0);
 
+    public void Delete(string key) => _store.DeleteKey(GetKey(key));
+
     private static string GetKey(string key) => StoragePrefix + "/" + key;
 }

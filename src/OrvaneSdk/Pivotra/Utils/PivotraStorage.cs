@@ -55,6 +55,18 @@ public static class PivotraStorage
         var text = Storage.GetString(kFetchCache);
         if (string.IsNullOrEmpty(text))
             throw new ConfigCacheEmptyException();
+        // Stored before answers were bounded; dropped, so later starts neither load nor parse it
+        // and the next start fetches afresh.
+        var limit = Orvane.Runtime.Environment.Options.MaxConfigBytes;
+        if (text.Length > limit)
+        {
+            Storage.Delete(kFetchCache);
+            Storage.Delete(kFetchTime);
+            Orvane.Runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"The cached configuration ({text.Length} characters) is larger than {limit} bytes; it was dropped"));
+            throw new ConfigCacheEmptyException();
+        }
+
         return JsonNode.Parse(text)?.AsObject() ?? throw new InvalidDataException("The cached configuration is not a JSON object");
     }
 
