@@ -60,10 +60,11 @@ public sealed class OrvaneRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Printed_options_never_show_the_token()
+    public void Printed_options_show_the_hosts_and_carry_no_token()
     {
-        var options = new OrvaneOptions { ApiToken = "secret-token", CollectorUrl = "https://c.example" };
-        Assert.DoesNotContain("secret-token", options.ToString(), StringComparison.Ordinal);
+        // The token lives in the game's analytics keys, which mask it; the options never hold it.
+        var options = new OrvaneOptions { CollectorUrl = "https://c.example" };
+        Assert.DoesNotContain("Token", options.ToString(), StringComparison.OrdinalIgnoreCase);
         Assert.Contains("https://c.example", options.ToString(), StringComparison.Ordinal);
     }
 
