@@ -16,6 +16,7 @@ internal sealed record Gesture(string Name, GestureKind Kind, IReadOnlyList<Fing
     public static IReadOnlyList<Gesture> All { get; } =
     [
         new("short", GestureKind.Short, Drag(0, new(0f, 0f), new(0.5f, 0.35f), 0f, 0.3f, 0.25f)),
+        new("slow", GestureKind.Short, Drag(0, new(0f, 0f), new(0.5f, 0.35f), 0f, 3f, 2f)),
         new("long", GestureKind.Long, Drag(0, new(0f, 0f), new(1.6f, 0.2f), 0f, 0.5f, 0.6f), 4f),
         new("swipe", GestureKind.Swipe, Drag(0, new(0.2f, 0.05f), new(-0.8f, -0.1f), 0f, 0.4f, 0f)),
         new("apart", GestureKind.Long, [.. Drag(0, new(-0.25f, 0f), new(-1.1f, 0f), 0f, 0.4f, 0.3f), .. Drag(1, new(0.25f, 0f), new(1.1f, 0f), 0f, 0.4f, 0.3f)]),

@@ -4,10 +4,19 @@ using Game.Content;
 using Squishbox.SqueezeMeter;
 
 // Plays a fixed set of drags on every toy headless and prints how soft the squeeze looks.
-//   dotnet run -c Release --project tools/Squishbox.SqueezeMeter -- [alias...]
-var aliases = args.ToHashSet(StringComparer.Ordinal);
+//   dotnet run -c Release --project tools/Squishbox.SqueezeMeter -- [alias...] [--detail N]
+var aliases = new HashSet<string>(StringComparer.Ordinal);
+int? detail = null;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--detail")
+        detail = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else
+        aliases.Add(args[i]);
+}
+
 var toys = ToyLibrary.AllToys.Where(t => aliases.Count == 0 || aliases.Contains(t.Alias)).ToList();
-var templates = new ToyTemplates();
+var templates = detail is { } d ? new ToyTemplates(d) : new ToyTemplates();
 // Bake each shape once, up front: the template cache is not meant for several threads.
 foreach (var toy in toys)
     templates.Get(toy.Shape, toy.SpringForce);

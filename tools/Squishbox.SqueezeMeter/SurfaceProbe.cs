@@ -16,6 +16,7 @@ internal sealed class SurfaceProbe
     private readonly Vector3[] _restVertexNormals;
     private readonly Vector3[] _rest;
     private readonly Vector3[] _faceNormals;
+    private readonly PointGrid _grid;
 
     public SurfaceProbe(ReadOnlySpan<Vector3> rest, Vector3[] restVertexNormals, int[] triangles)
     {
@@ -42,6 +43,7 @@ internal sealed class SurfaceProbe
         }
 
         _edgeTriangles = [.. pairs];
+        _grid = new PointGrid(_rest);
     }
 
     /// <summary>Adds every crease angle of <paramref name="positions"/> to <paramref name="creases"/> and counts folds.</summary>
@@ -60,12 +62,24 @@ internal sealed class SurfaceProbe
         return folds;
     }
 
-    /// <summary>The deepest point below the rest surface, along each vertex's rest normal.</summary>
+    /// <summary>
+    /// The deepest point below the rest surface: for each vertex, how far it lies inside along
+    /// the rest normal of the nearest rest vertex, so a vertex that merely slid along the surface
+    /// counts as on it.
+    /// </summary>
     public float Depth(ReadOnlySpan<Vector3> positions)
     {
         var deepest = 0f;
         for (var i = 0; i < positions.Length; i++)
-            deepest = MathF.Max(deepest, Vector3.Dot(_rest[i] - positions[i], _restVertexNormals[i]));
+        {
+            var p = positions[i];
+            // A vertex that has barely moved sits on its own rest point.
+            if (Vector3.DistanceSquared(p, _rest[i]) < 1e-8f)
+                continue;
+            var nearest = _grid.Nearest(p);
+            deepest = MathF.Max(deepest, Vector3.Dot(_rest[nearest] - p, _restVertexNormals[nearest]));
+        }
+
         return deepest;
     }
 

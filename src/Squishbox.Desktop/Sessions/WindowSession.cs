@@ -102,7 +102,7 @@ public sealed class WindowSession : IDisposable
 
     private ITouchSource MouseFingers()
     {
-        var input = new RaylibTouchInput(new RaylibMouseSource());
+        var input = new RaylibTouchInput(new RaylibMouseSource(Window.MouseButtons));
         Host.FocusChanged += focused =>
         {
             if (!focused)

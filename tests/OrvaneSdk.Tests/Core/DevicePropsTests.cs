@@ -53,6 +53,15 @@ public sealed class DevicePropsTests : IDisposable
     }
 
     [Fact]
+    public void A_desktop_sends_its_own_os_name_and_version()
+    {
+        using var sdk = new SdkHarness(device: new FakeDeviceBridge { OsName = "linux", OsRelease = "12" });
+        sdk.Start();
+
+        Assert.Equal(("linux", "12"), (sdk.Runtime.DeviceProps.GetOS(), sdk.Runtime.DeviceProps.GetOSVersion()));
+    }
+
+    [Fact]
     public void The_installation_identifier_is_kept_across_restarts_and_new_after_clearing()
     {
         var store = new MemoryPreferenceStore();

@@ -11,8 +11,8 @@ namespace Squishbox.Services.Dashboard.Charts;
 /// </summary>
 public static class ColumnChart
 {
-    private const int WIDTH = 640, HEIGHT = 220;
-    private const int LEFT = 48, RIGHT = 8, TOP = 12, BOTTOM = 28;
+    private const int WIDTH = 420, HEIGHT = 180;
+    private const int LEFT = 40, RIGHT = 6, TOP = 12, BOTTOM = 24;
     private const int MAX_LABELS = 8;
 
     public static string Render(string title, IReadOnlyList<ChartPoint> points)

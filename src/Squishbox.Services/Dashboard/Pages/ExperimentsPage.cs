@@ -88,8 +88,8 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
         }));
         var ratio = SampleRatioCheck.Of(observed.Select(o => o.Assigned).ToList(), shares);
         var ratioNotice = ratio.HasMismatch
-            ? Widgets.Notice("error", $"Sample ratio mismatch (p = {P(ratio.PValue)}): the assignments do not follow the configured weights, so the assignment or its reporting is broken. Do not trust these results until the cause is found.")
-            : Widgets.Notice("ok", $"Assignments follow the configured weights (sample-ratio check p = {P(ratio.PValue)}).");
+            ? Widgets.Notice("error", $"Sample ratio mismatch ({P(ratio.PValue)}): the assignments do not follow the configured weights, so the assignment or its reporting is broken. Do not trust these results until the cause is found.")
+            : Widgets.Notice("ok", $"Assignments follow the configured weights (sample-ratio check {P(ratio.PValue)}).");
         return Html.Of($"""
             <section class="card">
               {header}
@@ -107,9 +107,9 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
         var verdict = comparison.Verdict switch
         {
             Verdict.SampleTooSmall => Html.Of($"<span class=\"tag\">sample too small</span><br><span class=\"kind\">at least {Comparison.MINIMUM_TRIALS} installations and {Comparison.MINIMUM_EXPECTED} expected conversions per variant are needed</span>"),
-            Verdict.NotSignificant => Html.Of($"<span class=\"tag\">not significant yet</span><br><span class=\"kind\">p = {P(comparison.PValue)}: the difference may be chance</span>"),
-            Verdict.Better => Html.Of($"<span class=\"tag better\">significantly better</span><br><span class=\"kind\">p = {P(comparison.PValue)}</span>"),
-            _ => Html.Of($"<span class=\"tag worse\">significantly worse</span><br><span class=\"kind\">p = {P(comparison.PValue)}</span>"),
+            Verdict.NotSignificant => Html.Of($"<span class=\"tag\">not significant yet</span><br><span class=\"kind\">{P(comparison.PValue)}: the difference may be chance</span>"),
+            Verdict.Better => Html.Of($"<span class=\"tag better\">significantly better</span><br><span class=\"kind\">{P(comparison.PValue)}</span>"),
+            _ => Html.Of($"<span class=\"tag worse\">significantly worse</span><br><span class=\"kind\">{P(comparison.PValue)}</span>"),
         };
         return Html.Of($"""
             <td class="num">{Points(comparison.Difference)}<br><span class="kind">{Points(comparison.Interval.Low)} to {Points(comparison.Interval.High)}</span></td>
@@ -120,7 +120,7 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
     private static string Points(double difference) =>
         (difference >= 0 ? "+" : "−") + Math.Abs(difference * 100).ToString("0.0", CultureInfo.InvariantCulture) + " pt";
 
-    private static string P(double p) => p < 0.0001 ? "< 0.0001" : p.ToString("0.####", CultureInfo.InvariantCulture);
+    private static string P(double p) => p < 0.0001 ? "p < 0.0001" : "p = " + p.ToString("0.####", CultureInfo.InvariantCulture);
 
     private static List<Experiment> Experiments(StoredDocument? current)
     {
