@@ -8,7 +8,7 @@ namespace Squishbox.Engine.Runtime;
 /// update; main-thread continuations and timers; late update; render. This is the only
 /// place where the phases are ordered.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IAppLifecycle, IFrameRateTarget
 {
     // Tolerance for comparing accumulated float steps against the fixed step.
     private const double STEP_EPSILON = 1e-7;
