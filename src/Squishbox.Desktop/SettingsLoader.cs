@@ -26,6 +26,7 @@ public static class SettingsLoader
         ["--bench-frames"] = nameof(DesktopSettings.BenchFrames),
         ["--demo"] = nameof(DesktopSettings.Demo),
         ["--script"] = nameof(DesktopSettings.Script),
+        ["--frame-times"] = nameof(DesktopSettings.FrameTimes),
         ["--exit-on-main-screen"] = nameof(DesktopSettings.ExitOnMainScreen),
         ["--services"] = ServiceHosts.BASE_URL,
     };

@@ -2,6 +2,7 @@ using Configs.Squishes;
 using Services.Ads;
 using Services.Analytics;
 using Services.Assets;
+using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -141,6 +142,7 @@ public static class ScreensPreview
             binder.BindInstance<IRemoteConfigService>(services);
             binder.BindInstance<ISettingsService>(services);
             binder.BindInstance<IRateUsService>(services);
+            binder.BindInstance<IMusicService>(services);
             binder.BindInstance<ILinkOpener>(services);
         }
     }
