@@ -1,8 +1,11 @@
+using System.Globalization;
 using Configs.Squishes;
 using Services.Ads;
+using Services.Squishes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Components.Header;
@@ -18,9 +21,13 @@ namespace UI.Navigators.Root.Screens.Collection;
 public sealed class CollectionScreen : FadingStackScreenWithBanner
 {
     public const string ALIAS = "Collection";
+    public const string kLockHintShown = "COLLECTION/LOCK_HINT_SHOWN";
 
     private int _pageItemsCount = 9;
     private TextLabel _categoryName = null!;
+    private TextLabel _hint = null!;
+    private IPreferenceStore _prefs = null!;
+    private ISquishesService _squishesService = null!;
     private SceneObject _pagesContainer = null!;
     private ObjectTemplate _itemsPagePrefab = null!;
     private ObjectTemplate _itemPrefab = null!;
@@ -34,18 +41,25 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
 
     public SquishesCategory? Category => _category;
 
-    public void Constructor(DiContainer diContainer, IAdsService adsService, [Id(Header.kRootScreensHeader)] Header uiHeader, ILog log)
+    public void Constructor(DiContainer diContainer, IAdsService adsService, [Id(Header.kRootScreensHeader)] Header uiHeader,
+        ISquishesService squishesService, IPreferenceStore prefs, ILog log)
     {
+        _squishesService = squishesService;
+        _prefs = prefs;
         _diContainer = diContainer;
         _adsService = adsService;
         _uiHeader = uiHeader;
         _log = log;
     }
 
+    /// <summary>The line under the tiles that explains a lock; empty when there is nothing to explain.</summary>
+    public string Hint => _hint.Text;
+
     /// <summary>The template's parts, set by the code that builds the screen.</summary>
     internal void SetTemplateParts(TextLabel categoryName, SceneObject pagesContainer, ObjectTemplate itemsPagePrefab, ObjectTemplate itemPrefab,
-        int pageItemsCount = 9)
+        TextLabel hint, int pageItemsCount = 9)
     {
+        _hint = hint;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageItemsCount);
         _categoryName = categoryName;
         _pagesContainer = pagesContainer;
@@ -71,6 +85,14 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                     ?? throw new InvalidOperationException($"Tile template {_itemPrefab.Name} has no {nameof(CollectionSquishItem)}");
                 item.SetSquishConfig(category, squishes[i * _pageItemsCount + j]);
                 item.AddOnClickListener(HandleSquishSelection);
+                item.AddOnLockedClickListener(HandleLockedSelection);
+                if (item.IsLocked && _prefs.GetInt(kLockHintShown) == 0)
+                {
+                    // Once ever, the first lock says what its counter counts.
+                    _prefs.SetInt(kLockHintShown, 1);
+                    _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
+                        _squishesService.GetCategoryProgress(category), item.SquishConfig.SquishesToOpen, category.Name);
+                }
             }
         }
 
@@ -91,6 +113,13 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
 
     private void HandleSquishSelection(SquishConfig squishConfig) =>
         Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
+
+    private void HandleLockedSelection(SquishConfig squishConfig, int medals)
+    {
+        var missing = squishConfig.SquishesToOpen - medals;
+        _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0} more {1} medal{2} open{3} this toy", missing, _category!.Name,
+            missing == 1 ? "" : "s", missing == 1 ? "s" : "");
+    }
 
     private void HandleBackBtnClick()
     {

@@ -52,7 +52,7 @@ public static class CollectionScreenTemplate
         medal.RaycastTarget = false;
         medal.SceneObject.SetActive(false);
 
-        root.AddComponent<CollectionSquishItem>().SetTemplateParts(button, addressable, ads.SceneObject, medal.SceneObject,
+        root.AddComponent<CollectionSquishItem>().SetTemplateParts(button, face.RectTransform!, addressable, ads.SceneObject, medal.SceneObject,
             lockPanel.SceneObject, counter);
     });
 
@@ -68,6 +68,7 @@ public static class CollectionScreenTemplate
         pages.SceneObject.AddComponent<RectMask>();
         var paged = pages.SceneObject.AddComponent<PagedView>();
         UiKit.Rect(root, "PageDots", UiKit.Bottom, new Vector2(0f, 80f), new Vector2(600f, 40f)).SceneObject.AddComponent<PageDots>().SetPages(paged);
-        screen.SetTemplateParts(title, pages.SceneObject, Page, Tile);
+        var hint = UiKit.Label(root, "Hint", "", 38f, Palette.Ink, TextAlignment.Center, UiKit.Bottom, new Vector2(0f, 250f), new Vector2(1000f, 70f));
+        screen.SetTemplateParts(title, pages.SceneObject, Page, Tile, hint);
     });
 }
