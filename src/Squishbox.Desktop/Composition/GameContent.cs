@@ -61,6 +61,7 @@ public sealed class GameContent
             new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
             new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
             new AudioSourceItem(AudioSourceType.Music, AudioSourceComponent.CreateTemplate("Music", ToySounds.MusicSource())),
+            new AudioSourceItem(AudioSourceType.Click, AudioSourceComponent.CreateTemplate("Click", ToySounds.ClickSource())),
         ]);
         return new GameContent(
             catalogue,

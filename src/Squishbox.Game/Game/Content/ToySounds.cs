@@ -89,6 +89,24 @@ public static class ToySounds
         return AudioClip.FromSamples("music", result, RATE);
     }
 
+    /// <summary>About 40 ms of a soft wooden tick: a falling tone with a fast decay.</summary>
+    public static AudioClip Click()
+    {
+        var samples = new float[RATE * 4 / 100];
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / RATE;
+            phase += (1800 - 9000 * t) / RATE;
+            samples[i] = (float)(Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 140) * Math.Min(1, t / 0.001) * 0.6);
+        }
+
+        return AudioClip.FromSamples("click", samples, RATE);
+    }
+
+    /// <summary>The tick every tapped control plays, on the effects group.</summary>
+    public static AudioSourceTemplate ClickSource() => new() { Clip = Click(), Volume = 0.5f, Group = AudioMixer.EFFECTS_GROUP };
+
     /// <summary>The two sources the level's sound manager makes, on the effects group.</summary>
     public static AudioSourceTemplate StretchSource() => new() { Clip = Stretch(), Volume = 0.7f, Group = AudioMixer.EFFECTS_GROUP };
 
