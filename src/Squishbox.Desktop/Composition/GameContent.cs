@@ -62,6 +62,7 @@ public sealed class GameContent
             new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
             new AudioSourceItem(AudioSourceType.Music, AudioSourceComponent.CreateTemplate("Music", ToySounds.MusicSource())),
             new AudioSourceItem(AudioSourceType.Click, AudioSourceComponent.CreateTemplate("Click", ToySounds.ClickSource())),
+            new AudioSourceItem(AudioSourceType.Chime, AudioSourceComponent.CreateTemplate("Chime", ToySounds.ChimeSource())),
         ]);
         return new GameContent(
             catalogue,

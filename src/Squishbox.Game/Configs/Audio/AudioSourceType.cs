@@ -14,4 +14,7 @@ public enum AudioSourceType
 
     /// <summary>The tick of a tapped button, card or toggle.</summary>
     Click = 3,
+
+    /// <summary>The chime of a medal earned.</summary>
+    Chime = 4,
 }

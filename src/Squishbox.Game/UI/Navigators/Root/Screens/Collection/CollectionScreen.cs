@@ -11,6 +11,7 @@ using Squishbox.Engine.UI;
 using UI.Components.Header;
 using UI.Navigators.Root.Screens.Collection.Components;
 using UI.Navigators.Root.Screens.Squish;
+using Utils.UI;
 
 namespace UI.Navigators.Root.Screens.Collection;
 
@@ -28,6 +29,7 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     private TextLabel _hint = null!;
     private IPreferenceStore _prefs = null!;
     private ISquishesService _squishesService = null!;
+    private readonly List<CollectionSquishItem> _items = [];
     private SceneObject _pagesContainer = null!;
     private ObjectTemplate _itemsPagePrefab = null!;
     private ObjectTemplate _itemPrefab = null!;
@@ -86,6 +88,7 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                 item.SetSquishConfig(category, squishes[i * _pageItemsCount + j]);
                 item.AddOnClickListener(HandleSquishSelection);
                 item.AddOnLockedClickListener(HandleLockedSelection);
+                _items.Add(item);
                 if (item.IsLocked && _prefs.GetInt(kLockHintShown) == 0)
                 {
                     // Once ever, the first lock says what its counter counts.
@@ -102,6 +105,7 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     public override void OnBecameActive()
     {
         base.OnBecameActive();
+        AnnounceNewToys();
         _uiHeader.BackButton.AddOnClickListener(HandleBackBtnClick);
     }
 
@@ -113,6 +117,21 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
 
     private void HandleSquishSelection(SquishConfig squishConfig) =>
         Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
+
+    // Back from a toy whose medal opened another: the line names it, its tile stands out.
+    private void AnnounceNewToys()
+    {
+        var names = new List<string>();
+        foreach (var item in _items)
+        {
+            item.RefreshNew();
+            if (item.IsNew)
+                names.Add(NewToys.NameOf(item.SquishConfig));
+        }
+
+        if (names.Count > 0)
+            _hint.Text = (names.Count == 1 ? "New toy: " : "New toys: ") + string.Join(", ", names) + "!";
+    }
 
     private void HandleLockedSelection(SquishConfig squishConfig, int medals)
     {

@@ -3,6 +3,8 @@ using Services.Analytics;
 using Services.Squishes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
+using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
@@ -29,6 +31,9 @@ public sealed class CollectionSquishItem : DataBindingView
     private readonly List<Action<SquishConfig>> _onClick = [];
     private readonly List<Action<SquishConfig, int>> _onLockedClick = [];
     private RectTransform _face = null!;
+    private SceneObject _newBadge = null!;
+    private IPreferenceStore _prefs = null!;
+    private IGameTime _time = null!;
     private TweenRunner _tweens = null!;
     private Button _containerButton = null!;
     private AddressableImage _squishImage = null!;
@@ -44,8 +49,11 @@ public sealed class CollectionSquishItem : DataBindingView
 
     public SquishConfig SquishConfig => _squishConfig;
 
-    public void Constructor(ISquishesService squishesService, IAnalyticsService analyticsService, TweenRunner tweens, ILog log)
+    public void Constructor(ISquishesService squishesService, IAnalyticsService analyticsService, TweenRunner tweens, IPreferenceStore prefs,
+        IGameTime time, ILog log)
     {
+        _prefs = prefs;
+        _time = time;
         _tweens = tweens;
         _squishesService = squishesService;
         _analyticsService = analyticsService;
@@ -54,8 +62,9 @@ public sealed class CollectionSquishItem : DataBindingView
 
     /// <summary>The template's parts, set by the code that builds the tile.</summary>
     internal void SetTemplateParts(Button containerButton, RectTransform face, AddressableImage squishImage, SceneObject adsIcon,
-        SceneObject medalIcon, SceneObject progressContainer, TextLabel progressCounter)
+        SceneObject medalIcon, SceneObject progressContainer, TextLabel progressCounter, SceneObject newBadge)
     {
+        _newBadge = newBadge;
         _face = face;
         _containerButton = containerButton;
         _squishImage = squishImage;
@@ -71,7 +80,29 @@ public sealed class CollectionSquishItem : DataBindingView
         _squishesCategory = squishesCategory;
         _squishConfig = squishConfig;
         SetupDataBindings();
+        RefreshNew();
         _containerButton.AddOnClickListener(HandleClick);
+    }
+
+    /// <summary>Whether the tile stands out as a toy a medal opened and the player has not opened yet.</summary>
+    public bool IsNew => _newBadge.ActiveSelf;
+
+    /// <summary>Shows the "new" badge while the toy is marked new.</summary>
+    public void RefreshNew()
+    {
+        _newBadge.SetActive(NewToys.IsNew(_prefs, _squishConfig));
+        if (!IsNew)
+            _face.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    // A new toy's tile breathes gently until it is opened.
+    protected override void Update()
+    {
+        base.Update();
+        if (!IsNew)
+            return;
+        var breath = 1f + 0.03f * MathF.Sin((float)_time.UnscaledTime * 4f);
+        _face.Transform.LocalScale = new System.Numerics.Vector3(breath, breath, 1f);
     }
 
     public void AddOnClickListener(Action<SquishConfig> listener)
@@ -175,6 +206,8 @@ public sealed class CollectionSquishItem : DataBindingView
         }
 
         _analyticsService.TrackItemEvent(_squishesCategory, config, OPENED, null);
+        NewToys.Seen(_prefs, config);
+        RefreshNew();
         foreach (var listener in _onClick.ToArray())
             listener(config);
     }
