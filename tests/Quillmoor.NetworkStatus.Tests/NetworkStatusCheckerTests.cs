@@ -1,4 +1,5 @@
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Runtime;
 
 namespace Quillmoor.NetworkStatus.Tests;
 
@@ -25,6 +26,15 @@ public class NetworkStatusCheckerTests
     }
 
     [Fact]
+    public void A_status_answer_over_its_bound_gives_false()
+    {
+        using var fixture = new CheckerFixture();
+        fixture.Server.Body = new string(' ', 65 << 10);
+
+        Assert.False(fixture.Await(fixture.OnMain(() => fixture.Checker.TestActualConnection(3))));
+    }
+
+    [Fact]
     public void A_host_that_does_not_answer_within_the_time_out_gives_false_at_the_time_out()
     {
         using var fixture = new CheckerFixture();
@@ -41,6 +51,23 @@ public class NetworkStatusCheckerTests
         Assert.True(test.IsCompletedSuccessfully);
         Assert.False(fixture.Await(test));
         Assert.Equal([false], fixture.Notices);
+    }
+
+    [Fact]
+    public void The_time_out_counts_on_the_machines_clock_however_fast_the_frames_run()
+    {
+        var machine = new ManualClock();
+        using var fixture = new CheckerFixture(machineClock: machine);
+        fixture.Server.Hang = true;
+
+        var test = fixture.OnMain(() => fixture.Checker.TestActualConnection(3));
+        for (var i = 0; i < 1200; i++)
+            fixture.StepUnsettled();
+        Assert.False(test.IsCompleted);
+        machine.Advance(3);
+        fixture.StepUnsettled();
+
+        Assert.False(fixture.Await(test));
     }
 
     [Fact]
@@ -70,7 +97,8 @@ public class NetworkStatusCheckerTests
 
         Assert.False(outcome);
         Assert.Equal(0, fixture.Sent);
-        Assert.Single(fixture.Log.Messages(LogLevel.Warning));
+        // Unset is offline by configuration, said at information level; a refused URL is a mistake.
+        Assert.Single(fixture.Log.Messages(string.IsNullOrWhiteSpace(baseUrl) ? LogLevel.Info : LogLevel.Warning));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class GameContent
         var categories = SquishContent.Register(catalogue, new ToyTemplates());
         SquishContent.RegisterPictures(catalogue, textures);
         var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
-        var keys = new AnalyticsKeys(settings.Services.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
+        var keys = new AnalyticsKeys(settings.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
             settings.Analytics.AppsFlyerAppId, settings.Analytics.AppsFlyerDevKey);
         var sounds = new AudioConfig(mixer,
         [

@@ -65,7 +65,8 @@ public static class ScreensPreview
     private static int Run(string screenName, DesktopSettings settings)
     {
         var dataFolder = SettingsLoader.DataFolder(settings);
-        using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel);
+        using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel,
+            maxFileBytes: settings.LogFileMaxBytes);
         using var session = WindowSession.Open(settings, log);
         var host = session.Host;
         // Screens are shown before the first frame: their loads must resume on this thread too.

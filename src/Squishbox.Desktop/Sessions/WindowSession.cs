@@ -66,6 +66,9 @@ public sealed class WindowSession : IDisposable
     /// <summary>The fingers the session polls first in every frame, before any mode's pollers.</summary>
     public ITouchSource Touches { get; }
 
+    /// <summary>The moments a pointer script may be timed from; the game's watch marks them.</summary>
+    public ScriptMoments Moments { get; } = new();
+
     /// <summary>Opens the window with <paramref name="settings"/>' size; a script, when given, replaces the mouse.</summary>
     public static WindowSession Open(DesktopSettings settings, ILog log, PointerScript? script = null, string? title = null)
     {
@@ -114,7 +117,7 @@ public sealed class WindowSession : IDisposable
 
     private ScriptedTouchSource ScriptFingers(PointerScript script)
     {
-        var scripted = new ScriptedTouchSource(script, Host.Time);
+        var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
         Host.InputPollers.Add(scripted);
         return scripted;
     }

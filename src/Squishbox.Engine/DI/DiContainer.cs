@@ -40,6 +40,8 @@ public sealed class DiContainer : IDisposable
         Build(null, binder =>
         {
             binder.BindInstance(host);
+            binder.BindInstance<IAppLifecycle>(host);
+            binder.BindInstance<IFrameRateTarget>(host);
             binder.BindInstance<IGameTime>(host.Time);
             binder.BindInstance<ITimers>(host.Timers);
             binder.BindInstance(log);

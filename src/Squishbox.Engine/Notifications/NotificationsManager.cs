@@ -132,19 +132,14 @@ public sealed class NotificationsManager : Component
         }
     }
 
-    private List<PendingNotification> Load()
+    // A record the serializer fills with nulls ([null], a missing title) would fail every later
+    // start at its delivery, so such a list is unreadable as a whole.
+    private List<PendingNotification> Load() => StoredText.Read(_store, _log, kPending, text =>
     {
-        var text = _store.GetString(kPending);
-        if (text.Length == 0)
-            return [];
-        try
-        {
-            return JsonSerializer.Deserialize<List<PendingNotification>>(text) ?? [];
-        }
-        catch (JsonException ex)
-        {
-            _log.Warning($"Stored notifications are unreadable and were dropped: {ex.Message}");
-            return [];
-        }
-    }
+        var pending = JsonSerializer.Deserialize<List<PendingNotification?>>(text, StoredText.JsonSerializerOptions)
+            ?? throw new JsonException("The pending notifications are null, not a list");
+        return pending.Select(p => p is { ChannelId: not null, Title: not null, Body: not null }
+            ? p
+            : throw new JsonException("A pending notification is null or lacks its channel, title or body")).ToList();
+    }, () => []);
 }

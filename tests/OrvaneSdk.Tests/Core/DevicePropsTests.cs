@@ -103,6 +103,7 @@ public sealed class DevicePropsTests : IDisposable
     [Theory]
     [InlineData("""{"countryCode":"DE","countryCode":"FR","city":"Berlin"}""", "Duplicate property 'countryCode'")]
     [InlineData("""{"countryCode":"DE","city":"Berlin""", "end of data")]
+    [InlineData("""{"countryCode":"DE","city":"\ud800"}""", "unreadable")]
     public void An_unreadable_geolocation_answer_leaves_city_and_country_none_and_start_up_completes(string body, string logged)
     {
         _geo.Respond(_ => new Reply(200, body));
@@ -115,17 +116,28 @@ public sealed class DevicePropsTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_geolocation_service_holds_start_up_only_until_the_time_out()
+    public void A_slow_geolocation_service_holds_start_up_only_for_the_start_up_wait_and_its_late_answer_is_still_used()
     {
-        _geo.Respond(_ => new Reply(200, Hang: true));
+        using var gate = new ManualResetEventSlim();
+        _geo.Respond(_ =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return new Reply(200, """{"countryCode":"DE","city":"Berlin"}""");
+        });
         using var sdk = new SdkHarness(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
         var init = sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN));
 
-        sdk.Headless.StepFor(10.2, 0.05);
-
+        sdk.Headless.StepFor(1.4, 0.05);
+        Assert.False(init.IsCompleted);
+        sdk.Headless.StepFor(0.2, 0.05);
         Assert.True(init.IsCompletedSuccessfully);
         Assert.True(sdk.Runtime.IsInitialized);
         Assert.Null(sdk.Runtime.DeviceProps.GetCountry());
+
+        gate.Set();
+        sdk.StepFor(0.2);
+        Assert.Equal("DE", sdk.Runtime.DeviceProps.GetCountry());
+        Assert.Equal("Berlin", sdk.Runtime.DeviceProps.GetCity());
     }
 
     [Fact]

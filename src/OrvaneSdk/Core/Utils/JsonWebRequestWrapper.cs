@@ -4,13 +4,15 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Net;
+using Squishbox.Engine.Runtime;
 
 namespace OrvaneSdk.Core.Utils;
 
 /// <summary>
 /// JSON over HTTP for one service: a base URL, headers in insertion order, GET and POST that
-/// answer with a JSON object or fail. Completion is polled every 100 ms of real time on the
-/// main thread; a request still running after the time-out is cancelled and fails, and so does
+/// answer with a JSON object or fail. Completion is polled every 100 ms of the machine's monotonic
+/// time on the main thread, whatever clock drives the frames; a request still running after the
+/// time-out (on that clock too) is cancelled and fails, and so does
 /// a redirect, which is never followed. The wrapper never retries and never logs: callers decide.
 /// </summary>
 public sealed class JsonWebRequestWrapper
@@ -20,6 +22,8 @@ public sealed class JsonWebRequestWrapper
     // A member given twice would otherwise fail only when the object is first read, with an
     // error that callers do not expect from an answer.
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private string? _baseUrl;
     private readonly OrderedDictionary<string, string> _headers = new()
@@ -29,15 +33,26 @@ public sealed class JsonWebRequestWrapper
     };
     private readonly IWebTransport _transport;
     private readonly ITimers _timers;
+    private readonly IClock _clock;
     private readonly string _service;
     private readonly TimeSpan _timeout;
+    private readonly long _maxResponseBytes;
     private readonly bool _allowPlainHttp;
 
-    public JsonWebRequestWrapper(IWebTransport transport, ITimers timers, string service, TimeSpan timeout,
-        bool allowPlainHttp = false)
+    /// <param name="transport">Sends the requests.</param>
+    /// <param name="timers">The main thread's timers, for the polls.</param>
+    /// <param name="clock">The machine's monotonic clock, which the polls and the time-out count on.</param>
+    /// <param name="service">The service's name in error messages.</param>
+    /// <param name="timeout">How long a request may run.</param>
+    /// <param name="maxResponseBytes">Most bytes of an answer; a larger one fails the request as too large.</param>
+    /// <param name="allowPlainHttp">Whether plain HTTP to a host that is not loopback is allowed.</param>
+    public JsonWebRequestWrapper(IWebTransport transport, ITimers timers, IClock clock, string service, TimeSpan timeout,
+        long maxResponseBytes, bool allowPlainHttp = false)
     {
+        _maxResponseBytes = maxResponseBytes;
         _transport = transport;
         _timers = timers;
+        _clock = clock;
         _service = service;
         _timeout = timeout;
         _allowPlainHttp = allowPlainHttp;
@@ -72,44 +87,80 @@ public sealed class JsonWebRequestWrapper
     }
 
     private WebRequest GetFilledRequest(string method, string url, byte[]? body) =>
-        new(method, _baseUrl + url, [.. _headers], body);
+        new(method, _baseUrl + url, [.. _headers], body, _maxResponseBytes);
+
+    // The host, never the whole URL, goes into messages: a URL may carry credentials.
+    private string Host => Uri.TryCreate(_baseUrl, UriKind.Absolute, out var uri) ? uri.Authority : "(no host)";
 
     private async Task<WebResponse> SendRequest(WebRequest request)
     {
         if (UrlPolicy.Refusal(_service, _baseUrl, _allowPlainHttp) is { } refusal)
-            throw new WebRequestException(refusal);
+            throw new WebRequestException(refusal) { IsOffline = string.IsNullOrWhiteSpace(_baseUrl) };
 
         var operation = _transport.Send(request);
-        var polls = (int)Math.Ceiling(_timeout.TotalSeconds / POLL_SECONDS - 1e-9);
-        for (var i = 0; !operation.IsDone; i++)
+        // A hair early, so that polls landing on round numbers end exactly at the time-out.
+        var deadline = _clock.Now + _timeout.TotalSeconds - 1e-6;
+        while (!operation.IsDone)
         {
-            if (i >= polls)
+            if (_clock.Now >= deadline)
             {
                 operation.Cancel();
                 throw new WebRequestException(
-                    $"The {_service} request timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+                    $"The {_service} request to {Host} timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
             }
 
-            await _timers.Delay(POLL_SECONDS, TimeKind.Realtime);
+            await _timers.Delay(POLL_SECONDS, TimeKind.Monotonic);
         }
 
         var response = operation.Response!;
         if (response.Error is not null)
-            throw new WebRequestException(response.Error, response.StatusCode);
+            throw new WebRequestException($"The {_service} request to {Host} failed: {response.Error}", response.StatusCode);
         // Redirects are not followed, so a redirect is not the service's answer: counted as one, an
         // upload would drop items the service never took.
         if (response.StatusCode is >= 300 and < 400)
             throw new WebRequestException(
-                string.Create(CultureInfo.InvariantCulture, $"The {_service} request was redirected (HTTP {response.StatusCode}); redirects are not followed"),
+                string.Create(CultureInfo.InvariantCulture, $"The {_service} request to {Host} was redirected (HTTP {response.StatusCode}); redirects are not followed"),
                 response.StatusCode);
         return response;
     }
 
-    private static JsonObject ParseObject(byte[] body)
+    // Any answer is parsed whole and every text in it decoded before it is handed on, so invalid
+    // UTF-8 or a lone surrogate fails here, as an unreadable answer, and never later in a caller.
+    private JsonObject ParseObject(byte[] body)
     {
-        var node = JsonNode.Parse(body, documentOptions: ParseOptions);
+        JsonNode? node;
+        try
+        {
+            var start = body.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            node = JsonNode.Parse(StrictUtf8.GetString(body, start, body.Length - start), documentOptions: ParseOptions);
+            DecodeTexts(node);
+        }
+        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"The {_service} answer from {Host} is unreadable: {ex.Message}", ex);
+        }
+
         return node as JsonObject
-               ?? throw new JsonException($"Expected a JSON object, got {(node is null ? "null" : node.GetValueKind().ToString())}: {Preview(body)}");
+               ?? throw new JsonException(
+                   $"The {_service} answer from {Host} is not a JSON object but {(node is null ? "null" : node.GetValueKind().ToString())}: {Preview(body)}");
+    }
+
+    private static void DecodeTexts(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject members:
+                foreach (var (_, value) in members)
+                    DecodeTexts(value);
+                break;
+            case JsonArray items:
+                foreach (var item in items)
+                    DecodeTexts(item);
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
+                break;
+        }
     }
 
     private static string Preview(byte[] body) =>

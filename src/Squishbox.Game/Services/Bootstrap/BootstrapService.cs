@@ -43,7 +43,7 @@ public sealed class BootstrapService : IInitializable
     private readonly IMonetizationService _monetizationService;
     private readonly SignalBus _signalBus;
     private readonly AnalyticsKeys _analyticsKeys;
-    private readonly GameHost _host;
+    private readonly IFrameRateTarget _frameRate;
     private readonly IFirebaseAnalytics _firebase;
     private readonly IAppsFlyer _appsFlyer;
     private readonly ILog _log;
@@ -57,7 +57,7 @@ public sealed class BootstrapService : IInitializable
         IRemoteConfigService remoteConfigService, IAdsService adsService, IAnalyticsService analyticsService,
         ISettingsService settingsService, IOffersService offersService, ISquishesService squishesService,
         IAppFlowService appFlowService, IMonetizationService monetizationService, SignalBus signalBus,
-        AnalyticsConfig analyticsConfig, GameHost host, IFirebaseAnalytics firebase, IAppsFlyer appsFlyer, ILog log)
+        AnalyticsConfig analyticsConfig, IFrameRateTarget frameRate, IFirebaseAnalytics firebase, IAppsFlyer appsFlyer, ILog log)
     {
         ArgumentNullException.ThrowIfNull(analyticsConfig);
         _appSessionService = appSessionService;
@@ -72,7 +72,7 @@ public sealed class BootstrapService : IInitializable
         _monetizationService = monetizationService;
         _signalBus = signalBus;
         _analyticsKeys = analyticsConfig.AndroidAnalyticsKeys with { };
-        _host = host;
+        _frameRate = frameRate;
         _firebase = firebase;
         _appsFlyer = appsFlyer;
         _log = log;
@@ -135,7 +135,7 @@ public sealed class BootstrapService : IInitializable
     /// <summary>After a failure, runs the sequence again from the step that failed.</summary>
     public Task Retry() => Failure is null ? Task.CompletedTask : Bootstrap();
 
-    public void SetProjectSettings() => _host.TargetFrameRate = TARGET_FRAME_RATE;
+    public void SetProjectSettings() => _frameRate.TargetFrameRate = TARGET_FRAME_RATE;
 
     public async Task BootstrapFirebase()
     {
