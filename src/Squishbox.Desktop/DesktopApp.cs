@@ -168,6 +168,10 @@ public static class DesktopApp
         }
 
         session.Window.ClearColor = Palette.Background;
+        var icon = IconPainter.PaintPlush(Palette.Pink, 64);
+        session.Window.SetIcon(icon.Width, icon.Height, icon.Rgba);
+        WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window);
+        host.Updatables.Add(new FullscreenKey(session.Window));
         using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
             new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
         var container = game.Container;

@@ -2,6 +2,7 @@ using Configs.Squishes;
 using Services.Ads;
 using Services.Analytics;
 using Services.Assets;
+using Services.Audio;
 using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
@@ -143,6 +144,7 @@ public static class ScreensPreview
             binder.BindInstance<ISettingsService>(services);
             binder.BindInstance<IRateUsService>(services);
             binder.BindInstance<IMusicService>(services);
+            binder.BindInstance<IAudioService>(services);
             binder.BindInstance<ILinkOpener>(services);
         }
     }
