@@ -202,7 +202,7 @@ public sealed class PivotraClientTests : IDisposable
         Task<PivotraConfig> activation;
         using (MainThreadDispatcher.Enter(_world.Host.Host.Dispatcher))
             activation = PivotraClient.Activate();
-        // The fetch took one frame of the 1.5 s start-up wait; the report gets the rest.
+        // The fetch took one frame of the 1 s start-up wait; the report gets the rest.
         _world.Host.StepFor(1.4, 0.05);
         Assert.True(activation.IsCompletedSuccessfully);
         Assert.Equal("blue", _world.Run(() => activation).GetValue("color").StringValue);
