@@ -38,6 +38,9 @@ public sealed class DesktopSettings
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Size at which the log file and the providers' files start anew (three old files are kept).</summary>
+    public long LogFileMaxBytes { get; init; } = RotatingFileWriter.DEFAULT_MAX_BYTES;
+
     public WindowOptions Window { get; init; } = new();
 
     /// <summary>
@@ -45,6 +48,9 @@ public sealed class DesktopSettings
     /// the mouse, so a run can be repeated exactly by CI, benchmarks and demos.
     /// </summary>
     public string? Script { get; init; }
+
+    /// <summary>Writes every frame's duration in milliseconds, one a line, to this file when the run ends (hitch measurements).</summary>
+    public string? FrameTimes { get; init; }
 
     /// <summary>Ends the run in the frame that first shows the main screen (start-up measurements).</summary>
     public bool ExitOnMainScreen { get; init; }

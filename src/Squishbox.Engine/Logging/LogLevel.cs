@@ -1,8 +1,9 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>The three levels of the engine's log.</summary>
+/// <summary>The levels of the engine's log; <see cref="Debug"/> only lowers the threshold (the game logs no debug entries of its own).</summary>
 public enum LogLevel
 {
+    Debug,
     Info,
     Warning,
     Error,
