@@ -176,6 +176,8 @@ public static class DesktopApp
             new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
+        if (session.Mouse is { } mouse)
+            host.InputPollers.Add(new UiHoverPoller(mouse, container.Resolve<UiEventSystem>()));
         host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
         host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
         host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
