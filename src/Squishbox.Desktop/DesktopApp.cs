@@ -80,7 +80,7 @@ public static class DesktopApp
             using var store = PlayerStore.Open(dataFolder, folderProblem, log);
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (level is not null)
-                return LevelPlayer.Run(level, settings, log, store.Store);
+                return LevelPlayer.Run(level, settings, script, log, store.Store);
             return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
         }
         catch (Exception ex)
