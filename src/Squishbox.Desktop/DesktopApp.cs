@@ -47,14 +47,18 @@ public static class DesktopApp
         var dataFolder = SettingsLoader.DataFolder(settings);
         Directory.CreateDirectory(dataFolder);
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel);
+        var timeline = new StartupTimeline(log);
+        timeline.Mark("runtime, settings and log");
         try
         {
             using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, PREFS_FILE), log);
+            timeline.Mark("preference store");
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (LevelOptions.TryParse(args, out var level))
                 return LevelPlayer.Run(level, settings, log, prefs);
             var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs) : RunWindow(settings, dataFolder, script, log, prefs);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs, timeline)
+                : RunWindow(settings, dataFolder, script, log, prefs, timeline);
         }
         catch (Exception ex)
         {
@@ -65,7 +69,8 @@ public static class DesktopApp
 
     // Headless runs step a manual clock by 1/60 s per frame: they are deterministic, run as fast
     // as the machine allows, and a run of N frames or S seconds ends by construction.
-    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs,
+        StartupTimeline timeline)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -89,7 +94,7 @@ public static class DesktopApp
         var touches = HeadlessTouches(host, script);
         host.Updatables.Add(audio);
         using var game = StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(),
-            HeadlessTextures.Of), settings, dataFolder, prefs, log);
+            HeadlessTextures.Of), settings, dataFolder, prefs, log, timeline);
         for (var i = 0; i < frames && !host.QuitRequested; i++)
             headless.Step(HEADLESS_FRAME);
         host.NotifyQuitting();
@@ -111,10 +116,12 @@ public static class DesktopApp
         return touches;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs,
+        StartupTimeline timeline)
     {
         var host = new GameHost(new StopwatchClock(), log);
         using var window = RaylibWindow.Open(settings.Window, log);
+        timeline.Mark("window");
         var screen = new WindowScreen();
         using var meshes = new RaylibMeshDrawer(log);
         if (settings.BenchMesh > 0)
@@ -127,7 +134,9 @@ public static class DesktopApp
         }
 
         using var canvas = new RaylibCanvasDrawer(log);
+        timeline.Mark("UI font");
         using var audio = RaylibAudioDevice.Create(log, host.Clock);
+        timeline.Mark("sound device");
         var haptics = new CueHaptics(host.Time);
         var touches = WindowTouches(host, script);
         host.Updatables.Add(audio);
@@ -138,7 +147,7 @@ public static class DesktopApp
             var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
             textures.Add(texture);
             return texture;
-        }), settings, dataFolder, prefs, log);
+        }), settings, dataFolder, prefs, log, timeline);
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
         host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
@@ -179,10 +188,11 @@ public static class DesktopApp
     }
 
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
-        ILog log)
+        ILog log, StartupTimeline timeline)
     {
         var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
-        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, settings.ExitOnMainScreen));
+        timeline.Mark("composition (content, container, first start-up steps)");
+        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, timeline, settings.ExitOnMainScreen));
         return game;
     }
 

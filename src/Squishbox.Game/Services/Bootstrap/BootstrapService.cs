@@ -117,7 +117,10 @@ public sealed class BootstrapService : IInitializable
         {
             while (_nextStep < _steps.Length)
             {
-                await _steps[_nextStep].Run();
+                var (name, run) = _steps[_nextStep];
+                var started = _host.Clock.Now;
+                await run();
+                _log.Debug($"Start-up step \"{name}\" took {(_host.Clock.Now - started) * 1000:0.0} ms");
                 _nextStep++;
             }
         }
