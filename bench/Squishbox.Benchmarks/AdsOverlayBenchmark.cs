@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Squishbox.Engine.Ads;
-using Squishbox.Engine.Ads.Views;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
@@ -10,6 +9,8 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Ads;
+using Squishbox.Platform.Desktop.Ads.Views;
 
 namespace Squishbox.Benchmarks;
 

@@ -18,6 +18,8 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Ads;
+using Squishbox.Platform.Desktop.Haptics;
 using UI.Look;
 using UI.Navigators.Root;
 

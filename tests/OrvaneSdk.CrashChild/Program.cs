@@ -8,6 +8,7 @@ using Squishbox.Engine.Net;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Platform;
 
 // A game process for the reliability test: it tracks events until it is killed, printing
 // "T <id>" after each one; in drain mode it tracks nothing, lets the first upload pass empty

@@ -8,6 +8,7 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Analytics;
 using Squishbox.Testing.Time;
 
 namespace Quillmoor.Analytics.Tests;

@@ -10,6 +10,7 @@ using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;
+using Squishbox.Platform.Desktop.Platform;
 
 namespace Squishbox.Benchmarks.Pivotra;
 

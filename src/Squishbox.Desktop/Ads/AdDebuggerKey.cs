@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Squishbox.Engine.Ads;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Desktop.Ads;
 

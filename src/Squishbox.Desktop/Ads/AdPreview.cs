@@ -1,5 +1,4 @@
 using Squishbox.Engine.Ads;
-using Squishbox.Engine.Ads.Views;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
@@ -8,6 +7,8 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Ads;
+using Squishbox.Platform.Desktop.Ads.Views;
 
 namespace Squishbox.Desktop.Ads;
 

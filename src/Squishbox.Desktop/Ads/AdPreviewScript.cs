@@ -1,6 +1,7 @@
 using Squishbox.Engine.Ads;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Desktop.Ads;
 

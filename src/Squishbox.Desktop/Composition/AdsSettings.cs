@@ -1,4 +1,5 @@
 using Squishbox.Engine.Ads;
+using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Desktop.Composition;
 

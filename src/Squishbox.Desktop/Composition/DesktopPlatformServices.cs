@@ -7,6 +7,8 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
+using Squishbox.Platform.Desktop.Analytics;
+using Squishbox.Platform.Desktop.Platform;
 
 namespace Squishbox.Desktop.Composition;
 

@@ -5,7 +5,6 @@ using Quillmoor.NetworkStatus;
 using Services;
 using Squishbox.Desktop.Scenes;
 using Squishbox.Engine.Ads;
-using Squishbox.Engine.Ads.Views;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
@@ -16,9 +15,11 @@ using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
+using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Ads;
+using Squishbox.Platform.Desktop.Ads.Views;
 using UI.Look;
 using UI.Navigators.Root;
-using Squishbox.Engine.UI;
 
 namespace Squishbox.Desktop.Composition;
 

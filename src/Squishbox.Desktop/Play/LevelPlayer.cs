@@ -20,6 +20,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Haptics;
 
 namespace Squishbox.Desktop.Play;
 

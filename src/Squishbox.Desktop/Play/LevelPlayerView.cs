@@ -7,6 +7,7 @@ using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Platform.Desktop.Haptics;
 
 namespace Squishbox.Desktop.Play;
 

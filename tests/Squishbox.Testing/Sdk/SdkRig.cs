@@ -6,6 +6,7 @@ using Squishbox.Engine.Net;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Platform.Desktop.Platform;
 using Squishbox.Testing.Platform;
 
 namespace Squishbox.Testing.Sdk;

@@ -5,6 +5,7 @@ using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Runtime;
 using Squishbox.Game.Tests.Services.Ads.Fakes;
+using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Game.Tests.Services.Ads;
 
