@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Meshes;
 
@@ -69,11 +70,10 @@ public sealed class MeshRecalculationTests
         {
             sequential.RecalculateNormals();
             sequential.RecalculateTangents();
-            parallel.RecalculateNormals(scheduler);
-            parallel.RecalculateTangents(scheduler);
+            parallel.RecalculateNormalsAndTangents(scheduler);
 
-            Assert.Equal(sequential.Normals.ToArray(), parallel.Normals.ToArray());
-            Assert.Equal(sequential.Tangents.ToArray(), parallel.Tangents.ToArray());
+            Assert.Equal(MemoryMarshal.AsBytes(sequential.Normals).ToArray(), MemoryMarshal.AsBytes(parallel.Normals).ToArray());
+            Assert.Equal(MemoryMarshal.AsBytes(sequential.Tangents).ToArray(), MemoryMarshal.AsBytes(parallel.Tangents).ToArray());
             Assert.Equal(MeshAttributes.All, parallel.ChangedAttributes);
         }
     }
