@@ -22,9 +22,6 @@ public sealed class Mesh
     // Scratch for the recalculations, kept so that a deforming mesh recomputes without allocating.
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;
-    private Vector3[]? _faceScratch;
-    private Vector3[]? _faceTangentScratch;
-    private Vector3[]? _faceBitangentScratch;
     private VertexTriangles? _adjacency;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
@@ -152,24 +149,17 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> in two passes
-    /// spread over the job system's workers, with the same result bit for bit: one pass over the
-    /// triangles, then one over the vertices in which every vertex sums its triangles in triangle
-    /// order, as the sequential passes do. Waits for the result; the first call builds the
-    /// vertex-to-triangle table and the scratch arrays.
+    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> in one pass
+    /// over the vertices spread over the job system's workers, with the same result bit for bit:
+    /// every vertex sums its triangles in triangle order, as the sequential passes do. Waits for
+    /// the result; the first call builds the vertex-to-triangle table.
     /// </summary>
     public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
-        var faceCount = _triangles.Length / 3;
-        var faceNormals = _faceScratch ??= new Vector3[faceCount];
-        var faceTangents = _faceTangentScratch ??= new Vector3[faceCount];
-        var faceBitangents = _faceBitangentScratch ??= new Vector3[faceCount];
-        scheduler.Schedule(new FaceFramesJob(_positions, _uvs, _triangles, faceNormals, faceTangents, faceBitangents), faceCount, BATCH_SIZE)
-            .Complete();
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        scheduler.Schedule(new VertexFramesJob(adjacency, faceNormals, faceTangents, faceBitangents, _normals, _tangents), _positions.Length,
-            BATCH_SIZE).Complete();
+        scheduler.Schedule(new VertexFramesJob(adjacency, _positions, _uvs, _triangles, _normals, _tangents), _positions.Length, BATCH_SIZE)
+            .Complete();
         Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
     }
 

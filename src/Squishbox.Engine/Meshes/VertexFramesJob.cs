@@ -4,11 +4,13 @@ using Squishbox.Engine.Jobs;
 namespace Squishbox.Engine.Meshes;
 
 /// <summary>
-/// Each vertex's normal and tangent from its triangles' frames, summed in triangle order as the
-/// sequential passes add them, so the result is theirs bit for bit.
+/// Each vertex's normal and tangent from the frames of its triangles, summed in triangle order as
+/// the sequential passes add them, so the result is theirs bit for bit. A triangle's frame is
+/// worked out again by each of its corners: three times the arithmetic, but no per-triangle
+/// arrays to write and read back, which is what bounds this pass.
 /// </summary>
-internal readonly struct VertexFramesJob(VertexTriangles adjacency, Vector3[] faceNormals, Vector3[] faceTangents, Vector3[] faceBitangents,
-    Vector3[] normals, Vector4[] tangents) : IJobParallelFor
+internal readonly struct VertexFramesJob(VertexTriangles adjacency, Vector3[] positions, Vector2[] uvs, int[] corners, Vector3[] normals,
+    Vector4[] tangents) : IJobParallelFor
 {
     public void Execute(int index)
     {
@@ -19,10 +21,16 @@ internal readonly struct VertexFramesJob(VertexTriangles adjacency, Vector3[] fa
         var bitangent = Vector3.Zero;
         for (var i = start[index]; i < start[index + 1]; i++)
         {
-            var face = triangles[i];
-            normal += faceNormals[face];
-            tangent += faceTangents[face];
-            bitangent += faceBitangents[face];
+            var t = 3 * triangles[i];
+            int a = corners[t], b = corners[t + 1], c = corners[t + 2];
+            Vector3 pa = positions[a], pb = positions[b], pc = positions[c];
+            normal += Mesh.FaceNormal(pa, pb, pc);
+            // A triangle with degenerate texture coordinates adds nothing, as the sequential pass skips it.
+            if (Mesh.FaceTangents(pa, pb, pc, uvs[a], uvs[b], uvs[c], out var sdir, out var tdir))
+            {
+                tangent += sdir;
+                bitangent += tdir;
+            }
         }
 
         var n = Mesh.Normalized(normal);

@@ -78,7 +78,8 @@ public sealed class MeshRecalculationTests
         }
     }
 
-    // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly.
+    // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly,
+    // and a patch whose texture coordinates are degenerate.
     private static Mesh Lumpy()
     {
         var sphere = TestMeshes.Sphere(24, 32);
@@ -90,6 +91,9 @@ public sealed class MeshRecalculationTests
             positions[i] = p * (1f + 0.2f * MathF.Sin(5f * p.X + 3f * p.Y) * MathF.Cos(4f * p.Z));
             uvs[i] = new Vector2(0.5f + MathF.Atan2(p.Z, p.X) / (2f * MathF.PI), 0.5f + 0.5f * p.Y);
         }
+
+        // A patch with one texture coordinate: its triangles have no texture-space direction.
+        uvs.AsSpan(200, 70).Fill(new Vector2(0.25f, 0.75f));
 
         return new Mesh(positions, sphere.Triangles.ToArray(), uvs);
     }
