@@ -10,12 +10,14 @@ namespace Squishbox.Desktop.Composition;
 public sealed class StartupTimeline
 {
     private readonly ILog _log;
-    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
+    private readonly DateTime _processStart;
     private DateTime _last;
 
     public StartupTimeline(ILog log)
     {
         _log = log;
+        using (var process = Process.GetCurrentProcess())
+            _processStart = process.StartTime;
         _last = _processStart;
     }
 
@@ -23,7 +25,9 @@ public sealed class StartupTimeline
     public void Mark(string phase)
     {
         var now = DateTime.Now;
-        _log.Debug($"Start-up phase \"{phase}\" took {(now - _last).TotalMilliseconds:0.0} ms, done {(now - _processStart).TotalMilliseconds:0} ms after the process started");
+        using var process = Process.GetCurrentProcess();
+        _log.Debug($"Start-up phase \"{phase}\" took {(now - _last).TotalMilliseconds:0.0} ms, done {(now - _processStart).TotalMilliseconds:0} ms "
+            + $"after the process started ({process.TotalProcessorTime.TotalMilliseconds:0} ms of processor time so far)");
         _last = now;
     }
 }
