@@ -112,9 +112,10 @@ public sealed class NetworkStatusChecker
         {
             // A GET carries no body, so the transport never asks for a 100-continue handshake.
             operation = _web.Send(new WebRequest("GET", _statusUrl, NO_HEADERS));
-            var time = _host.Time;
-            var deadline = time.RealTime + timeout;
-            await _host.Timers.WaitUntil(() => operation.IsDone || time.RealTime >= deadline);
+            // The machine's clock, not the frames': a headless run's frames race ahead of real time.
+            var clock = _host.MonotonicClock;
+            var deadline = clock.Now + timeout;
+            await _host.Timers.WaitUntil(() => operation.IsDone || clock.Now >= deadline);
             return operation.IsDone && operation.Response!.Error is null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

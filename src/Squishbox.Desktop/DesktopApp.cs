@@ -5,7 +5,7 @@ using Squishbox.Desktop.Composition;
 using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Scripting;
-using Squishbox.Engine.Ads;
+using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Haptics;
@@ -35,9 +35,6 @@ public static class DesktopApp
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
     public const string PREFS_FILE = "prefs.db";
-    private const double HEADLESS_FRAME = 1.0 / 60;
-    // A scripted headless run without an end of its own stops this long after the script's last event.
-    private const double SCRIPT_TAIL_SECONDS = 1;
 
     /// <summary>
     /// Runs the game, or one toy's level with --level, with the settings, data folder, log and
@@ -69,8 +66,6 @@ public static class DesktopApp
         }
     }
 
-    // Headless runs step a manual clock by 1/60 s per frame: they are deterministic, run as fast
-    // as the machine allows, and a run of N frames or S seconds ends by construction.
     private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs,
         StartupTimeline timeline)
     {
@@ -80,132 +75,59 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
-        var seconds = settings.Seconds > 0 || script is null ? settings.Seconds
-            : script.Events.Select(static e => e.Time).DefaultIfEmpty(0).Max() + SCRIPT_TAIL_SECONDS;
-        var frames = settings.Frames > 0 ? settings.Frames : (int)Math.Ceiling(seconds / HEADLESS_FRAME - 1e-9);
-        if (frames <= 0)
+        using var session = new HeadlessSession(settings, log, script);
+        if (session.Frames <= 0)
         {
             log.Error("A headless run needs --frames N, --seconds S or --script FILE");
             return EXIT_USAGE;
         }
 
-        var headless = new HeadlessHost(log);
-        var host = headless.Host;
-        var screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
-        using var audio = new SilentAudioDevice(headless.Clock);
-        var touches = HeadlessTouches(host, script);
-        host.Updatables.Add(audio);
-        using var game = StartGame(new GamePlatform(host, screen, touches, audio, new RecordingHaptics(), new HeadlessTextures(),
-            HeadlessTextures.Of), settings, dataFolder, prefs, log, timeline);
-        for (var i = 0; i < frames && !host.QuitRequested; i++)
-            headless.Step(HEADLESS_FRAME);
-        host.NotifyQuitting();
-        log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.UnscaledTime:0.###} s of game time)");
-        return EXIT_OK;
-    }
-
-    private static ITouchSource HeadlessTouches(GameHost host, PointerScript? script)
-    {
-        if (script is not null)
-        {
-            var scripted = new ScriptedTouchSource(script, host.Time);
-            host.InputPollers.Add(scripted);
-            return scripted;
-        }
-
-        var touches = new MouseTouchSource(new ManualMouseSource());
-        host.InputPollers.Add(touches);
-        return touches;
+        using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments, timeline);
+        return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
     private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs,
         StartupTimeline timeline)
     {
-        var host = new GameHost(new StopwatchClock(), log);
-        using var window = RaylibWindow.Open(settings.Window, log);
-        timeline.Mark("window");
-        var screen = new WindowScreen();
-        using var meshes = new RaylibMeshDrawer(log);
+        using var session = WindowSession.Open(settings, log, script);
+        timeline.Mark("window, UI font and sound device");
+        var host = session.Host;
         if (settings.BenchMesh > 0)
         {
-            var bench = new MeshBenchmark(host, meshes, log, settings.BenchMesh, settings.BenchFrames);
+            var bench = new MeshBenchmark(host, session.Meshes, log, settings.BenchMesh, settings.BenchFrames);
             host.Updatables.Add(bench);
             host.Renderers.Add(bench);
-            window.Run(host);
-            return EXIT_OK;
+            return session.Run();
         }
 
-        using var canvas = new RaylibCanvasDrawer(log);
-        timeline.Mark("UI font");
-        using var audio = RaylibAudioDevice.Create(log, host.Clock);
-        timeline.Mark("sound device");
-        var haptics = new CueHaptics(host.Time);
-        var touches = WindowTouches(host, script);
-        host.Updatables.Add(audio);
-        window.ClearColor = Palette.Background;
-        var textures = new List<RaylibTexture>();
-        using var game = StartGame(new GamePlatform(host, screen, touches, audio, haptics, new RaylibTextureLoader(), picture =>
-        {
-            var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
-            textures.Add(texture);
-            return texture;
-        }), settings, dataFolder, prefs, log, timeline);
+        session.Window.ClearColor = Palette.Background;
+        using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments, timeline);
         var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(container.Instantiate<RootBackAction>()));
-        host.Updatables.Add(new AdDebuggerKey(container.Resolve<DesktopMaxSdk>()));
-        var scenes = new SceneMeshPass(container.Resolve<SceneManager>(), container.Resolve<Cameras>(), meshes);
-        host.Renderers.Add(new SceneMeshRenderer(scenes));
-        host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), canvas));
-        host.Renderers.Add(new ToastView(game.Toasts, canvas, screen));
-        host.Renderers.Add(new HapticCueRenderer(haptics, canvas, screen));
-        try
-        {
-            return WindowRun.Frames(window, host, settings);
-        }
-        finally
-        {
-            game.Dispose();
-            foreach (var texture in textures)
-                texture.Dispose();
-        }
-    }
-
-    private static ITouchSource WindowTouches(GameHost host, PointerScript? script)
-    {
-        if (script is not null)
-        {
-            var scripted = new ScriptedTouchSource(script, host.Time);
-            host.InputPollers.Add(scripted);
-            return scripted;
-        }
-
-        var input = new RaylibTouchInput(new RaylibMouseSource());
-        host.FocusChanged += focused =>
-        {
-            if (!focused)
-                input.CancelMouseFingers();
-        };
-        host.InputPollers.Add(input);
-        return input.Touches;
+        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
+        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
+        host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
+        host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
+        host.Renderers.Add(new ToastView(game.Toasts, session.Canvas, session.Screen));
+        host.Renderers.Add(new HapticCueRenderer(session.Haptics, session.Canvas, session.Screen));
+        return session.Run();
     }
 
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
-        ILog log, StartupTimeline timeline)
+        ILog log, ScriptMoments moments, StartupTimeline timeline)
     {
         var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
         timeline.Mark("composition (content, container, first start-up steps)");
-        platform.Host.Updatables.Add(new MainScreenWatch(game, platform.Host, log, timeline, settings.ExitOnMainScreen));
+        var host = platform.Host;
+        host.Updatables.Add(new MainScreenWatch(game, host, log, timeline, settings.ExitOnMainScreen));
+        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
         return game;
     }
 
     private static string VersionText() =>
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
-
-    private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer
-    {
-        public void Render() => pass.Draw();
-    }
 
     private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
     {

@@ -56,4 +56,7 @@ public sealed class DesktopSettings
 
     /// <summary>The ad network's SDK key, unit ids and the desktop network's behaviour.</summary>
     public AdsSettings Ads { get; init; } = new();
+
+    /// <summary>The web pages that the store links open on a desktop.</summary>
+    public LinksSettings Links { get; init; } = new();
 }

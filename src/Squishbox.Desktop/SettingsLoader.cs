@@ -25,6 +25,7 @@ public static class SettingsLoader
         ["--demo"] = nameof(DesktopSettings.Demo),
         ["--script"] = nameof(DesktopSettings.Script),
         ["--exit-on-main-screen"] = nameof(DesktopSettings.ExitOnMainScreen),
+        ["--services"] = ServiceHosts.BASE_URL,
     };
 
     // Switches that mean "true" when given without a value.
@@ -38,7 +39,7 @@ public static class SettingsLoader
             .AddEnvironmentVariables(ENVIRONMENT_PREFIX)
             .AddCommandLine(ExpandFlags(args), SWITCHES)
             .Build();
-        return configuration.Get<DesktopSettings>() ?? new DesktopSettings();
+        return ServiceHosts.Fill(configuration).Get<DesktopSettings>() ?? new DesktopSettings();
     }
 
     /// <summary>"--headless" alone becomes "--headless=true", so it does not swallow the next argument.</summary>

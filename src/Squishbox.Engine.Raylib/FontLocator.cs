@@ -8,9 +8,11 @@ public static class FontLocator
 {
     private const int TIMEOUT_MS = 3000;
 
-    public static string? Find(string pattern, ILog log)
+    public static string? Find(string pattern, ILog log) => Find(pattern, log, "fc-match", TIMEOUT_MS);
+
+    internal static string? Find(string pattern, ILog log, string command, int timeoutMs)
     {
-        var startInfo = new ProcessStartInfo("fc-match")
+        var startInfo = new ProcessStartInfo(command)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -25,10 +27,18 @@ public static class FontLocator
             using var process = Process.Start(startInfo);
             if (process is null)
                 return null;
-            var path = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(TIMEOUT_MS) || process.ExitCode != 0 || !File.Exists(path))
+            // Both pipes are read while the time-out runs: a blocking read would outwait a hung fc-match.
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeoutMs))
+            {
+                log.Info($"fontconfig did not answer within {timeoutMs} ms; using the built-in font");
+                process.Kill(entireProcessTree: true);
                 return null;
-            return path;
+            }
+
+            var path = output.GetAwaiter().GetResult().Trim();
+            return process.ExitCode == 0 && File.Exists(path) ? path : null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -59,7 +59,7 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
     /// <summary>Vertex buffers uploaded since the drawer was made; diagnostics and benchmarks read it.</summary>
     public long BufferUploads { get; private set; }
 
-    public void BeginScene(CameraView camera)
+    public void BeginScene(CameraView camera, float aspect)
     {
         if (ShaderWorks)
         {
@@ -73,7 +73,6 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
         Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.Projection(aspect)));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();

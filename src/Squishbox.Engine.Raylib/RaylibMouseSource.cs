@@ -4,8 +4,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Squishbox.Engine.Raylib;
 
-/// <summary>The window's mouse, converted to the game's screen convention (y up from the bottom).</summary>
-public sealed class RaylibMouseSource : IMouseSource
+/// <summary>
+/// The window's mouse, converted to the game's screen convention (y up from the bottom). Presses
+/// and releases are the window's button events of the frame, so a click within one frame is seen.
+/// </summary>
+public sealed class RaylibMouseSource(RaylibMouseButtons buttons) : IMouseSource
 {
     public Vector2 Position
     {
@@ -18,11 +21,11 @@ public sealed class RaylibMouseSource : IMouseSource
 
     public float Scroll => RL.GetMouseWheelMove();
 
-    public bool IsButtonDown(MouseButton button) => RL.IsMouseButtonPressed(ToRaylib(button));
+    public bool IsButtonDown(MouseButton button) => buttons.WasPressed((int)ToRaylib(button));
 
     public bool IsButtonHeld(MouseButton button) => RL.IsMouseButtonDown(ToRaylib(button));
 
-    public bool IsButtonUp(MouseButton button) => RL.IsMouseButtonReleased(ToRaylib(button));
+    public bool IsButtonUp(MouseButton button) => buttons.WasReleased((int)ToRaylib(button));
 
     private static Raylib_cs.MouseButton ToRaylib(MouseButton button) => button switch
     {

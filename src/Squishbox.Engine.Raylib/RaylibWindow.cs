@@ -18,7 +18,17 @@ public sealed class RaylibWindow : IDisposable
     private readonly ILog _log;
     private bool _closed;
 
-    private RaylibWindow(ILog log) => _log = log;
+    private RaylibWindow(ILog log)
+    {
+        _log = log;
+        MouseButtons = RaylibMouseButtons.Listen(log);
+    }
+
+    /// <summary>The mouse buttons pressed and released since the previous frame.</summary>
+    public RaylibMouseButtons MouseButtons { get; }
+
+    /// <summary>The keys pressed since the previous frame.</summary>
+    public RaylibKeyPresses Keys { get; } = new();
 
     /// <summary>The colour each frame starts from.</summary>
     public EngineColor ClearColor { get; set; } = new(0.96f, 0.9f, 0.93f);
@@ -66,6 +76,8 @@ public sealed class RaylibWindow : IDisposable
                 }
 
                 host.SetFocus(RL.IsWindowFocused());
+                Keys.Take();
+                MouseButtons.Take();
                 RL.BeginDrawing();
                 RL.ClearBackground(RaylibCanvasDrawer.ToColor(ClearColor));
                 host.RunFrame();

@@ -1,6 +1,7 @@
 using Quillmoor.Analytics.AppsFlyerModule;
 using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
 
 namespace Quillmoor.Analytics.Tests;
 
@@ -106,6 +107,27 @@ public sealed class AttributionTests
             "amplitude.SetUserProperties {af_status=Text:NotFetchedByTimeout}",
             "firebase.SetUserProperty af_status=NotFetchedByTimeout",
         ], rig.Journal.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"af_status\":\"\\uD800\"}")]
+    [InlineData("[null]")]
+    [InlineData("{\"af_status\":")]
+    public void An_error_with_an_unreadable_cache_keeps_the_placeholder_and_sets_the_cache_aside(string cache)
+    {
+        var rig = Started();
+        rig.Store.SetString(AppsFlyerAttributionHandler.kAttributionCache, cache);
+        rig.Journal.Lines.Clear();
+
+        var fill = rig.FillAttribution();
+        rig.Host.StepFor(1);
+        rig.Deliver(l => l.OnConversionDataFail("no network"));
+        rig.Host.StepFor(0.25);
+
+        Assert.True(fill.IsCompletedSuccessfully);
+        Assert.Contains("amplitude.SetUserProperties {af_status=Text:NotFetchedByTimeout}", rig.Journal.Lines);
+        Assert.Equal(cache, rig.Store.GetString(AppsFlyerAttributionHandler.kAttributionCache + StoredText.BACKUP_SUFFIX));
+        Assert.Single(rig.Log.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Quillmoor.Analytics.AmplitudeModule;
 using Quillmoor.Analytics.AppsFlyerModule;
 using Quillmoor.Analytics.FirebaseModule;
-using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;

@@ -17,10 +17,10 @@ internal sealed class CheckerFixture : IDisposable
 
     private readonly SettlingTransport _transport = new();
 
-    public CheckerFixture(bool reachable = true, string? baseUrl = "")
+    public CheckerFixture(bool reachable = true, string? baseUrl = "", IClock? machineClock = null)
     {
         Reachability.IsNetworkReachable = reachable;
-        Headless = new HeadlessHost(Log);
+        Headless = new HeadlessHost(Log, monotonicClock: machineClock);
         Headless.Step(0);
         var url = baseUrl == "" ? Server.BaseUrl : baseUrl;
         Checker = new NetworkStatusChecker(new NetworkStatusEnvironment(Headless.Host, Reachability, _transport, url, Log), 5, 7);

@@ -1,4 +1,5 @@
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Runtime;
 
 namespace Quillmoor.NetworkStatus.Tests;
 
@@ -41,6 +42,23 @@ public class NetworkStatusCheckerTests
         Assert.True(test.IsCompletedSuccessfully);
         Assert.False(fixture.Await(test));
         Assert.Equal([false], fixture.Notices);
+    }
+
+    [Fact]
+    public void The_time_out_counts_on_the_machines_clock_however_fast_the_frames_run()
+    {
+        var machine = new ManualClock();
+        using var fixture = new CheckerFixture(machineClock: machine);
+        fixture.Server.Hang = true;
+
+        var test = fixture.OnMain(() => fixture.Checker.TestActualConnection(3));
+        for (var i = 0; i < 1200; i++)
+            fixture.StepUnsettled();
+        Assert.False(test.IsCompleted);
+        machine.Advance(3);
+        fixture.StepUnsettled();
+
+        Assert.False(fixture.Await(test));
     }
 
     [Fact]

@@ -70,14 +70,19 @@ internal sealed class GameLaunch : IDisposable
 
     public IEnumerable<string> LoadedScenes => Game.Container.Resolve<SceneManager>().LoadedScenes.Select(s => s.Name);
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails with the log's errors.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 1200)
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds; fails with the log's errors. With
+    /// <paramref name="realPause"/> each frame waits a millisecond, for an answer that takes real time.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 1200, bool realPause = false)
     {
         for (var frames = 0; !condition(); frames++)
         {
             if (frames == maxFrames)
                 Assert.Fail("Not reached; errors: " + string.Join("\n", Log.Entries.Where(e => e.Level == LogLevel.Error)
                     .Select(e => $"{e.Message} {e.Exception}")));
+            if (realPause)
+                Thread.Sleep(1);
             Headless.Step();
         }
     }

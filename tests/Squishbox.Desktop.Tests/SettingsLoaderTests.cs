@@ -1,5 +1,6 @@
 namespace Squishbox.Desktop.Tests;
 
+[Collection(ProcessEnvironmentCollection.NAME)]
 public class SettingsLoaderTests
 {
     [Theory]

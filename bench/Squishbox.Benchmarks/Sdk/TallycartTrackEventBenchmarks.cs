@@ -6,7 +6,6 @@ using OrvaneSdk.Tallycart;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;

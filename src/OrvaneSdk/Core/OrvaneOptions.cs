@@ -26,12 +26,26 @@ public sealed record OrvaneOptions
     /// <summary>How long a request may run before it fails like a transport error.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long start-up waits for one service: the geolocation lookup, or the experiments service's
+    /// fetch and report together. An answer that comes later (within <see cref="RequestTimeout"/>)
+    /// is still taken: the location fills the device properties, the document is stored for the next
+    /// start, the reported variants are remembered.
+    /// </summary>
+    public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Most items each upload queue holds; beyond it the oldest are dropped, so a long offline
+    /// run cannot grow the queue (and its store write) without end.
+    /// </summary>
+    public int QueueLimit { get; init; } = 10_000;
+
     // The token must never reach a log line through a printed settings record.
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append($"CollectorUrl = {CollectorUrl}, ExperimentsUrl = {ExperimentsUrl}, StatusUrl = {StatusUrl}, ");
         builder.Append($"GeolocationUrl = {GeolocationUrl}, ApiToken = {(ApiToken is null ? "" : "***")}, ");
-        builder.Append($"RequestTimeout = {RequestTimeout}");
+        builder.Append($"RequestTimeout = {RequestTimeout}, StartupWait = {StartupWait}, QueueLimit = {QueueLimit}");
         return true;
     }
 }

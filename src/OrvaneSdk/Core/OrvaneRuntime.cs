@@ -25,6 +25,7 @@ public sealed class OrvaneRuntime
         ArgumentNullException.ThrowIfNull(environment);
         Environment = environment;
         Storage = new Storage(environment.Preferences);
+        StoreWriter = new BackgroundStoreWriter(Storage, environment.Log);
         _deviceProps = new DeviceProps(this);
         _userProps = new UserProps(new UserPropsStorage(this));
         // Writes still waiting in a dispatcher would be lost on a normal quit.
@@ -34,6 +35,9 @@ public sealed class OrvaneRuntime
     public OrvaneEnvironment Environment { get; }
 
     public Storage Storage { get; }
+
+    /// <summary>Stores the long texts (the upload queues) off the main thread.</summary>
+    public BackgroundStoreWriter StoreWriter { get; }
 
     public ILog Log => Environment.Log;
 
@@ -86,10 +90,11 @@ public sealed class OrvaneRuntime
     /// <paramref name="allowPlainHttp"/>.
     /// </summary>
     public JsonWebRequestWrapper CreateRequestWrapper(string service, string? baseUrl, bool allowPlainHttp = false) =>
-        new JsonWebRequestWrapper(Environment.Web, Timers, service, Environment.Options.RequestTimeout, allowPlainHttp)
+        new JsonWebRequestWrapper(Environment.Web, Timers, Environment.Host.MonotonicClock, service, Environment.Options.RequestTimeout,
+                allowPlainHttp)
             .SetBaseUrl(baseUrl);
 
-    /// <summary>Runs every write still waiting in this runtime's dispatchers.</summary>
+    /// <summary>Runs every write still waiting in this runtime's dispatchers and waits until it is stored.</summary>
     public void FlushPendingWrites()
     {
         foreach (var dispatcher in _dispatchers)
@@ -103,5 +108,7 @@ public sealed class OrvaneRuntime
                 Log.Error("A pending SDK write failed while quitting", ex);
             }
         }
+
+        StoreWriter.WaitIdle();
     }
 }

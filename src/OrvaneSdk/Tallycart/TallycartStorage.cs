@@ -9,14 +9,27 @@ using OrvaneSdk.Tallycart.Data;
 namespace OrvaneSdk.Tallycart;
 
 /// <summary>
-/// The two upload queues, kept in insertion order and written whole to the store 500 ms after
-/// every change. Each save hands its dispatcher the same action, so every change is written.
+/// The two upload queues, kept in insertion order, each bounded by <see cref="OrvaneOptions.QueueLimit"/>
+/// (the oldest items go first), and written whole to the store 500 ms after every change. Each
+/// save hands its dispatcher the same action, so every change is written; the action only takes
+/// a snapshot on the main thread, and the text is built and stored on a worker.
 /// </summary>
 public sealed class TallycartStorage
 {
+    /// <summary>The delay of every queue write after the change that called for it.</summary>
+    public const int DEBOUNCE_MS = 500;
+
+    /// <summary>
+    /// How much longer than <see cref="DEBOUNCE_MS"/> an item may take to be stored, counted on
+    /// the real clock: the frame that runs the write, the worker's wait for a busy store, the
+    /// text and the store's own write. An item tracked longer than both ago survives a kill.
+    /// </summary>
+    public const int WRITE_ALLOWANCE_MS = 250;
+
     private const string kEvents = "TALLYCART/ED";
     private const string kUserProps = "TALLYCART/UP";
-    private const int DEBOUNCE_MS = 500;
+    private const string kDroppedEvents = "__tallycart_dropped_events__";
+    private const string kDroppedUserProps = "__tallycart_dropped_user_props__";
 
     private OrderedDictionary<string, EventData> _events = new();
     private OrderedDictionary<string, UserPropData> _userProps = new();
@@ -27,6 +40,12 @@ public sealed class TallycartStorage
     private readonly Action _writeUserProps;
     private readonly KeyRun _eventKeys = new();
     private readonly KeyRun _userPropKeys = new();
+    private readonly QueueBound _eventsBound;
+    private readonly QueueBound _userPropsBound;
+    private long _eventsVersion;
+    private long _eventsVersionWritten;
+    private long _userPropsVersion;
+    private long _userPropsVersionWritten;
 
     public TallycartStorage(OrvaneRuntime runtime)
     {
@@ -36,6 +55,10 @@ public sealed class TallycartStorage
         _userPropsUpdatesDispatcher = runtime.CreateDispatcher(DEBOUNCE_MS);
         _writeEvents = WriteEvents;
         _writeUserProps = WriteUserProps;
+        var limit = runtime.Environment.Options.QueueLimit;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit, "QueueLimit");
+        _eventsBound = new QueueBound(runtime, limit, "event", kDroppedEvents);
+        _userPropsBound = new QueueBound(runtime, limit, "user-property", kDroppedUserProps);
     }
 
     public IReadOnlyDictionary<string, EventData> Events => _events;
@@ -46,16 +69,26 @@ public sealed class TallycartStorage
     {
         _events = StoredJson.ReadObject(_runtime.Storage, _runtime.Log, kEvents, ReadEvents, () => new());
         _userProps = StoredJson.ReadObject(_runtime.Storage, _runtime.Log, kUserProps, ReadUserProps, () => new());
+        // A store written under a higher limit is trimmed at once rather than at the next push.
+        var (events, userProps) = (_events.Count, _userProps.Count);
+        _events = _eventsBound.Trim(_events, 0);
+        _userProps = _userPropsBound.Trim(_userProps, 0);
+        if (_events.Count != events)
+            SaveEvents();
+        if (_userProps.Count != userProps)
+            SaveUserProps();
     }
 
     public void PushEvent(string key, EventData eventData)
     {
+        _events = _eventsBound.Trim(_events, 1);
         _events.Add(_eventKeys.Free(_events, key), eventData);
         SaveEvents();
     }
 
     public void PushUserProp(string key, UserPropData userProp)
     {
+        _userProps = _userPropsBound.Trim(_userProps, 1);
         _userProps.Add(_userPropKeys.Free(_userProps, key), userProp);
         SaveUserProps();
     }
@@ -74,9 +107,17 @@ public sealed class TallycartStorage
         SaveUserProps();
     }
 
-    private void SaveEvents() => _eventsUpdatesDispatcher.Dispatch(_writeEvents);
+    private void SaveEvents()
+    {
+        _eventsVersion++;
+        _eventsUpdatesDispatcher.Dispatch(_writeEvents);
+    }
 
-    private void SaveUserProps() => _userPropsUpdatesDispatcher.Dispatch(_writeUserProps);
+    private void SaveUserProps()
+    {
+        _userPropsVersion++;
+        _userPropsUpdatesDispatcher.Dispatch(_writeUserProps);
+    }
 
     // Rebuilt rather than removed one by one: removal from an ordered map shifts what follows.
     private static OrderedDictionary<string, T> Without<T>(OrderedDictionary<string, T> queue, IReadOnlyCollection<string> keys)
@@ -92,10 +133,30 @@ public sealed class TallycartStorage
         return kept;
     }
 
-    private void WriteEvents() => Write(kEvents, writer =>
+    // Every change dispatches a write, so many fall due in one frame: the first takes the
+    // snapshot, the others find nothing new to store.
+    private void WriteEvents()
+    {
+        if (_eventsVersionWritten == _eventsVersion)
+            return;
+        _eventsVersionWritten = _eventsVersion;
+        var items = _events.ToArray();
+        _runtime.StoreWriter.Write(kEvents, () => EventsText(items));
+    }
+
+    private void WriteUserProps()
+    {
+        if (_userPropsVersionWritten == _userPropsVersion)
+            return;
+        _userPropsVersionWritten = _userPropsVersion;
+        var items = _userProps.ToArray();
+        _runtime.StoreWriter.Write(kUserProps, () => UserPropsText(items));
+    }
+
+    private static string EventsText(KeyValuePair<string, EventData>[] items) => Serialise(writer =>
     {
         writer.WriteStartObject();
-        foreach (var (key, item) in _events)
+        foreach (var (key, item) in items)
         {
             writer.WriteStartObject(key);
             writer.WriteString("Name", item.Name);
@@ -108,10 +169,10 @@ public sealed class TallycartStorage
         writer.WriteEndObject();
     });
 
-    private void WriteUserProps() => Write(kUserProps, writer =>
+    private static string UserPropsText(KeyValuePair<string, UserPropData>[] items) => Serialise(writer =>
     {
         writer.WriteStartObject();
-        foreach (var (key, item) in _userProps)
+        foreach (var (key, item) in items)
         {
             writer.WriteStartObject(key);
             writer.WriteString("Name", item.Name);
@@ -123,12 +184,12 @@ public sealed class TallycartStorage
         writer.WriteEndObject();
     });
 
-    private void Write(string key, Action<Utf8JsonWriter> write)
+    private static string Serialise(Action<Utf8JsonWriter> write)
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, JsonValues.WriterOptions))
             write(writer);
-        _runtime.Storage.SetString(key, Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
     private static OrderedDictionary<string, EventData> ReadEvents(JsonObject stored)

@@ -81,17 +81,8 @@ public sealed class AppsFlyerAttributionHandler : IAppsFlyerConversionListener
     public void OnAttributionError(string error)
     {
         _log.Warning("Attribution not fetched: " + error);
-        if (_store.HasKey(kAttributionCache))
-        {
-            try
-            {
-                _attribution = ParameterTableJson.Read(_store.GetString(kAttributionCache));
-            }
-            catch (JsonException ex)
-            {
-                _log.Warning("Attribution cache unreadable: " + ex.Message);
-            }
-        }
+        if (StoredText.Read<ParameterTable?>(_store, _log, kAttributionCache, ParameterTableJson.Read, () => null) is { } cached)
+            _attribution = cached;
 
         _fetched = true;
     }

@@ -1,8 +1,7 @@
-using Squishbox.Engine.Ads;
+using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
-using Squishbox.Engine.Raylib;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
@@ -73,26 +72,22 @@ public static class AdPreview
 
     private static int RunWindow(DesktopSettings settings, AdPreviewKind kind, ILog log)
     {
-        var host = new GameHost(new StopwatchClock(), log);
-        using var window = RaylibWindow.Open(settings.Window with { Title = $"Squishbox ad preview: {kind}" }, log);
-        var screen = new WindowScreen();
-        using var canvas = new RaylibCanvasDrawer(log);
-        var input = new RaylibTouchInput(new RaylibMouseSource());
-        host.InputPollers.Add(input);
+        using var session = WindowSession.Open(settings, log, title: $"Squishbox ad preview: {kind}");
+        var host = session.Host;
 
         // Quick answers so a preview comes up at once; the countdowns keep the network's defaults.
         var options = new DesktopMaxSdkOptions { InitializeDelaySeconds = 0.2, LoadLatencySeconds = 0.3 };
         using var app = new DiContainer(host, log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(),
-            new DesktopMaxSdkInstaller(options), new ScreenInstaller(screen));
+            new DesktopMaxSdkInstaller(options), new ScreenInstaller(session.Screen));
         var sdk = app.Resolve<DesktopMaxSdk>();
-        host.InputPollers.Add(new UiPointerPoller(input.Touches, app.Resolve<IUiInput>()));
+        host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<IUiInput>()));
         host.Updatables.Add(new AdPreviewScript(sdk, kind));
-        host.Updatables.Add(new AdDebuggerKey(sdk));
+        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, sdk));
         AdsOverlay.Create(app);
-        host.Renderers.Add(new PreviewBackdrop(canvas, screen));
-        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
+        host.Renderers.Add(new PreviewBackdrop(session.Canvas, session.Screen));
+        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));
 
-        return WindowRun.Frames(window, host, settings);
+        return session.Run();
     }
 
     private sealed class ScreenInstaller(IScreen screen) : Installer

@@ -82,7 +82,7 @@ public sealed class MeshBenchmark : IUpdatable, IRenderer
 
     public void Render()
     {
-        _meshes.BeginScene(_camera);
+        _meshes.BeginScene(_camera, (float)Raylib_cs.Raylib.GetScreenWidth() / Math.Max(1, Raylib_cs.Raylib.GetScreenHeight()));
         _meshes.DrawMesh(_mesh, Matrix4x4.Identity, COLOR);
         _meshes.EndScene();
     }

@@ -1,4 +1,3 @@
-using Squishbox.Engine.Ads;
 using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Desktop.Composition;

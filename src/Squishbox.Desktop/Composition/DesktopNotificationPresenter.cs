@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Notifications;
-using Squishbox.Engine.Platform;
 using Squishbox.Platform.Desktop.Platform;
 
 namespace Squishbox.Desktop.Composition;

@@ -35,9 +35,7 @@ public sealed class DesktopPlatformServices : IDisposable
         _prefs = prefs;
         Toasts = new Toasts(platform.Host.Time);
         var launcher = new ProcessLauncher();
-        var links = new DesktopLinkOpener(log, launcher);
-        links.StoreLinkShown += link => Toasts.Show($"Store: {link}");
-        Links = links;
+        Links = new DesktopLinkOpener(log, launcher, storePage: market => settings.Links.PageFor(market, settings.PackageIdentifier));
         Notifications = new DesktopNotificationPresenter(Toasts, launcher,
             DesktopNotificationPresenter.FindNotifier(Environment.GetEnvironmentVariable("PATH")), log);
         Application = new ApplicationInfo(version, settings.PackageIdentifier);

@@ -3,8 +3,9 @@ using Game.Content;
 using Game.Level;
 using Quillmoor.NetworkStatus;
 using Services;
+using Quillmoor.Navigation;
+using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Scenes;
-using Squishbox.Engine.Ads;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
@@ -18,6 +19,7 @@ using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
 using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Platform.Desktop.Ads.Views;
+using UI;
 using UI.Look;
 using UI.Navigators.Root;
 
@@ -34,13 +36,17 @@ public sealed class GameComposition : IDisposable
     private readonly DesktopPlatformServices _services;
     private bool _disposed;
 
-    private GameComposition(DesktopPlatformServices services, DiContainer container)
+    private GameComposition(DesktopPlatformServices services, DiContainer container, DesktopBackButton back)
     {
         _services = services;
         Container = container;
+        Back = back;
     }
 
     public DiContainer Container { get; }
+
+    /// <summary>The phone's back button: the ads first, then the screens, then the quit question.</summary>
+    public DesktopBackButton Back { get; }
 
     public Toasts Toasts => _services.Toasts;
 
@@ -66,6 +72,7 @@ public sealed class GameComposition : IDisposable
             var hand = new Sprite("hand", platform.Textures.Load(content.Catalogue.Resolve(ContentFiles.HAND_PICTURE)));
             var rootUi = new RootUi();
             DiContainer container;
+            DesktopBackButton back;
             using (MainThreadDispatcher.Enter(platform.Host.Dispatcher))
             {
                 container = new DiContainer(platform.Host, log, prefs,
@@ -84,12 +91,14 @@ public sealed class GameComposition : IDisposable
                     new ServicesInstaller(),
                     new OverridesInstaller(overrides));
                 rootUi.Attach(container, container.Resolve<Scene>(), RootNavigatorsTemplates.Header);
-                AdsOverlay.Create(container);
+                var ads = AdsOverlay.Create(container);
+                back = new DesktopBackButton(ads, container.Instantiate<RootBackAction>(),
+                    container.ResolveId<QueueNavigator>(NavigatorsIds.RootModals));
                 platform.Host.InputPollers.Add(new UiPointerPoller(platform.Touches, container.Resolve<IUiInput>()));
                 container.Resolve<SceneManager>().LoadSceneAsync(GameScenes.SPLASH_NAME).Forget(log);
             }
 
-            return new GameComposition(services, container);
+            return new GameComposition(services, container, back);
         }
         catch
         {

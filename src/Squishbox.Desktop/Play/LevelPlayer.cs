@@ -5,6 +5,7 @@ using Game.Level.Managers;
 using Services.Audio;
 using Services.Squishes;
 using Services.Vibration;
+using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Audio;
@@ -20,7 +21,6 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
-using Squishbox.Platform.Desktop.Haptics;
 
 namespace Squishbox.Desktop.Play;
 
@@ -31,8 +31,6 @@ namespace Squishbox.Desktop.Play;
 /// </summary>
 public static class LevelPlayer
 {
-    private const double HEADLESS_FRAME = 1.0 / 60;
-
     public static int Run(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -58,74 +56,47 @@ public static class LevelPlayer
     private static int RunHeadless(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs,
         AssetCatalogue catalogue, Configs.Squishes.SquishesCategory category, Configs.Squishes.SquishConfig toy)
     {
-        var frames = settings.Frames > 0 ? settings.Frames : (int)Math.Ceiling(settings.Seconds / HEADLESS_FRAME - 1e-9);
-        if (frames <= 0 || settings.Screenshot is not null)
+        using var session = new HeadlessSession(settings, log);
+        if (session.Frames <= 0 || settings.Screenshot is not null)
         {
             log.Error("A headless level run needs --frames N or --seconds S, and takes no screenshot");
             return DesktopApp.EXIT_USAGE;
         }
 
-        var headless = new HeadlessHost(log);
-        var host = headless.Host;
-        var screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
-        using var audio = new SilentAudioDevice(headless.Clock);
         // Headless, only the scripted fingers touch the toy, and only with --demo.
-        ITouchSource touches = new TouchPointTracker();
-        if (settings.Demo)
-        {
-            var demo = new LevelDemoFingers(host.Time, screen);
-            host.InputPollers.Add(demo);
-            touches = demo;
-        }
-
-        using var app = Compose(host, log, prefs, catalogue, category, null, touches, screen, audio, new RecordingHaptics());
+        var touches = settings.Demo ? Demo(session.Host, session.Screen) : session.Touches;
+        using var app = Compose(session.Host, log, prefs, catalogue, category, null, touches, session.Screen, session.Audio, session.Haptics);
         OpenLevel(app, log, category, toy, options.Tutorial);
-        for (var i = 0; i < frames && !host.QuitRequested; i++)
-            headless.Step(HEADLESS_FRAME);
+        session.Run();
         var squishes = app.Resolve<ISquishesService>();
-        log.Info($"Headless level run of \"{toy.Alias}\" ended after {host.Time.FrameCount} frames with progress {squishes.GetSquishProgress(toy):0.###}");
-        host.NotifyQuitting();
+        log.Info($"Headless level run of \"{toy.Alias}\" ended with progress {squishes.GetSquishProgress(toy):0.###}");
         return DesktopApp.EXIT_OK;
     }
 
     private static int RunWindow(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs,
         AssetCatalogue catalogue, Configs.Squishes.SquishesCategory category, Configs.Squishes.SquishConfig toy, string title)
     {
-        var host = new GameHost(new StopwatchClock(), log);
-        using var window = RaylibWindow.Open(settings.Window, log);
-        var screen = new WindowScreen();
-        using var meshes = new RaylibMeshDrawer(log);
-        using var canvas = new RaylibCanvasDrawer(log);
-        using var audio = RaylibAudioDevice.Create(log, host.Clock);
-        var haptics = new CueHaptics(host.Time);
+        using var session = WindowSession.Open(settings, log);
+        var host = session.Host;
         var textures = new RaylibTextureLoader();
         SquishContent.RegisterPictures(catalogue, textures);
         var hand = new Sprite("hand", textures.Load(catalogue.Resolve(ContentFiles.HAND_PICTURE)));
-        var input = new RaylibTouchInput(new RaylibMouseSource());
-        host.FocusChanged += focused =>
-        {
-            if (!focused)
-                input.CancelMouseFingers();
-        };
-        host.InputPollers.Add(input);
-        ITouchSource touches = input.Touches;
-        if (settings.Demo)
-        {
-            var demo = new LevelDemoFingers(host.Time, screen);
-            host.InputPollers.Add(demo);
-            touches = demo;
-        }
-
-        using var app = Compose(host, log, prefs, catalogue, category, hand, touches, screen, audio, haptics);
-        using var music = audio.CreateSource(ToySounds.MusicSource());
+        var touches = settings.Demo ? Demo(host, session.Screen) : session.Touches;
+        using var app = Compose(host, log, prefs, catalogue, category, hand, touches, session.Screen, session.Audio, session.Haptics);
+        using var music = session.Audio.CreateSource(ToySounds.MusicSource());
         music.Play();
         OpenLevel(app, log, category, toy, options.Tutorial);
-        host.Updatables.Add(audio);
-        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), meshes);
-        var ui = new UiRenderer(app.Resolve<UiSystem>(), canvas);
-        host.Renderers.Add(new LevelPlayerView(pass, ui, canvas, screen, app.Resolve<ISquishesService>(), toy, title, haptics));
+        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Screen, session.Meshes);
+        var ui = new UiRenderer(app.Resolve<UiSystem>(), session.Canvas);
+        host.Renderers.Add(new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics));
+        return session.Run();
+    }
 
-        return WindowRun.Frames(window, host, settings);
+    private static LevelDemoFingers Demo(GameHost host, IScreen screen)
+    {
+        var demo = new LevelDemoFingers(host.Time, screen);
+        host.InputPollers.Add(demo);
+        return demo;
     }
 
     /// <summary>The app container of a level run; its tween runner steps with the host.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Configs.Squishes;
 using Services.Squishes;
-using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;

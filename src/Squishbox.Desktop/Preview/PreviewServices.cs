@@ -113,7 +113,11 @@ internal sealed class PreviewServices(ILog log)
 
     public void SetSFXStatus(bool isEnabled) => _sfx = isEnabled;
 
-    public void RequestReview() => log.Info("Preview: review requested");
+    public bool RequestReview()
+    {
+        log.Info("Preview: review requested");
+        return true;
+    }
 
     public bool OpenLink(string link)
     {

@@ -7,18 +7,19 @@ using Services.RemoteConfig;
 using Services.Settings;
 using Services.Squishes;
 using Squishbox.Desktop.Input;
+using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
-using Squishbox.Engine.Raylib;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using UI;
 using UI.Look;
 using UI.Navigators.Root;
 using UI.Navigators.Root.Modals.Settings;
@@ -63,20 +64,12 @@ public static class ScreensPreview
     {
         var dataFolder = SettingsLoader.DataFolder(settings);
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel);
-        var host = new GameHost(new StopwatchClock(), log);
+        using var session = WindowSession.Open(settings, log);
+        var host = session.Host;
         // Screens are shown before the first frame: their loads must resume on this thread too.
         using var mainThread = MainThreadDispatcher.Enter(host.Dispatcher);
-        using var window = RaylibWindow.Open(settings.Window, log);
-        window.ClearColor = Palette.Background;
-        using var canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
-        var textures = new List<RaylibTexture>();
-        var icons = new IconSprites(picture =>
-        {
-            var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
-            textures.Add(texture);
-            return texture;
-        });
-        var screen = new WindowScreen();
+        session.Window.ClearColor = Palette.Background;
+        var icons = new IconSprites(session.MakeTexture);
         var tweens = new TweenRunner(host.Time, host.Dispatcher, log);
         host.Updatables.Add(tweens);
         var services = new PreviewServices(log);
@@ -84,20 +77,16 @@ public static class ScreensPreview
         var category = SampleCatalogue(services, catalogue);
         var rootUi = new RootUi();
         using var app = new DiContainer(host, log, new MemoryPreferenceStore(), new ScenesInstaller(LevelStandIn.Scene), new UiInstaller(),
-            new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(), new PreviewInstaller(services, screen, tweens), new RootUiInstaller(rootUi, icons));
+            new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(), new PreviewInstaller(services, session.Screen, tweens), new RootUiInstaller(rootUi, icons));
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
-        var input = new RaylibTouchInput(new RaylibMouseSource());
-        host.InputPollers.Add(input);
-        host.InputPollers.Add(new UiPointerPoller(input.Touches, app.Resolve<UiEventSystem>()));
-        host.InputPollers.Add(new BackKeyPoller(app.Instantiate<RootBackAction>()));
-        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), canvas));
+        host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<UiEventSystem>()));
+        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, new DesktopBackButton(null, app.Instantiate<RootBackAction>(),
+            app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals))));
+        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));
         Show(screenName, app, category);
 
-        var exitCode = WindowRun.Frames(window, host, settings);
-        foreach (var texture in textures)
-            texture.Dispose();
-        return exitCode;
+        return session.Run();
     }
 
     private static void Show(string screenName, DiContainer app, SquishesCategory category)

@@ -8,8 +8,8 @@ namespace Squishbox.Desktop.Scripting;
 /// Plays a <see cref="PointerScript"/> as the frame's touches, in the input poll: each frame a
 /// finger reports the earliest of its events that are due (later ones wait for the next frames,
 /// so none is lost), and a finger that is down with nothing due reports itself stationary, as
-/// a real touch screen does. <see cref="IsFinished"/> once every event has been played and no
-/// finger is down.
+/// a real touch screen does. An event timed from a moment waits until the moment has happened.
+/// <see cref="IsFinished"/> once every event has been played and no finger is down.
 /// </summary>
 public sealed class ScriptedTouchSource : ITouchSource, IInputPoller
 {
@@ -17,6 +17,7 @@ public sealed class ScriptedTouchSource : ITouchSource, IInputPoller
 
     private readonly IReadOnlyList<PointerEvent> _events;
     private readonly IGameTime _time;
+    private readonly ScriptMoments _moments;
     private readonly Touch[] _touches = new Touch[MAXIMUM_FINGERS];
     private readonly Vector2[] _positions = new Vector2[MAXIMUM_FINGERS];
     private readonly bool[] _down = new bool[MAXIMUM_FINGERS];
@@ -25,7 +26,10 @@ public sealed class ScriptedTouchSource : ITouchSource, IInputPoller
     private readonly bool[] _played;
     private int _next;
 
-    public ScriptedTouchSource(PointerScript script, IGameTime time)
+    /// <param name="script">The events to play.</param>
+    /// <param name="time">Game time; events are timed on its unscaled time.</param>
+    /// <param name="moments">When the moments the script names happened; none: only scripts without moments.</param>
+    public ScriptedTouchSource(PointerScript script, IGameTime time, ScriptMoments? moments = null)
     {
         ArgumentNullException.ThrowIfNull(script);
         if (script.Events.Any(static e => e.Finger >= MAXIMUM_FINGERS))
@@ -33,6 +37,7 @@ public sealed class ScriptedTouchSource : ITouchSource, IInputPoller
         _events = script.Events;
         _played = new bool[_events.Count];
         _time = time;
+        _moments = moments ?? new ScriptMoments();
     }
 
     public int TouchCount { get; private set; }
@@ -47,7 +52,7 @@ public sealed class ScriptedTouchSource : ITouchSource, IInputPoller
         Array.Clear(_reported);
         Array.Clear(_waiting);
         var now = _time.UnscaledTime;
-        for (var i = _next; i < _events.Count && _events[i].Time <= now; i++)
+        for (var i = _next; i < _events.Count && IsDue(_events[i], now); i++)
         {
             if (_played[i])
                 continue;
@@ -70,6 +75,13 @@ public sealed class ScriptedTouchSource : ITouchSource, IInputPoller
             if (_down[finger] && !_reported[finger])
                 _touches[TouchCount++] = new Touch(finger, _positions[finger], Vector2.Zero, TouchPhase.Stationary);
         }
+    }
+
+    private bool IsDue(in PointerEvent e, double now)
+    {
+        if (e.After is null)
+            return e.Time <= now;
+        return _moments.TryGetTime(e.After, out var origin) && origin + e.Time <= now;
     }
 
     private void Report(in PointerEvent e)

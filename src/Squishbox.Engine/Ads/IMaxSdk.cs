@@ -43,6 +43,12 @@ public interface IMaxSdk
 
     bool IsInitialized { get; }
 
+    /// <summary>
+    /// The network's name when it is a stand-in that serves its own house ads instead of paid
+    /// ones (the desktop's); none for the real mediation network.
+    /// </summary>
+    string? HouseNetwork { get; }
+
     void SetSdkKey(string sdkKey);
 
     /// <summary>Starts initialisation; <see cref="SdkInitialized"/> follows.</summary>

@@ -11,4 +11,10 @@ public enum TimeKind
 
     /// <summary>The host's real-time clock, also while frames are slow.</summary>
     Realtime,
+
+    /// <summary>
+    /// The machine's monotonic clock, whatever clock drives the frames (a headless run's is manual):
+    /// every wait for the outside world counts on it, so a time-out lasts as long as it says.
+    /// </summary>
+    Monotonic,
 }

@@ -12,22 +12,24 @@ public sealed class Timers : ITimers
     private const double DUE_EPSILON = 1e-7;
 
     private readonly GameTime _time;
+    private readonly IClock _monotonic;
     private readonly MainThreadDispatcher _dispatcher;
-    private readonly PriorityQueue<Waiter, (double Due, long Sequence)>[] _heaps = [new(), new(), new()];
+    private readonly PriorityQueue<Waiter, (double Due, long Sequence)>[] _heaps = [new(), new(), new(), new()];
     private List<(int Frame, Waiter Waiter)> _nextFrame = [];
     private List<(int Frame, Waiter Waiter)> _nextFrameSpare = [];
     private List<(Func<bool> Condition, Waiter Waiter)> _waitUntil = [];
     private List<(Func<bool> Condition, Waiter Waiter)> _waitUntilSpare = [];
     private long _sequence;
 
-    internal Timers(GameTime time, MainThreadDispatcher dispatcher)
+    internal Timers(GameTime time, IClock monotonic, MainThreadDispatcher dispatcher)
     {
         _time = time;
+        _monotonic = monotonic;
         _dispatcher = dispatcher;
     }
 
     /// <summary>Number of delays not yet due (cancelled ones included until their time).</summary>
-    public int PendingDelays => _heaps[0].Count + _heaps[1].Count + _heaps[2].Count;
+    public int PendingDelays => _heaps[0].Count + _heaps[1].Count + _heaps[2].Count + _heaps[3].Count;
 
     /// <inheritdoc />
     public Task Delay(double seconds, TimeKind kind = TimeKind.Scaled, CancellationToken cancellation = default)
@@ -134,7 +136,8 @@ public sealed class Timers : ITimers
     {
         TimeKind.Scaled => _time.Time,
         TimeKind.Unscaled => _time.UnscaledTime,
-        _ => _time.RealTime,
+        TimeKind.Realtime => _time.RealTime,
+        _ => _monotonic.Now,
     };
 
     private void EnsureMainThread()

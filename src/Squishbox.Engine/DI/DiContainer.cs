@@ -40,7 +40,10 @@ public sealed class DiContainer : IDisposable
         Build(null, binder =>
         {
             binder.BindInstance(host);
+            binder.BindInstance<IAppLifecycle>(host);
+            binder.BindInstance<IFrameRateTarget>(host);
             binder.BindInstance<IGameTime>(host.Time);
+            binder.BindInstance<IClock>(host.Clock);
             binder.BindInstance<ITimers>(host.Timers);
             binder.BindInstance(log);
             binder.BindInstance(preferences);

@@ -7,7 +7,7 @@ namespace Squishbox.Engine.Input;
 /// Touches made from the mouse, so that touch gestures play on a desktop: the left button is
 /// finger 0 and the right button finger 1, both at the mouse position. Phases follow the buttons
 /// frame by frame. A click that goes down and up between two polls still yields a began touch,
-/// and the ended touch in the next frame, so no press is lost. Allocates nothing per frame.
+/// and the ended touch in the next frame, so no press is lost; so does an up and down again. Allocates nothing per frame.
 /// </summary>
 public sealed class MouseTouchSource : ITouchSource, IInputPoller
 {
@@ -49,7 +49,9 @@ public sealed class MouseTouchSource : ITouchSource, IInputPoller
                 _endPending[finger] = false;
                 Emit(finger, position, TouchPhase.Canceled);
             }
-            else if (_active[finger] && (_endPending[finger] || !_mouse.IsButtonHeld(button)))
+            // A release reported this frame ends the touch even when a new press followed it
+            // before the poll; that press begins the next touch in the next frame.
+            else if (_active[finger] && (_endPending[finger] || !_mouse.IsButtonHeld(button) || _mouse.IsButtonUp(button)))
             {
                 _active[finger] = false;
                 _endPending[finger] = false;

@@ -4,7 +4,7 @@ namespace Squishbox.Engine.Net;
 /// Sends HTTP requests off the main thread. The caller keeps the returned operation and looks
 /// at its done flag from the main thread; nothing calls back into game code from the network
 /// threads, so game code needs no locks. Time-outs are the caller's: it counts them on the
-/// game's timers (so tests drive them with a manual clock) and cancels the operation.
+/// host's monotonic clock (which tests drive by hand) and cancels the operation.
 /// </summary>
 public interface IWebTransport
 {

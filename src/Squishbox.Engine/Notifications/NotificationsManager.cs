@@ -9,8 +9,9 @@ namespace Squishbox.Engine.Notifications;
 /// The desktop's stand-in for a phone's local-notifications manager, as a scene component.
 /// Scheduled notifications are kept in the preference store under <see cref="kPending"/>, so
 /// they outlive the process as a phone's do; while the game runs, each one is handed to the
-/// presenter when its delivery time comes, and at <see cref="Initialize"/> the ones that fell due
-/// while the game was closed are delivered late. A delivery time that had already passed when
+/// presenter when its delivery time comes. The ones that fell due while the game was closed are
+/// dropped at <see cref="Initialize"/>, not shown late: a reminder to come back, popping up to a
+/// player who just came back, says the wrong thing. A delivery time that had already passed when
 /// it was scheduled stays pending but is never shown (a phone would show a stale reminder at
 /// once; here it would pop up at every focus change). Main thread only.
 /// </summary>
@@ -38,7 +39,7 @@ public sealed class NotificationsManager : Component
         _log = log;
     }
 
-    /// <summary>Registers the channels, loads what an earlier run scheduled and delivers what fell due since.</summary>
+    /// <summary>Registers the channels, loads what an earlier run scheduled and drops what fell due since.</summary>
     public void Initialize(IEnumerable<NotificationChannel> channels)
     {
         ArgumentNullException.ThrowIfNull(channels);
@@ -46,7 +47,7 @@ public sealed class NotificationsManager : Component
             _channels[channel.Id] = channel;
         _pending.Clear();
         _pending.AddRange(Load());
-        DeliverDue();
+        DropMissed();
     }
 
     public GameNotification CreateNotification() => new();
@@ -96,6 +97,22 @@ public sealed class NotificationsManager : Component
             UpdateNextDue();
     }
 
+    private void DropMissed()
+    {
+        var now = _time.GetLocalNow().DateTime;
+        var dropped = _pending.RemoveAll(pending =>
+        {
+            if (pending.DeliveryTime > now)
+                return false;
+            _log.Info($"Notification dropped: \"{pending.Title}\" fell due at {pending.DeliveryTime:yyyy-MM-dd HH:mm} while the game was closed");
+            return true;
+        });
+        if (dropped > 0)
+            Save();
+        else
+            UpdateNextDue();
+    }
+
     private bool IsShown(PendingNotification pending) =>
         pending.DeliveryTime > TimeZoneInfo.ConvertTime(pending.ScheduledAt, _time.LocalTimeZone).DateTime;
 
@@ -115,19 +132,14 @@ public sealed class NotificationsManager : Component
         }
     }
 
-    private List<PendingNotification> Load()
+    // A record the serializer fills with nulls ([null], a missing title) would fail every later
+    // start at its delivery, so such a list is unreadable as a whole.
+    private List<PendingNotification> Load() => StoredText.Read(_store, _log, kPending, text =>
     {
-        var text = _store.GetString(kPending);
-        if (text.Length == 0)
-            return [];
-        try
-        {
-            return JsonSerializer.Deserialize<List<PendingNotification>>(text) ?? [];
-        }
-        catch (JsonException ex)
-        {
-            _log.Warning($"Stored notifications are unreadable and were dropped: {ex.Message}");
-            return [];
-        }
-    }
+        var pending = JsonSerializer.Deserialize<List<PendingNotification?>>(text, StoredText.JsonSerializerOptions)
+            ?? throw new JsonException("The pending notifications are null, not a list");
+        return pending.Select(p => p is { ChannelId: not null, Title: not null, Body: not null }
+            ? p
+            : throw new JsonException("A pending notification is null or lacks its channel, title or body")).ToList();
+    }, () => []);
 }

@@ -10,7 +10,10 @@ public interface IDeviceBridge
     /// <summary>The device's maker, as the build reports it.</summary>
     string Manufacturer { get; }
 
-    /// <summary>The operating system's release, as the build reports it.</summary>
+    /// <summary>The operating system's name in lower case: "android" on a phone, "linux", "windows" or "macos" on a desktop.</summary>
+    string OsName { get; }
+
+    /// <summary>The operating system's own release (not its kernel's), as the build reports it.</summary>
     string OsRelease { get; }
 
     /// <summary>Language of the configured locale, as reported (not re-cased).</summary>

@@ -3,7 +3,8 @@ namespace Squishbox.Engine.Prefs;
 /// <summary>
 /// The key-value preference store: integers and texts under text keys. A key holds one value
 /// of one kind; setting it again (of either kind) replaces it. A value is durable once the
-/// setter returns.
+/// setter returns. Implementations are safe to call from any thread (the SDK stores its long
+/// queues from a worker).
 /// </summary>
 public interface IPreferenceStore
 {

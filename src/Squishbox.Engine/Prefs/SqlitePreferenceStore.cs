@@ -7,6 +7,7 @@ namespace Squishbox.Engine.Prefs;
 /// The preference store in one SQLite file. WAL journaling with every write in its own
 /// transaction: a value is on disk when its setter returns, and a killed process leaves a
 /// store that opens with every acknowledged write. Reads come from a cache loaded at open.
+/// Any thread may use it: writes take turns on the connection, and reads never wait for one.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -14,6 +15,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly Dictionary<string, PreferenceEntry> _cache = new(StringComparer.Ordinal);
+    private readonly Lock _cacheGate = new();
+    private readonly Lock _writeGate = new();
 
     private SqlitePreferenceStore(SqliteConnection connection)
     {
@@ -97,15 +100,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public bool HasKey(string key) => _cache.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_cacheGate)
+            return _cache.ContainsKey(key);
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _cache.TryGetValue(key, out var e) && e.Int is { } v ? v : defaultValue;
+        Cached(key) is { Int: { } v } ? v : defaultValue;
 
     public void SetInt(string key, int value) => Write(new PreferenceEntry(key, value, null));
 
     public string GetString(string key, string defaultValue = "") =>
-        _cache.TryGetValue(key, out var e) && e.Text is { } v ? v : defaultValue;
+        Cached(key) is { Text: { } v } ? v : defaultValue;
 
     public void SetString(string key, string value)
     {
@@ -116,14 +123,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_cache.Remove(key))
-            return;
-        _delete.Parameters[0].Value = key;
-        _delete.ExecuteNonQuery();
+        lock (_writeGate)
+        {
+            if (Cached(key) is null)
+                return;
+            _delete.Parameters[0].Value = key;
+            _delete.ExecuteNonQuery();
+            lock (_cacheGate)
+                _cache.Remove(key);
+        }
     }
 
-    public IReadOnlyList<PreferenceEntry> Entries() =>
-        _cache.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
+    public IReadOnlyList<PreferenceEntry> Entries()
+    {
+        lock (_cacheGate)
+            return _cache.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
+    }
 
     public void Dispose()
     {
@@ -135,13 +150,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void Write(PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry.Key);
-        if (_cache.TryGetValue(entry.Key, out var existing) && existing == entry)
-            return;
-        _upsert.Parameters[0].Value = entry.Key;
-        _upsert.Parameters[1].Value = entry.Int is { } i ? i : DBNull.Value;
-        _upsert.Parameters[2].Value = (object?)entry.Text ?? DBNull.Value;
-        _upsert.ExecuteNonQuery();
-        _cache[entry.Key] = entry;
+        lock (_writeGate)
+        {
+            if (Cached(entry.Key) == entry)
+                return;
+            _upsert.Parameters[0].Value = entry.Key;
+            _upsert.Parameters[1].Value = entry.Int is { } i ? i : DBNull.Value;
+            _upsert.Parameters[2].Value = (object?)entry.Text ?? DBNull.Value;
+            _upsert.ExecuteNonQuery();
+            lock (_cacheGate)
+                _cache[entry.Key] = entry;
+        }
+    }
+
+    private PreferenceEntry? Cached(string key)
+    {
+        lock (_cacheGate)
+            return _cache.GetValueOrDefault(key);
     }
 
     private static SqliteConnection Connect(string path)

@@ -11,7 +11,8 @@ namespace Squishbox.Engine.Rendering;
 /// </summary>
 public interface IMeshDrawer
 {
-    void BeginScene(CameraView camera);
+    /// <summary>Starts drawing through <paramref name="camera"/> onto a surface of width / height <paramref name="aspect"/>.</summary>
+    void BeginScene(CameraView camera, float aspect);
 
     /// <summary>Draws <paramref name="mesh"/> placed by <paramref name="world"/> in <paramref name="baseColor"/>.</summary>
     void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor);

@@ -1,11 +1,13 @@
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Scenes;
+using Squishbox.Engine.Screen;
 
 namespace Squishbox.Engine.Rendering;
 
 /// <summary>
 /// Draws every running <see cref="MeshRenderer"/> of the loaded scenes (in the scene manager's
-/// walk order) through the main camera. Meshes that were drawn in the previous pass and not in
+/// walk order) through the main camera, with the screen's aspect of this frame, so the picture
+/// keeps its shape after a resize and matches the camera's screen rays. Meshes that were drawn in the previous pass and not in
 /// this one are released from the drawer, so the GPU copies of destroyed toys do not pile up.
 /// Draws nothing without a main camera. Allocates nothing per frame once its sets have grown.
 /// </summary>
@@ -13,12 +15,14 @@ public sealed class SceneMeshPass
 {
     private readonly SceneManager _scenes;
     private readonly Cameras _cameras;
+    private readonly IScreen _screen;
     private readonly IMeshDrawer _drawer;
     private HashSet<Mesh> _drawn = [];
     private HashSet<Mesh> _previous = [];
 
-    public SceneMeshPass(SceneManager scenes, Cameras cameras, IMeshDrawer drawer)
+    public SceneMeshPass(SceneManager scenes, Cameras cameras, IScreen screen, IMeshDrawer drawer)
     {
+        _screen = screen;
         _scenes = scenes;
         _cameras = cameras;
         _drawer = drawer;
@@ -31,7 +35,7 @@ public sealed class SceneMeshPass
         _drawn.Clear();
         if (_cameras.Main is { } camera)
         {
-            _drawer.BeginScene(camera.View);
+            _drawer.BeginScene(camera.View, (float)_screen.Width / Math.Max(1, _screen.Height));
             _scenes.ForEachActiveObject(this, static (target, pass) => pass.DrawObject(target));
             _drawer.EndScene();
         }

@@ -8,7 +8,7 @@ namespace Squishbox.Engine.Runtime;
 /// update; main-thread continuations and timers; late update; render. This is the only
 /// place where the phases are ordered.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IAppLifecycle, IFrameRateTarget
 {
     // Tolerance for comparing accumulated float steps against the fixed step.
     private const double STEP_EPSILON = 1e-7;
@@ -21,16 +21,24 @@ public sealed class GameHost
     private double _accumulator;
     private bool _quitRaised;
 
-    public GameHost(IClock clock, ILog log, GameHostOptions? options = null)
+    /// <param name="clock">Drives the frames' time.</param>
+    /// <param name="log">Where failing handlers are reported.</param>
+    /// <param name="options">Fixed step, catch-up limit and frame rate.</param>
+    /// <param name="monotonicClock">
+    /// The machine's monotonic clock for waits on the outside world; <paramref name="clock"/> when
+    /// not given, so a test drives both by hand.
+    /// </param>
+    public GameHost(IClock clock, ILog log, GameHostOptions? options = null, IClock? monotonicClock = null)
     {
         options ??= new GameHostOptions();
         _clock = clock;
+        MonotonicClock = monotonicClock ?? clock;
         _log = log;
         _time = new GameTime(options.FixedDeltaTime);
         _maximumDeltaTime = options.MaximumDeltaTime;
         TargetFrameRate = options.TargetFrameRate;
         Dispatcher = new MainThreadDispatcher(log);
-        Timers = new Timers(_time, Dispatcher);
+        Timers = new Timers(_time, MonotonicClock, Dispatcher);
     }
 
     /// <summary>The game's clocks.</summary>
@@ -38,6 +46,9 @@ public sealed class GameHost
 
     /// <summary>The real-time clock the host reads at the start of every frame.</summary>
     public IClock Clock => _clock;
+
+    /// <summary>The clock of <see cref="Async.TimeKind.Monotonic"/>: requests, their time-outs and other outside waits.</summary>
+    public IClock MonotonicClock { get; }
 
     /// <summary>Runs posted continuations on the main thread in the continuations phase.</summary>
     public MainThreadDispatcher Dispatcher { get; }

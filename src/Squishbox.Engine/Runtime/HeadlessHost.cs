@@ -9,10 +9,16 @@ namespace Squishbox.Engine.Runtime;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(ILog log, GameHostOptions? options = null)
+    /// <param name="log">The host's log.</param>
+    /// <param name="options">Tuning of the frame loop.</param>
+    /// <param name="monotonicClock">
+    /// The clock outside waits count on; the manual clock when not given. A run against real
+    /// services passes the machine's, so a time-out is not over after a few fast frames.
+    /// </param>
+    public HeadlessHost(ILog log, GameHostOptions? options = null, IClock? monotonicClock = null)
     {
         Clock = new ManualClock();
-        Host = new GameHost(Clock, log, options);
+        Host = new GameHost(Clock, log, options, monotonicClock);
     }
 
     public ManualClock Clock { get; }

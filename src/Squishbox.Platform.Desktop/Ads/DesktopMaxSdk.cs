@@ -18,6 +18,9 @@ namespace Squishbox.Platform.Desktop.Ads;
 /// </summary>
 public sealed class DesktopMaxSdk : IMaxSdk
 {
+    /// <summary>How the ad events of this network name it, so no one takes them for paid ads.</summary>
+    public const string HOUSE_NETWORK = "desktop_house_ads";
+
     private readonly ILog _log;
     private readonly IGameTime _time;
     private readonly ITimers _timers;
@@ -66,6 +69,8 @@ public sealed class DesktopMaxSdk : IMaxSdk
     public DesktopMaxSdkOptions Options { get; }
 
     public bool IsInitialized { get; private set; }
+
+    public string? HouseNetwork => HOUSE_NETWORK;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
     public AdOnScreen? CurrentAd { get; private set; }

@@ -8,24 +8,27 @@ namespace Squishbox.Platform.Desktop.Platform;
 /// Opens web links with the desktop's opener (xdg-open, open, or explorer on Windows), passing
 /// the link as one argument and never through a shell, so no character of a remote link can
 /// become a command. Only absolute http and https links are opened. A market link has no store
-/// to go to on a desktop: it is logged and reported through <see cref="StoreLinkShown"/>, and
-/// counts as opened. Anything else is refused with a log line.
+/// to go to on a desktop: the store page given for it (a web page from settings) opens instead,
+/// and with no page it is not opened. Anything else is refused with a log line.
 /// </summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
     private readonly ILog _log;
     private readonly IProcessLauncher _launcher;
     private readonly string _opener;
+    private readonly Func<Uri, string?> _storePage;
 
-    public DesktopLinkOpener(ILog log, IProcessLauncher? launcher = null, string? opener = null)
+    /// <param name="log">Where opened and refused links are written.</param>
+    /// <param name="launcher">Starts the opener.</param>
+    /// <param name="opener">The program that opens web links; the platform's by default.</param>
+    /// <param name="storePage">The web page that stands for a market link, or null for none.</param>
+    public DesktopLinkOpener(ILog log, IProcessLauncher? launcher = null, string? opener = null, Func<Uri, string?>? storePage = null)
     {
         _log = log;
         _launcher = launcher ?? new ProcessLauncher();
         _opener = opener ?? DefaultOpener();
+        _storePage = storePage ?? (static _ => null);
     }
-
-    /// <summary>Raised with a market link instead of opening it; the desktop shows it as a toast.</summary>
-    public event Action<string>? StoreLinkShown;
 
     public bool OpenLink(string link)
     {
@@ -40,13 +43,29 @@ public sealed class DesktopLinkOpener : ILinkOpener
             case "http" or "https":
                 return Launch(uri.AbsoluteUri);
             case "market":
-                _log.Info($"Store link (no store on this platform): {uri.OriginalString}");
-                StoreLinkShown?.Invoke(uri.OriginalString);
-                return true;
+                return OpenStorePage(uri);
             default:
                 _log.Warning($"Refused to open a link with scheme '{uri.Scheme}'");
                 return false;
         }
+    }
+
+    private bool OpenStorePage(Uri market)
+    {
+        var page = _storePage(market);
+        if (string.IsNullOrWhiteSpace(page))
+        {
+            _log.Info($"No web page is set for the store link {market.OriginalString}; nothing to open");
+            return false;
+        }
+
+        if (!Uri.TryCreate(page, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            _log.Warning($"Refused to open the store page '{page}': it is not an http or https address");
+            return false;
+        }
+
+        return Launch(uri.AbsoluteUri);
     }
 
     private bool Launch(string link)

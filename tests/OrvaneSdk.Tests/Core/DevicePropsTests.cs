@@ -53,6 +53,15 @@ public sealed class DevicePropsTests : IDisposable
     }
 
     [Fact]
+    public void A_desktop_sends_its_own_os_name_and_version()
+    {
+        using var sdk = new SdkHarness(device: new FakeDeviceBridge { OsName = "linux", OsRelease = "12" });
+        sdk.Start();
+
+        Assert.Equal(("linux", "12"), (sdk.Runtime.DeviceProps.GetOS(), sdk.Runtime.DeviceProps.GetOSVersion()));
+    }
+
+    [Fact]
     public void The_installation_identifier_is_kept_across_restarts_and_new_after_clearing()
     {
         var store = new MemoryPreferenceStore();
@@ -106,17 +115,28 @@ public sealed class DevicePropsTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_geolocation_service_holds_start_up_only_until_the_time_out()
+    public void A_slow_geolocation_service_holds_start_up_only_for_the_start_up_wait_and_its_late_answer_is_still_used()
     {
-        _geo.Respond(_ => new Reply(200, Hang: true));
+        using var gate = new ManualResetEventSlim();
+        _geo.Respond(_ =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return new Reply(200, """{"countryCode":"DE","city":"Berlin"}""");
+        });
         using var sdk = new SdkHarness(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
         var init = sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN));
 
-        sdk.Headless.StepFor(10.2, 0.05);
-
+        sdk.Headless.StepFor(1.4, 0.05);
+        Assert.False(init.IsCompleted);
+        sdk.Headless.StepFor(0.2, 0.05);
         Assert.True(init.IsCompletedSuccessfully);
         Assert.True(sdk.Runtime.IsInitialized);
         Assert.Null(sdk.Runtime.DeviceProps.GetCountry());
+
+        gate.Set();
+        sdk.StepFor(0.2);
+        Assert.Equal("DE", sdk.Runtime.DeviceProps.GetCountry());
+        Assert.Equal("Berlin", sdk.Runtime.DeviceProps.GetCity());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Core.Utils;
 using OrvaneSdk.Tests.Support;
+using Squishbox.Engine.Runtime;
 using Squishbox.Testing.Net;
 
 namespace OrvaneSdk.Tests.Core;
@@ -159,6 +160,23 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
 
         var error = Assert.IsType<WebRequestException>(task.Exception?.InnerException);
         Assert.Equal("The test request timed out after 10 s", error.Message);
+    }
+
+    [Fact]
+    public void The_time_out_counts_on_the_machines_clock_however_fast_the_frames_run()
+    {
+        var machine = new ManualClock();
+        using var sdk = new SdkHarness(machineClock: machine);
+        _server.Respond(_ => new Reply(200, Hang: true));
+        var task = sdk.OnMain(() => sdk.Runtime.CreateRequestWrapper("test", _server.BaseUrl).Post("/x", []));
+
+        // A headless run: a minute of frames while no real time passes.
+        sdk.Headless.StepFor(60, 0.05);
+        Assert.False(task.IsCompleted);
+        machine.Advance(10);
+        sdk.Headless.StepFrames(2);
+
+        Assert.IsType<WebRequestException>(task.Exception?.InnerException);
     }
 
     [Fact]

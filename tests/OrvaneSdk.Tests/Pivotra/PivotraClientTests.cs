@@ -2,6 +2,7 @@ using OrvaneSdk.Core;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Pivotra;
 using OrvaneSdk.Pivotra.Utils;
+using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Testing.Net;
 using Squishbox.Testing.Pivotra;
@@ -180,6 +181,38 @@ public sealed class PivotraClientTests : IDisposable
         Assert.Equal("""{"3":1}""", _world.Stored("PIVOTRA/SV"));
         Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
         Assert.Single(_world.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_report_not_acknowledged_within_the_start_up_wait_lets_start_up_go_on_and_is_remembered_when_it_comes()
+    {
+        using var gate = new ManualResetEventSlim();
+        var document = Document();
+        _world.Server.Respond(r =>
+        {
+            if (r.Path != PivotraWorld.BASE_PATH + "/experiment-variant")
+                return new Reply(200, document);
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return new Reply(200, "");
+        });
+        _world.UseDraws(75f, 0.5f);
+        PivotraClient.Initialize();
+        _world.Run(() => PivotraClient.FetchConfig(3600));
+
+        Task<PivotraConfig> activation;
+        using (MainThreadDispatcher.Enter(_world.Host.Host.Dispatcher))
+            activation = PivotraClient.Activate();
+        // The fetch took one frame of the 1.5 s start-up wait; the report gets the rest.
+        _world.Host.StepFor(1.4, 0.05);
+        Assert.True(activation.IsCompletedSuccessfully);
+        Assert.Equal("blue", _world.Run(() => activation).GetValue("color").StringValue);
+        _world.StepFor(0.6);
+        Assert.Equal("", _world.Stored("PIVOTRA/SV"));
+
+        gate.Set();
+        _world.Transport.WaitIdle();
+        _world.StepFor(0.7);
+        Assert.Equal("""{"7":2}""", _world.Stored("PIVOTRA/SV"));
     }
 
     [Fact]

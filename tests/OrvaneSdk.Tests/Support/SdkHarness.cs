@@ -19,10 +19,15 @@ public sealed class SdkHarness : IDisposable
     public const string TOKEN = "test-token-5f1c";
     public static readonly DateTimeOffset Origin = DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000);
 
+    /// <param name="store">The store; a fresh in-memory one when not given.</param>
+    /// <param name="options">Service hosts and limits; all offline when not given.</param>
+    /// <param name="screen">The screen the device type is computed from.</param>
+    /// <param name="device">The platform bridge.</param>
+    /// <param name="machineClock">The clock outside waits count on; the frames' manual clock when not given.</param>
     public SdkHarness(IPreferenceStore? store = null, OrvaneOptions? options = null, FakeScreen? screen = null,
-        FakeDeviceBridge? device = null)
+        FakeDeviceBridge? device = null, IClock? machineClock = null)
     {
-        Headless = new HeadlessHost(Log);
+        Headless = new HeadlessHost(Log, monotonicClock: machineClock);
         Store = store ?? new MemoryPreferenceStore();
         Device = device ?? new FakeDeviceBridge();
         Runtime = new OrvaneRuntime(new OrvaneEnvironment
@@ -73,11 +78,12 @@ public sealed class SdkHarness : IDisposable
         return func();
     }
 
-    /// <summary>Lets requests in flight get their answers, then runs one frame.</summary>
+    /// <summary>Lets requests in flight get their answers, runs one frame and lets the store writes it started end.</summary>
     public void Step(double seconds = 0.05)
     {
         Transport.WaitIdle();
         Headless.Step(seconds);
+        Runtime.StoreWriter.WaitIdle();
     }
 
     public void StepFor(double duration, double seconds = 0.05)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using OrvaneSdk.Tallycart;
 using Squishbox.Testing.Net;
 using Xunit.Abstractions;
 
@@ -8,20 +9,21 @@ namespace OrvaneSdk.Tests.Tallycart;
 
 /// <summary>
 /// A real game process tracks events and is killed at random moments; restarted each time on
-/// the same store, it must deliver every event tracked more than 500 ms before its kill. This is
-/// the one test on the real clock: process kills cannot be driven by a manual one.
+/// the same store, it must deliver every event tracked longer before its kill than the queue's
+/// write delay and its allowance. This is the one test on the real clock: process kills cannot
+/// be driven by a manual one.
 /// </summary>
 public sealed class CrashRecoveryTests(ITestOutputHelper output) : IDisposable
 {
     private const int KILLS = 20;
-    private const double SAFE_SECONDS = 0.5;
+    private const double SAFE_SECONDS = (TallycartStorage.DEBOUNCE_MS + TallycartStorage.WRITE_ALLOWANCE_MS) / 1000.0;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("orvane-crash-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Events_tracked_more_than_500_ms_before_a_kill_reach_the_collector_after_restarts()
+    public void Events_tracked_longer_than_the_write_delay_before_a_kill_reach_the_collector_after_restarts()
     {
         var delivered = new ConcurrentDictionary<string, int>();
         using var collector = new LoopbackHttpServer(request =>

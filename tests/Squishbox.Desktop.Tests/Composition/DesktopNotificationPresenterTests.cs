@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Squishbox.Desktop.Composition;
 using Squishbox.Engine.Logging;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Runtime;
 using Squishbox.Platform.Desktop.Platform;
 

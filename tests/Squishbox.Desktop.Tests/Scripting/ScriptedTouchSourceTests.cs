@@ -37,7 +37,43 @@ public sealed class ScriptedTouchSourceTests
         Assert.True(source.IsFinished);
     }
 
+    [Fact]
+    public void Events_after_a_moment_wait_for_it_and_are_timed_from_it()
+    {
+        var script = PointerScript.Parse("""
+            0.00 0 10 10 down
+            0.05 0 10 10 up
+            after level-ready
+            0.10 1 50 50 down
+            0.00 1 40 40 down
+            """);
+        var headless = new HeadlessHost(new MemoryLog());
+        var moments = new ScriptMoments();
+        var source = new ScriptedTouchSource(script, headless.Host.Time, moments);
+        headless.Host.InputPollers.Add(source);
+        var frames = new List<string>();
+        headless.Host.InputPollers.Add(new Recorder(source, frames));
+
+        headless.StepFor(2, 0.05);
+        Assert.Equal("0 Ended (10, 10)", frames[1]);
+        Assert.All(frames.Skip(2), f => Assert.Equal("", f));
+        Assert.False(source.IsFinished);
+
+        // Marked a hair before this frame's time, so float sums cannot move an event by a frame.
+        moments.Mark(ScriptMoments.LEVEL_READY, headless.Host.Time.UnscaledTime - 0.01);
+        moments.Mark(ScriptMoments.LEVEL_READY, 0);
+        frames.Clear();
+        headless.StepFrames(4, 0.05);
+
+        // Sorted within their part: the 0.00 press comes first, the 0.10 one turns into a move.
+        Assert.Equal(["1 Began (40, 40)", "1 Moved (50, 50) d(10, 10)", "1 Stationary (50, 50)", "1 Stationary (50, 50)"], frames);
+        Assert.False(source.IsFinished);
+    }
+
     [Theory]
+    [InlineData("after")]
+    [InlineData("after lunch")]
+    [InlineData("after main-screen level-ready")]
     [InlineData("0.1 0 10 10")]
     [InlineData("0.1 0 10 10 hover")]
     [InlineData("-1 0 10 10 down")]

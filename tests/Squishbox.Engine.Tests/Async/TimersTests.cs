@@ -87,6 +87,34 @@ public class TimersTests
     }
 
     [Fact]
+    public void Monotonic_delays_count_on_the_machines_clock_however_fast_the_frames_run()
+    {
+        var machine = new ManualClock();
+        var headless = new HeadlessHost(_log, monotonicClock: machine);
+        headless.Step(0);
+        var done = new List<TimeKind>();
+        foreach (var kind in new[] { TimeKind.Realtime, TimeKind.Monotonic })
+        {
+            using var scope = MainThreadDispatcher.Enter(headless.Host.Dispatcher);
+            Wait(kind).Forget(_log);
+        }
+
+        // A headless run: many frames of game time while hardly any real time passes.
+        headless.StepFrames(120);
+        Assert.Equal([TimeKind.Realtime], done);
+
+        machine.Advance(1.0);
+        headless.StepFrames(2);
+        Assert.Equal([TimeKind.Realtime, TimeKind.Monotonic], done);
+
+        async Task Wait(TimeKind kind)
+        {
+            await headless.Host.Timers.Delay(1.0, kind);
+            done.Add(kind);
+        }
+    }
+
+    [Fact]
     public void Await_resumes_on_the_main_thread_after_work_on_another_thread()
     {
         var mainThread = Environment.CurrentManagedThreadId;

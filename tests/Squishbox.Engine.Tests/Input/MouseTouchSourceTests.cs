@@ -71,12 +71,49 @@ public class MouseTouchSourceTests
     }
 
     [Fact]
+    public void A_release_and_a_new_press_inside_one_frame_end_the_touch_and_begin_a_new_one()
+    {
+        var mouse = new EventMouse { Down = true, Held = true };
+        var source = new MouseTouchSource(mouse);
+        source.PollInput();
+        Assert.Equal(TouchPhase.Began, source.GetTouch(0).Phase);
+
+        // Up and down again between two polls (a quick double click): still held at the poll.
+        mouse.Up = true;
+        source.PollInput();
+        Assert.Equal((1, TouchPhase.Ended), (source.TouchCount, source.GetTouch(0).Phase));
+        mouse.Up = mouse.Down = false;
+        source.PollInput();
+        Assert.Equal((1, TouchPhase.Began), (source.TouchCount, source.GetTouch(0).Phase));
+    }
+
+    [Fact]
     public void Cancel_ends_held_fingers_as_canceled_and_a_still_held_button_does_not_restart()
     {
         Frame(1, 1, left: true, right: true);
         _touches.CancelAll();
         Assert.Equal([TouchPhase.Canceled, TouchPhase.Canceled], Frame(1, 1, left: true, right: true).Select(t => t.Phase));
         Assert.Equal([TouchPhase.Began, TouchPhase.Began], Frame(1, 1, left: true, right: true).Select(t => t.Phase));
+    }
+
+    // The left button's events of the frame, set by the test.
+    private sealed class EventMouse : IMouseSource
+    {
+        public bool Down { get; set; }
+
+        public bool Held { get; set; }
+
+        public bool Up { get; set; }
+
+        public Vector2 Position => Vector2.One;
+
+        public float Scroll => 0f;
+
+        public bool IsButtonDown(MouseButton button) => Down && button == MouseButton.Left;
+
+        public bool IsButtonHeld(MouseButton button) => Held && button == MouseButton.Left;
+
+        public bool IsButtonUp(MouseButton button) => Up && button == MouseButton.Left;
     }
 
     // Down and up between two polls: pressed and released in the same frame, never held.

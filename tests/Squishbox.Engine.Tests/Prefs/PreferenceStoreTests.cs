@@ -38,6 +38,35 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["A", "B"], store.Entries().Select(e => e.Key));
     }
 
+    // The SDK stores its queues from a worker while the main thread keeps reading and writing.
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Writes_from_several_threads_with_reads_between_all_land(string kind)
+    {
+        const int WRITES = 400;
+        using var owner = new Owner(kind == "memory" ? new MemoryPreferenceStore() : SqlitePreferenceStore.Open(StorePath, _log));
+        var store = owner.Store;
+        var writers = Enumerable.Range(0, 3).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < WRITES; i++)
+            {
+                store.SetString($"W{w}/K{i}", "value " + i.ToString(CultureInfo.InvariantCulture));
+                store.SetInt($"W{w}/LAST", i);
+            }
+        })).ToArray();
+        while (writers.Any(t => !t.IsCompleted))
+        {
+            foreach (var entry in store.Entries())
+                Assert.True(entry.Int is not null || entry.Text is not null);
+            Assert.InRange(store.GetInt("W0/LAST", -1), -1, WRITES - 1);
+        }
+
+        await Task.WhenAll(writers);
+        Assert.Equal(3 * (WRITES + 1), store.Entries().Count);
+        Assert.All(Enumerable.Range(0, 3), w => Assert.Equal("value 399", store.GetString($"W{w}/K399")));
+        Assert.Empty(_log.Entries);
+    }
+
     [Fact]
     public void Values_survive_a_reopen()
     {
@@ -99,10 +128,8 @@ public sealed class PreferenceStoreTests : IDisposable
     // is still writing. Returns the last index it acknowledged.
     private static int KillWriterAfter(string path, int writes)
     {
-        // The writer builds beside this project: tests/PrefsBurstWriter/bin/<configuration>/<framework>/.
-        var output = new DirectoryInfo(AppContext.BaseDirectory);
-        var writer = Path.Combine(output.Parent!.Parent!.Parent!.Parent!.FullName, "PrefsBurstWriter", "bin",
-            output.Parent.Name, output.Name, "PrefsBurstWriter.dll");
+        // The project reference puts the writer beside the tests.
+        var writer = Path.Combine(AppContext.BaseDirectory, "PrefsBurstWriter.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(writer);
         start.ArgumentList.Add(path);

@@ -6,13 +6,13 @@ namespace Squishbox.Engine.Tests.Rendering;
 
 internal sealed class RecordingMeshDrawer : IMeshDrawer
 {
-    public List<CameraView> Scenes { get; } = [];
+    public List<(CameraView Camera, float Aspect)> Scenes { get; } = [];
 
     public List<(Mesh Mesh, Matrix4x4 World, Color Color)> Draws { get; } = [];
 
     public List<Mesh> Released { get; } = [];
 
-    public void BeginScene(CameraView camera) => Scenes.Add(camera);
+    public void BeginScene(CameraView camera, float aspect) => Scenes.Add((camera, aspect));
 
     public void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor) => Draws.Add((mesh, world, baseColor));
 
@@ -21,4 +21,11 @@ internal sealed class RecordingMeshDrawer : IMeshDrawer
     }
 
     public void Release(Mesh mesh) => Released.Add(mesh);
+
+    public void Clear()
+    {
+        Scenes.Clear();
+        Draws.Clear();
+        Released.Clear();
+    }
 }

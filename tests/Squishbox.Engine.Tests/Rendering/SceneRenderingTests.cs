@@ -20,6 +20,7 @@ public class SceneRenderingTests
     private readonly HeadlessHost _headless = new(new MemoryLog());
     private readonly DiContainer _app;
     private readonly SceneManager _scenes;
+    private readonly FixedScreen _screen = new(WIDTH, HEIGHT);
     private readonly RecordingMeshDrawer _drawer = new();
     private readonly Mesh _sphere = TestMeshes.Sphere(24, 32);
     private SceneObject _camera = null!;
@@ -42,30 +43,40 @@ public class SceneRenderingTests
             _toy.AddComponent<MeshRenderer>().BaseColor = Color.FromHex("#ff8fb8");
         });
         _app = new DiContainer(_headless.Host, new MemoryLog(), new MemoryPreferenceStore(),
-            new ScenesInstaller(scene), new PhysicsInstaller(), new RenderingInstaller(), new ScreenInstaller(new FixedScreen(WIDTH, HEIGHT)));
+            new ScenesInstaller(scene), new PhysicsInstaller(), new RenderingInstaller(), new ScreenInstaller(_screen));
         _scenes = _app.Resolve<SceneManager>();
         var load = _scenes.LoadSceneAsync("Toy");
         _headless.StepUntil(() => load.IsCompleted, maxFrames: 5);
         load.GetAwaiter().GetResult();
-        Pass = new SceneMeshPass(_scenes, _app.Resolve<Cameras>(), _drawer);
+        Pass = new SceneMeshPass(_scenes, _app.Resolve<Cameras>(), _screen, _drawer);
     }
 
     private SceneMeshPass Pass { get; }
 
     private Camera MainCamera => _app.Resolve<Cameras>().Main!;
 
-    [Fact]
-    public void A_ray_through_a_pixel_hits_the_toy_where_the_pass_draws_it_at_that_pixel()
+    // The window starts at 540x960; the other sizes are what it is resized to while running.
+    [Theory]
+    [InlineData(WIDTH, HEIGHT)]
+    [InlineData(800, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(480, 1200)]
+    public void A_ray_through_a_pixel_hits_the_toy_where_the_pass_draws_it_at_that_pixel(int width, int height)
     {
         Pass.Draw();
+        _screen.Width = width;
+        _screen.Height = height;
+        _drawer.Clear();
+        Pass.Draw();
         var (mesh, world, _) = Assert.Single(_drawer.Draws);
-        var view = Assert.Single(_drawer.Scenes);
-        var toScreen = view.View * view.Projection((float)WIDTH / HEIGHT);
+        var (view, aspect) = Assert.Single(_drawer.Scenes);
+        Assert.Equal((float)width / height, aspect);
+        var toScreen = view.View * view.Projection(aspect);
         var physics = _app.Resolve<PhysicsWorld>();
         var hits = 0;
-        for (var x = 0; x <= WIDTH; x += 27)
+        for (var x = 0; x <= width; x += width / 20)
         {
-            for (var y = 0; y <= HEIGHT; y += 32)
+            for (var y = 0; y <= height; y += height / 30)
             {
                 var pixel = new Vector2(x, y);
                 if (!physics.Raycast(MainCamera.ScreenPointToRay(pixel), out var hit))
@@ -75,9 +86,10 @@ public class SceneRenderingTests
                 // The hit triangle, placed as the pass placed it and projected as the drawer
                 // projects, covers the pixel.
                 var corners = mesh.Triangles.Slice(hit.TriangleIndex * 3, 3);
-                var a = Project(mesh.Positions[corners[0]], world, toScreen);
-                var b = Project(mesh.Positions[corners[1]], world, toScreen);
-                var c = Project(mesh.Positions[corners[2]], world, toScreen);
+                var size = new Vector2(width, height);
+                var a = Project(mesh.Positions[corners[0]], world, toScreen, size);
+                var b = Project(mesh.Positions[corners[1]], world, toScreen, size);
+                var c = Project(mesh.Positions[corners[2]], world, toScreen, size);
                 Assert.True(Covers(a, b, c, pixel), $"pixel {pixel} is outside the drawn triangle {a} {b} {c}");
                 // Nothing of the toy is drawn in front of the hit there.
                 var depth = Vector3.Distance(hit.Point, MainCamera.Transform.Position);
@@ -141,10 +153,10 @@ public class SceneRenderingTests
         Assert.Empty(_drawer.Draws);
     }
 
-    private static Vector2 Project(Vector3 local, Matrix4x4 world, Matrix4x4 toScreen)
+    private static Vector2 Project(Vector3 local, Matrix4x4 world, Matrix4x4 toScreen, Vector2 size)
     {
         var clip = Vector4.Transform(new Vector4(Vector3.Transform(local, world), 1f), toScreen);
-        return new Vector2((clip.X / clip.W + 1f) * 0.5f * WIDTH, (clip.Y / clip.W + 1f) * 0.5f * HEIGHT);
+        return new Vector2((clip.X / clip.W + 1f) * 0.5f * size.X, (clip.Y / clip.W + 1f) * 0.5f * size.Y);
     }
 
     private static bool Covers(Vector2 a, Vector2 b, Vector2 c, Vector2 p)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Squishbox.Engine.Input;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.UI;
+using Squishbox.Testing.Rendering;
 
 namespace Squishbox.Engine.Tests.UI;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Squishbox.Engine.UI;
+using UI.Navigators.Root;
 using UI.Navigators.Root.Screens;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Main;
+using UI.Navigators.Root.Screens.Squish;
 
 namespace Squishbox.Game.Tests.UI;
 
@@ -52,6 +54,63 @@ public class FadingScreenTests
         Assert.True(main.IsDataBindersEnabled);
         Assert.Equal(1f, main.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(main.SceneObject.GetComponent<CanvasGroup>()!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(30)]
+    public void Backing_out_at_any_frame_of_the_open_transition_leaves_the_screen_below_fully_shown(int frames)
+    {
+        using var world = new UiWorld();
+        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        var main = world.ScreensNavigator.Push<MainScreen>();
+        world.Wait(0.5f);
+        var toy = world.ScreensNavigator.Push<SquishScreen>();
+        toy.SetData(category, category.SquishesConfigs[0], false);
+        var back = world.App.Instantiate<RootBackAction>();
+        for (var i = 0; i < frames; i++)
+            world.Step();
+
+        back.Press();
+        world.Wait(1f);
+
+        Assert.Same(main, world.ScreensNavigator.Current);
+        Assert.True(main.SceneObject.ActiveSelf);
+        var group = main.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable);
+        Assert.True(main.IsDataBindersEnabled);
+        Assert.True(toy.IsDestroyed || !toy.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(world.Scenes.LoadedScenes, s => s.Name == SquishScreen.LEVEL_SCENE);
+    }
+
+    [Fact]
+    public void Pushing_again_while_the_previous_screen_still_fades_out_shows_the_new_one_fully()
+    {
+        using var world = new UiWorld();
+        var main = world.ScreensNavigator.Push<MainScreen>();
+        world.Wait(0.5f);
+        for (var round = 0; round < 3; round++)
+        {
+            world.ScreensNavigator.Push<CollectionScreen>();
+            world.Step();
+            world.ScreensNavigator.Back();
+            world.Step();
+        }
+
+        var collection = world.ScreensNavigator.Push<CollectionScreen>();
+        world.Wait(1f);
+        Assert.True(collection.SceneObject.ActiveSelf);
+        Assert.Equal(1f, collection.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(main.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -61,6 +61,25 @@ public class MainScreenTests
         Assert.IsType<CollectionScreen>(world.ScreensNavigator.Current);
     }
 
+    [Theory]
+    [InlineData(true, MainScreenCrossPromoItem.LINE)]
+    [InlineData(false, MainScreenCrossPromoItem.THANKS)]
+    public void The_promotion_thanks_the_player_where_no_page_opens(bool opens, string line)
+    {
+        using var world = new UiWorld(configure: s =>
+        {
+            s.Remote["crossPromoIndex"] = 0L;
+            s.LinksOpen = opens;
+        });
+        world.AddCategory("animals", UiWorld.Toy("cat"));
+        var main = world.ScreensNavigator.Push<MainScreen>();
+        world.Wait(0.5f);
+        var entry = UiWorld.Find(main.SceneObject, "List").Children[0];
+
+        world.Tap(UiWorld.Find(entry, "Go"));
+        Assert.Equal(line, UiWorld.Find(entry, "Line").GetComponent<TextLabel>()!.Text);
+    }
+
     [Fact]
     public void The_rate_entry_and_the_settings_button_queue_their_dialogs()
     {

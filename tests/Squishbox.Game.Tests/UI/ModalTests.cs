@@ -10,6 +10,25 @@ namespace Squishbox.Game.Tests.UI;
 public class ModalTests
 {
     [Fact]
+    public void The_rate_button_thanks_the_player_where_no_page_opens_and_reads_rate_again_when_the_dialog_returns()
+    {
+        using var world = new UiWorld(configure: s => s.ReviewOpens = false);
+        var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
+        world.Wait(0.6f);
+        var label = UiWorld.Find(UiWorld.Find(modal.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!;
+        Assert.Equal(RateUsRate.RATE, label.Text);
+
+        world.Tap(UiWorld.Find(modal.SceneObject, "Rate"));
+        Assert.Equal(RateUsRate.THANKS, label.Text);
+
+        world.Tap(UiWorld.Find(modal.SceneObject, "NotNow"));
+        world.Wait(0.6f);
+        var again = world.ModalsNavigator.Enqueue<RateUsModal>();
+        world.Wait(0.6f);
+        Assert.Equal(RateUsRate.RATE, UiWorld.Find(UiWorld.Find(again.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void A_dialog_rises_and_fades_in_then_closes_from_its_close_buttons()
     {
         using var world = new UiWorld();

@@ -3,6 +3,7 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Platform.Desktop.Haptics;
+using Squishbox.Testing.Rendering;
 
 namespace Squishbox.Platform.Desktop.Tests.Haptics;
 

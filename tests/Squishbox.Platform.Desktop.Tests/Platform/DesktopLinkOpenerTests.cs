@@ -42,17 +42,25 @@ public class DesktopLinkOpenerTests
         Assert.Single(_log.Messages(LogLevel.Warning));
     }
 
-    [Fact]
-    public void A_market_link_is_shown_not_launched()
+    [Theory]
+    [InlineData("https://example.com/rate", "https://example.com/rate")]
+    [InlineData(null, null)]
+    [InlineData("  ", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("market://details?id=loop", null)]
+    public void A_market_link_opens_its_web_page_and_without_a_usable_page_nothing_opens(string? page, string? launched)
     {
-        string? shown = null;
-        _opener.StoreLinkShown += link => shown = link;
+        Uri? asked = null;
+        var opener = new DesktopLinkOpener(_log, _launcher, "xdg-open", market =>
+        {
+            asked = market;
+            return page;
+        });
 
-        Assert.True(_opener.OpenLink("market://details?id=com.example.toy"));
+        Assert.Equal(launched is not null, opener.OpenLink("market://details?id=com.example.toy"));
 
-        Assert.Empty(_launcher.Started);
-        Assert.Equal("market://details?id=com.example.toy", shown);
-        Assert.Contains(_log.Messages(LogLevel.Info), m => m.Contains("market://details?id=com.example.toy", StringComparison.Ordinal));
+        Assert.Equal("market://details?id=com.example.toy", asked?.OriginalString);
+        Assert.Equal(launched is null ? [] : [launched], _launcher.Started.Select(s => s.ArgumentList.Single()));
     }
 
     [Fact]

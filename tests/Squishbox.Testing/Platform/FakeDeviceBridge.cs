@@ -9,6 +9,8 @@ public sealed class FakeDeviceBridge : IDeviceBridge
 
     public string Manufacturer { get; set; } = "acme";
 
+    public string OsName { get; set; } = "android";
+
     public string OsRelease { get; set; } = "13";
 
     public string LocaleLanguage

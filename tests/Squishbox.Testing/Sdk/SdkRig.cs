@@ -3,7 +3,6 @@ using OrvaneSdk.Core;
 using OrvaneSdk.Tallycart;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
-using Squishbox.Engine.Platform;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Platform.Desktop.Platform;

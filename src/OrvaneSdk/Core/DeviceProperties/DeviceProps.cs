@@ -1,4 +1,6 @@
+using System.Globalization;
 using OrvaneSdk.Core.DeviceProperties.Providers;
+using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 
 namespace OrvaneSdk.Core.DeviceProperties;
@@ -14,11 +16,13 @@ public sealed class DeviceProps
     private readonly DeviceIdsPropsProvider _device;
     private readonly GeoPropsProvider _geo;
     private readonly LocalePropsProvider _locale;
+    private readonly OrvaneRuntime _runtime;
     private readonly ILog _log;
 
     public DeviceProps(OrvaneRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        _runtime = runtime;
         var environment = runtime.Environment;
         _log = environment.Log;
         _environment = new EnvironmentPropsProvider(environment.AppVersion, environment.Screen, environment.Device);
@@ -33,9 +37,13 @@ public sealed class DeviceProps
         _environment.CollectProps();
         _locale.CollectLocaleCode();
         _locale.CollectCountryCode();
-        // The identifiers are read synchronously; only the geolocation lookup is awaited.
+        // The identifiers are read synchronously; only the geolocation lookup is awaited, and only
+        // for a while: a slow service must not hold the player on the splash.
         _device.CollectProps();
-        await _geo.CollectProps();
+        var wait = _runtime.Environment.Options.StartupWait;
+        if (!await _geo.CollectProps().WaitAtMost(_runtime.Timers, wait.TotalSeconds, _log))
+            _log.Info($"The geolocation service did not answer within {wait.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s; " +
+                      "starting without the location, which later requests carry once it arrives");
     }
 
     public void SetAppsFlyerIdGetter(Func<string?>? getter) => _appsFlyerIdGetter = getter;

@@ -31,11 +31,15 @@ public sealed class UserProps
         _storage.SaveUserProperties(properties);
     }
 
-    public void TrackEvent(string eventName)
+    public void TrackEvent(string eventName) => CountEvent(eventName, 1);
+
+    /// <summary>Adds <paramref name="times"/> to the counter of <paramref name="eventName"/> in one save.</summary>
+    public void CountEvent(string eventName, int times)
     {
         ArgumentNullException.ThrowIfNull(eventName);
+        ArgumentOutOfRangeException.ThrowIfNegative(times);
         var counters = _eventCounters ?? throw NotInitialized();
-        counters[eventName] = counters.GetValueOrDefault(eventName) + 1;
+        counters[eventName] = counters.GetValueOrDefault(eventName) + times;
         _storage.SaveEventsCounters(counters);
     }
 

@@ -4,13 +4,15 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Net;
+using Squishbox.Engine.Runtime;
 
 namespace OrvaneSdk.Core.Utils;
 
 /// <summary>
 /// JSON over HTTP for one service: a base URL, headers in insertion order, GET and POST that
-/// answer with a JSON object or fail. Completion is polled every 100 ms of real time on the
-/// main thread; a request still running after the time-out is cancelled and fails, and so does
+/// answer with a JSON object or fail. Completion is polled every 100 ms of the machine's monotonic
+/// time on the main thread, whatever clock drives the frames; a request still running after the
+/// time-out (on that clock too) is cancelled and fails, and so does
 /// a redirect, which is never followed. The wrapper never retries and never logs: callers decide.
 /// </summary>
 public sealed class JsonWebRequestWrapper
@@ -29,15 +31,23 @@ public sealed class JsonWebRequestWrapper
     };
     private readonly IWebTransport _transport;
     private readonly ITimers _timers;
+    private readonly IClock _clock;
     private readonly string _service;
     private readonly TimeSpan _timeout;
     private readonly bool _allowPlainHttp;
 
-    public JsonWebRequestWrapper(IWebTransport transport, ITimers timers, string service, TimeSpan timeout,
+    /// <param name="transport">Sends the requests.</param>
+    /// <param name="timers">The main thread's timers, for the polls.</param>
+    /// <param name="clock">The machine's monotonic clock, which the polls and the time-out count on.</param>
+    /// <param name="service">The service's name in error messages.</param>
+    /// <param name="timeout">How long a request may run.</param>
+    /// <param name="allowPlainHttp">Whether plain HTTP to a host that is not loopback is allowed.</param>
+    public JsonWebRequestWrapper(IWebTransport transport, ITimers timers, IClock clock, string service, TimeSpan timeout,
         bool allowPlainHttp = false)
     {
         _transport = transport;
         _timers = timers;
+        _clock = clock;
         _service = service;
         _timeout = timeout;
         _allowPlainHttp = allowPlainHttp;
@@ -80,17 +90,18 @@ public sealed class JsonWebRequestWrapper
             throw new WebRequestException(refusal);
 
         var operation = _transport.Send(request);
-        var polls = (int)Math.Ceiling(_timeout.TotalSeconds / POLL_SECONDS - 1e-9);
-        for (var i = 0; !operation.IsDone; i++)
+        // A hair early, so that polls landing on round numbers end exactly at the time-out.
+        var deadline = _clock.Now + _timeout.TotalSeconds - 1e-6;
+        while (!operation.IsDone)
         {
-            if (i >= polls)
+            if (_clock.Now >= deadline)
             {
                 operation.Cancel();
                 throw new WebRequestException(
                     $"The {_service} request timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
             }
 
-            await _timers.Delay(POLL_SECONDS, TimeKind.Realtime);
+            await _timers.Delay(POLL_SECONDS, TimeKind.Monotonic);
         }
 
         var response = operation.Response!;

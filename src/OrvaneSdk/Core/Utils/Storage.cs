@@ -1,3 +1,4 @@
+using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 
 namespace OrvaneSdk.Core.Utils;
@@ -21,6 +22,10 @@ public sealed class Storage
     public bool GetBool(string key) => _store.GetInt(GetKey(key)) != 0;
 
     public void SetBool(string key, bool value) => _store.SetInt(GetKey(key), value ? 1 : 0);
+
+    /// <summary>The text under <paramref name="key"/> read by the one rule for stored texts (<see cref="StoredText"/>).</summary>
+    public T ReadStored<T>(string key, ILog log, Func<string, T> parse, Func<T> empty) =>
+        StoredText.Read(_store, log, GetKey(key), parse, empty);
 
     private static string GetKey(string key) => StoragePrefix + "/" + key;
 }

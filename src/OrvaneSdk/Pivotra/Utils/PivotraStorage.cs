@@ -1,8 +1,9 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Core;
 using OrvaneSdk.Core.Utils;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
 
 namespace OrvaneSdk.Pivotra.Utils;
 
@@ -50,12 +51,21 @@ public static class PivotraStorage
         _skippedExperimentsDispatcher = Orvane.Runtime.CreateDispatcher(DEBOUNCE_MS);
     }
 
+    /// <summary>
+    /// The cached document; "Config cache is empty" when there is none. An unreadable cache
+    /// is set aside as every stored text is, and its fetch time goes with it, so the next start
+    /// fetches instead of waiting out the cache period on nothing.
+    /// </summary>
     public static JsonObject GetFetchCache()
     {
-        var text = Storage.GetString(kFetchCache);
-        if (string.IsNullOrEmpty(text))
-            throw new InvalidOperationException("Config cache is empty");
-        return JsonNode.Parse(text)?.AsObject() ?? throw new InvalidDataException("The cached configuration is not a JSON object");
+        var document = Storage.ReadStored<JsonObject?>(kFetchCache, Log, text =>
+            StoredText.ParseJson(text) as JsonObject ?? throw new InvalidDataException("The cached configuration is not a JSON object"),
+            () => null);
+        if (document is not null)
+            return document;
+        if (Storage.GetString(kFetchTime).Length > 0)
+            Storage.SetString(kFetchTime, "");
+        throw new InvalidOperationException("Config cache is empty");
     }
 
     public static void SaveFetchCache(JsonObject fetchedConfig) => Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());
@@ -66,13 +76,13 @@ public static class PivotraStorage
     /// </summary>
     public static DateTimeOffset GetFetchTime()
     {
-        var text = Storage.GetString(kFetchTime);
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var milliseconds) ||
-            milliseconds < MIN_UNIX_MS || milliseconds > MAX_UNIX_MS)
+        var milliseconds = Storage.ReadStored(kFetchTime, Log, text =>
         {
-            milliseconds = 0;
-        }
-
+            var value = long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            return value is >= MIN_UNIX_MS and <= MAX_UNIX_MS
+                ? value
+                : throw new OverflowException($"{value} ms is outside the calendar");
+        }, () => 0L);
         return DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).ToLocalTime();
     }
 
@@ -98,6 +108,8 @@ public static class PivotraStorage
 
     private static Storage Storage => Orvane.Runtime.Storage;
 
+    private static ILog Log => Orvane.Runtime.Log;
+
     private static void SaveSavedVariants() => Dispatcher(_savedVariantsDispatcher).Dispatch(SaveSavedVariantsAction);
 
     private static void SaveSkippedExperiments() => Dispatcher(_skippedExperimentsDispatcher).Dispatch(SaveSkippedExperimentsAction);
@@ -111,28 +123,15 @@ public static class PivotraStorage
     private static void WriteSkippedExperiments() =>
         Storage.SetString(kSkippedExperiments, WriteMap(_skippedExperiments.Select(e => (e.Key, (JsonNode)e.Value))));
 
-    // An unreadable map starts empty instead of failing every later start. The next save replaces
-    // the text, so it is kept under the key + "/BACKUP" first, as the core does with its own.
-    private static Dictionary<int, T> ReadMap<T>(string key, Func<JsonNode, T> read)
-    {
-        var map = new Dictionary<int, T>();
-        var text = Storage.GetString(key);
-        try
+    private static Dictionary<int, T> ReadMap<T>(string key, Func<JsonNode, T> read) =>
+        StoredJson.ReadObject(Storage, Log, key, obj =>
         {
-            if (string.IsNullOrEmpty(text) || JsonNode.Parse(text) is not { } node)
-                return map;
-            foreach (var (name, value) in node.AsObject())
+            var map = new Dictionary<int, T>(obj.Count);
+            foreach (var (name, value) in obj)
                 map[int.Parse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)] =
                     read(value ?? throw new InvalidDataException($"Experiment {name} has no value"));
             return map;
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException or InvalidDataException)
-        {
-            Storage.SetString(key + StoredJson.BACKUP_SUFFIX, text);
-            Orvane.Runtime.Log.Error($"Stored {key} is unreadable; it was kept under {key + StoredJson.BACKUP_SUFFIX} and starts empty: {ex.Message}");
-            return [];
-        }
-    }
+        }, () => []);
 
     private static string WriteMap(IEnumerable<(int ExperimentId, JsonNode Value)> entries)
     {

@@ -17,10 +17,19 @@ namespace Game.Content;
 /// </summary>
 public sealed class ToyTemplates
 {
+    /// <summary>
+    /// Mesh detail of the toys: coarser than the shapes' default, so that the touched patch (a
+    /// vertex and the two rings its springs reach) is about a fingertip wide and a pull raises a
+    /// rounded bump, while a step stays within twice the cost of a one-ring table at full detail.
+    /// </summary>
+    public const int DETAIL = 24;
+
+    private const float SECOND_RING_WEIGHT = 0.5f;
+
     private readonly int _detail;
     private readonly Dictionary<(ToyShape, float), (Mesh Mesh, ElasticBodyBakedConnections Springs)> _made = [];
 
-    public ToyTemplates(int detail = ToyShapes.DEFAULT_DETAIL) => _detail = detail;
+    public ToyTemplates(int detail = DETAIL) => _detail = detail;
 
     /// <summary>Registers every toy of <see cref="ToyLibrary"/> under its template key.</summary>
     public void Register(AssetCatalogue catalogue)
@@ -36,6 +45,7 @@ public sealed class ToyTemplates
         return new ObjectTemplate(toy.Alias, root =>
         {
             var (mesh, springs) = Get(toy.Shape, toy.SpringForce);
+            root.Transform.LocalPosition = ToyPlacement.Position(mesh);
             root.AddComponent<MeshFilter>().SharedMesh = mesh;
             root.AddComponent<MeshColliderComponent>();
             root.AddComponent<MeshRenderer>().BaseColor = toy.Color;
@@ -47,13 +57,17 @@ public sealed class ToyTemplates
         });
     }
 
+    /// <summary>How the toys' springs are baked: both rings, the outer one at half weight, for the toy's force.</summary>
+    public static SpringBakeSettings BakeSettings(float springForce) =>
+        new() { SpringForce = springForce, SecondRing = true, SecondRingWeight = SECOND_RING_WEIGHT };
+
     /// <summary>The shared mesh of a shape and its springs baked for <paramref name="springForce"/>.</summary>
     public (Mesh Mesh, ElasticBodyBakedConnections Springs) Get(ToyShape shape, float springForce)
     {
         if (_made.TryGetValue((shape, springForce), out var made))
             return made;
         var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? ToyShapes.Create(shape, _detail);
-        made = (mesh, SpringBaker.Bake(mesh, new SpringBakeSettings { SpringForce = springForce }));
+        made = (mesh, SpringBaker.Bake(mesh, BakeSettings(springForce)));
         _made[(shape, springForce)] = made;
         return made;
     }

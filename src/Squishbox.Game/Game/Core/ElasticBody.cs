@@ -43,7 +43,8 @@ public sealed class ElasticBody : Component, IDisposable
 
     private JobScheduler? _scheduler;
     private float _fixedDeltaTime;
-    private GameHost? _host;
+    private IGameTime? _time;
+    private IAppLifecycle? _lifecycle;
 
     /// <summary>Overall stiffness: scales the summed pull.</summary>
     public float SpringForce
@@ -111,10 +112,11 @@ public sealed class ElasticBody : Component, IDisposable
         _jobHandle = default;
     }
 
-    public void Construct(JobScheduler scheduler, GameHost host)
+    public void Construct(JobScheduler scheduler, IGameTime time, IAppLifecycle lifecycle)
     {
         _scheduler = scheduler;
-        _host = host;
+        _time = time;
+        _lifecycle = lifecycle;
     }
 
     /// <summary>Pins every index at <paramref name="offset"/> from its rest position from the next step on; a later offset replaces an earlier one.</summary>
@@ -243,13 +245,14 @@ public sealed class ElasticBody : Component, IDisposable
     {
         if (IsInitialized)
             return;
-        var host = _host ?? throw new InvalidOperationException("The elastic body was not created through a container");
+        var (time, lifecycle) = _time is not null && _lifecycle is not null ? (_time, _lifecycle)
+            : throw new InvalidOperationException("The elastic body was not created through a container");
         var mesh = SceneObject.GetComponent<MeshFilter>()?.Mesh
             ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no mesh for its elastic body");
         var collider = SceneObject.GetComponent<MeshColliderComponent>()
             ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no mesh collider for its elastic body");
-        Initialize(mesh, collider.Collider, _scheduler!, host.Time.FixedDeltaTime);
-        host.Quitting += Dispose;
+        Initialize(mesh, collider.Collider, _scheduler!, time.FixedDeltaTime);
+        lifecycle.Quitting += Dispose;
     }
 
     protected override void FixedUpdate()
@@ -261,8 +264,8 @@ public sealed class ElasticBody : Component, IDisposable
 
     protected override void OnDestroy()
     {
-        if (_host is not null)
-            _host.Quitting -= Dispose;
+        if (_lifecycle is not null)
+            _lifecycle.Quitting -= Dispose;
         Dispose();
     }
 

@@ -18,8 +18,11 @@ public static class LevelScene
 
     private static readonly Vector2 HAND_SIZE = new(260f, 260f);
 
-    /// <summary>The fixed camera the toy is seen and touched through.</summary>
-    public static CameraView Camera { get; } = new(new Vector3(0f, 0.35f, 6.4f), new Vector3(0f, -0.15f, 0f), Vector3.UnitY, 40f);
+    /// <summary>
+    /// The fixed camera the toy is seen and touched through. Toys stand about a unit in front of
+    /// the origin (<see cref="Game.Content.ToyPlacement"/>), so it looks at that spot from as far as it would the origin.
+    /// </summary>
+    public static CameraView Camera { get; } = new(new Vector3(0f, 0.35f, 7.5f), new Vector3(0f, -0.15f, 1.1f), Vector3.UnitY, 40f);
 
     /// <param name="hand">The hand picture; its fingertip is at the middle of its top edge.</param>
     public static SceneDefinition Definition(Sprite? hand) => new(SCENE_NAME, builder =>

@@ -7,22 +7,22 @@ namespace Services.AppState;
 public sealed class AppQuitEventProvider : Component
 {
     private Action? _appQuitHandler;
-    private GameHost? _host;
+    private IAppLifecycle? _lifecycle;
 
-    public void Construct(GameHost host) => _host = host;
+    public void Construct(IAppLifecycle lifecycle) => _lifecycle = lifecycle;
 
     public void SetAppQuitHandler(Action? handler) => _appQuitHandler = handler;
 
     protected override void Awake()
     {
-        if (_host is not null)
-            _host.Quitting += HandleQuitting;
+        if (_lifecycle is not null)
+            _lifecycle.Quitting += HandleQuitting;
     }
 
     protected override void OnDestroy()
     {
-        if (_host is not null)
-            _host.Quitting -= HandleQuitting;
+        if (_lifecycle is not null)
+            _lifecycle.Quitting -= HandleQuitting;
     }
 
     private void HandleQuitting() => _appQuitHandler?.Invoke();

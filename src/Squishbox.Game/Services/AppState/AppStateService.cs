@@ -15,24 +15,27 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
 {
     private const int REQUEST_TIMEOUT = 5;
     private const int CONNECTION_TEST_INTERVAL = 7;
-    private const int FIRST_TEST_TIMEOUT = 3;
+    // Start-up waits for this test before anything else; with about two seconds of process start
+    // and ad network start around it in a window, 3 s left no room for the main screen within 4 s.
+    // A test that fails here for slowness is repeated by the periodic test, which starts right after.
+    private const int FIRST_TEST_TIMEOUT = 1;
     private const string QUIT_PROVIDER_NAME = "AppQuitEventProvider";
 
     private readonly SignalBus _signalBus;
     private readonly DiContainer _container;
-    private readonly GameHost _host;
+    private readonly IAppLifecycle _lifecycle;
     private readonly NetworkStatusChecker _networkStatusChecker;
 
-    public AppStateService(SignalBus signalBus, DiContainer container, GameHost host, NetworkStatusEnvironment networkStatus)
+    public AppStateService(SignalBus signalBus, DiContainer container, IAppLifecycle lifecycle, NetworkStatusEnvironment networkStatus)
     {
         ArgumentNullException.ThrowIfNull(signalBus);
         ArgumentNullException.ThrowIfNull(container);
-        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(lifecycle);
         _signalBus = signalBus;
         _container = container;
-        _host = host;
+        _lifecycle = lifecycle;
         _networkStatusChecker = new NetworkStatusChecker(networkStatus, REQUEST_TIMEOUT, CONNECTION_TEST_INTERVAL);
-        HasFocus = host.HasFocus;
+        HasFocus = lifecycle.HasFocus;
         HasNetworkConnection = _networkStatusChecker.IsConnected;
     }
 
@@ -46,7 +49,7 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
         _networkStatusChecker.AddStatusChangeListener(NetworkStatusChangeListener);
         _networkStatusChecker.Start();
         _container.CreateObjectWith<AppQuitEventProvider>(QUIT_PROVIDER_NAME).SetAppQuitHandler(HandleAppQuitEvent);
-        _host.FocusChanged += AppStateChangeListener;
+        _lifecycle.FocusChanged += AppStateChangeListener;
     }
 
     public Task<bool> TestNetworkConnection(int timeout) => _networkStatusChecker.TestActualConnection(timeout);
@@ -55,7 +58,7 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
     {
         _networkStatusChecker.Stop();
         _networkStatusChecker.RemoveStatusChangeListener(NetworkStatusChangeListener);
-        _host.FocusChanged -= AppStateChangeListener;
+        _lifecycle.FocusChanged -= AppStateChangeListener;
     }
 
     private void AppStateChangeListener(bool hasFocus)

@@ -43,7 +43,8 @@ public sealed class BootstrapService : IInitializable
     private readonly IMonetizationService _monetizationService;
     private readonly SignalBus _signalBus;
     private readonly AnalyticsKeys _analyticsKeys;
-    private readonly GameHost _host;
+    private readonly IFrameRateTarget _frameRate;
+    private readonly IClock _clock;
     private readonly IFirebaseAnalytics _firebase;
     private readonly IAppsFlyer _appsFlyer;
     private readonly ILog _log;
@@ -57,7 +58,7 @@ public sealed class BootstrapService : IInitializable
         IRemoteConfigService remoteConfigService, IAdsService adsService, IAnalyticsService analyticsService,
         ISettingsService settingsService, IOffersService offersService, ISquishesService squishesService,
         IAppFlowService appFlowService, IMonetizationService monetizationService, SignalBus signalBus,
-        AnalyticsConfig analyticsConfig, GameHost host, IFirebaseAnalytics firebase, IAppsFlyer appsFlyer, ILog log)
+        AnalyticsConfig analyticsConfig, IFrameRateTarget frameRate, IClock clock, IFirebaseAnalytics firebase, IAppsFlyer appsFlyer, ILog log)
     {
         ArgumentNullException.ThrowIfNull(analyticsConfig);
         _appSessionService = appSessionService;
@@ -72,7 +73,8 @@ public sealed class BootstrapService : IInitializable
         _monetizationService = monetizationService;
         _signalBus = signalBus;
         _analyticsKeys = analyticsConfig.AndroidAnalyticsKeys with { };
-        _host = host;
+        _frameRate = frameRate;
+        _clock = clock;
         _firebase = firebase;
         _appsFlyer = appsFlyer;
         _log = log;
@@ -118,9 +120,9 @@ public sealed class BootstrapService : IInitializable
             while (_nextStep < _steps.Length)
             {
                 var (name, run) = _steps[_nextStep];
-                var started = _host.Clock.Now;
+                var started = _clock.Now;
                 await run();
-                _log.Debug($"Start-up step \"{name}\" took {(_host.Clock.Now - started) * 1000:0.0} ms");
+                _log.Debug($"Start-up step \"{name}\" took {(_clock.Now - started) * 1000:0.0} ms");
                 _nextStep++;
             }
         }
@@ -138,7 +140,7 @@ public sealed class BootstrapService : IInitializable
     /// <summary>After a failure, runs the sequence again from the step that failed.</summary>
     public Task Retry() => Failure is null ? Task.CompletedTask : Bootstrap();
 
-    public void SetProjectSettings() => _host.TargetFrameRate = TARGET_FRAME_RATE;
+    public void SetProjectSettings() => _frameRate.TargetFrameRate = TARGET_FRAME_RATE;
 
     public async Task BootstrapFirebase()
     {

@@ -3,5 +3,5 @@ namespace Services.RateUs;
 public interface IRateUsService
 {
     /// <summary>Opens the app's page in the store and reports "rate_us" / "submitted".</summary>
-    void RequestReview();
+    bool RequestReview();
 }

@@ -22,10 +22,12 @@ public sealed class RateUsService : IRateUsService
         _application = application;
     }
 
-    /// <summary>The event goes out whether or not the link could be opened.</summary>
-    public void RequestReview()
+    /// <summary>Opens the store page; "submitted" goes out only when a page was opened. False when none was.</summary>
+    public bool RequestReview()
     {
-        _linkOpener.OpenLink(STORE_LINK + _application.PackageIdentifier);
+        if (!_linkOpener.OpenLink(STORE_LINK + _application.PackageIdentifier))
+            return false;
         _analyticsService.TrackEvent("rate_us", "submitted", null, null);
+        return true;
     }
 }

@@ -3,7 +3,6 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
-using Squishbox.Platform.Desktop.Ads;
 
 namespace Squishbox.Platform.Desktop.Ads.Views;
 
@@ -94,6 +93,31 @@ public sealed class AdsOverlay : Component
         _interstitial!.Show(ad, _countdownSeconds);
         _rewarded!.Show(ad, _countdownSeconds);
         _debugger!.Show(sdk);
+    }
+
+    /// <summary>
+    /// The phone's back button goes to the ad network first, as an ad's own window would take it
+    /// on a phone: while a full-screen ad or the debugger is up, back belongs to it (closing what
+    /// may close, asking first where the rewarded ad asks) and never reaches the screens below.
+    /// True when the overlay took it.
+    /// </summary>
+    public bool HandleBack()
+    {
+        var sdk = Sdk;
+        if (sdk.CurrentAd is not null)
+        {
+            // The views may not have seen this frame's ad yet.
+            Sync();
+            var taken = _interstitial!.Back() | _rewarded!.Back();
+            Sync();
+            return taken || sdk.CurrentAd is not null;
+        }
+
+        if (!sdk.IsDebuggerVisible)
+            return false;
+        sdk.HideMediationDebugger();
+        Sync();
+        return true;
     }
 
     private void FitWindow()

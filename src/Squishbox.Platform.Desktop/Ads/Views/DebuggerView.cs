@@ -2,7 +2,6 @@ using System.Numerics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
-using Squishbox.Platform.Desktop.Ads;
 using static Squishbox.Platform.Desktop.Ads.Views.AdShapes;
 
 namespace Squishbox.Platform.Desktop.Ads.Views;

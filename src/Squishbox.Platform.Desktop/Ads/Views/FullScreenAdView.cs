@@ -3,7 +3,6 @@ using Squishbox.Engine.Ads;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
-using Squishbox.Platform.Desktop.Ads;
 using static Squishbox.Platform.Desktop.Ads.Views.AdShapes;
 
 namespace Squishbox.Platform.Desktop.Ads.Views;
@@ -133,6 +132,21 @@ internal sealed class FullScreenAdView
             Color.Clear, 50, "Close ad", 44, Color.FromHex("#a79ea6"), _closeAd);
         veil.SceneObject.SetActive(false);
         return veil.SceneObject;
+    }
+
+    /// <summary>
+    /// The phone's back button while this view shows an ad: the close when the close would be
+    /// taken, the question's "keep watching" while it is up. False when the view shows nothing.
+    /// </summary>
+    public bool Back()
+    {
+        if (_ad is null)
+            return false;
+        if (_confirming)
+            _confirming = false;
+        else if (_ad.CanClose)
+            OnClosePressed();
+        return true;
     }
 
     private void OnClosePressed()

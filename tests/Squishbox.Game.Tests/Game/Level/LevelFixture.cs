@@ -90,7 +90,13 @@ internal sealed class LevelFixture : IDisposable
         Camera = App.Resolve<Cameras>().Main!;
         LevelInput = Scene.Container.Resolve<LevelInput>();
         Level = Scene.Container.Resolve<ToyLevel>();
-        Scene.Container.SignalBus.Subscribe<LevelReadySignal>(() => ReadyAtFrame = Headless.Host.Time.FrameCount);
+        Scene.Container.SignalBus.Subscribe<LevelReadySignal>(() =>
+        {
+            ReadyAtFrame = Headless.Host.Time.FrameCount;
+            // The template stands a toy in front of its container, on the drag plane; these
+            // tests measure the level's rules from the container, so the ball stands on it.
+            Toy.Transform.LocalPosition = Vector3.Zero;
+        });
         LevelInput.AddOnSquishingStartListener(p => Events.Add(("start", p)));
         LevelInput.AddOnSquishingListener(p => Events.Add(("squishing", p)));
         LevelInput.AddOnSquishingEndListener(p => Events.Add(("end", p)));

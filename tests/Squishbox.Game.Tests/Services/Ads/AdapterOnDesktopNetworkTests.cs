@@ -1,6 +1,5 @@
 using Configs.Ads;
 using Services.Ads.Adapters;
-using Squishbox.Engine.Ads;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Runtime;
@@ -64,6 +63,13 @@ public class AdapterOnDesktopNetworkTests
         Assert.Equal(3, _network.Units.Single(u => u.Id == "rewarded").LoadsStarted);
         Assert.Equal(2, _network.Units.Single(u => u.Id == "inter").LoadsStarted);
         Assert.Empty(_log.Messages(LogLevel.Error));
+
+        // Every event says that these were the desktop's house ads, never paid ones.
+        _adapter.ShowBanner();
+        Assert.Contains(("applovin", "rewarded_closed"), _analytics.Events);
+        Assert.Contains(("banner", "complete"), _analytics.Events);
+        Assert.All(_analytics.Parameters, p => Assert.Equal(["ad_network"], p!.Keys));
+        Assert.All(_analytics.Parameters, p => Assert.Equal(DesktopMaxSdk.HOUSE_NETWORK, p!["ad_network"]));
     }
 
     [Fact]

@@ -223,6 +223,7 @@ public class ApplovinAdsAdapterTests
         _sdk.UserConsent = true;
 
         Assert.Equal([("banner", "complete"), ("banner", "complete")], _analytics.Events);
+        Assert.All(_analytics.Parameters, Assert.Null); // the real network's events carry none
         Assert.Equal(["ShowBanner android-banner", "ShowBanner android-banner", "HideBanner android-banner", "ShowMediationDebugger"],
             _sdk.Calls);
         Assert.True(_adapter.HasUserConsent());
@@ -233,7 +234,7 @@ public class ApplovinAdsAdapterTests
         OnMain(() => _adapter.Initialize());
         OnMain(_sdk.RaiseInitialized);
         _sdk.Calls.Clear();
-        _analytics.Events.Clear();
+        _analytics.Clear();
         _logMark = _log.Entries.Count;
     }
 

@@ -90,7 +90,7 @@ public sealed class NotificationServiceTests
     }
 
     [Fact]
-    public void The_next_launch_delivers_what_fell_due_while_closed_then_cancels_the_rest()
+    public void The_next_launch_drops_what_fell_due_while_closed_shows_nothing_late_and_cancels_the_rest()
     {
         var store = new MemoryPreferenceStore();
         using (var first = new NotificationRig(WEEK, store))
@@ -99,7 +99,15 @@ public sealed class NotificationServiceTests
 
         using var next = new NotificationRig(WEEK, store, "2026-03-12T08:00:00+01:00");
 
-        Assert.Equal(["Tonight: later today"], next.Presenter.Shown);
+        Assert.Empty(next.Presenter.Shown);
         Assert.Empty(next.Manager.Pending);
+        Assert.Contains(next.Log.Messages(LogLevel.Info), m => m.Contains("Tonight", StringComparison.Ordinal));
+
+        // The schedule is rebuilt as before at the next focus change, and its next one shows in time.
+        next.FocusChange(false);
+        Assert.Equal(3, next.Manager.Pending.Count);
+        next.Time.Advance(TimeSpan.FromDays(2));
+        next.Headless.Step();
+        Assert.Equal(["Friday: evening"], next.Presenter.Shown);
     }
 }

@@ -14,7 +14,7 @@ public sealed class RateUsServiceTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RequestReview_opens_the_store_page_and_reports_it_whether_or_not_the_link_opened(bool opens)
+    public void RequestReview_opens_the_store_page_and_reports_it_only_when_a_page_opened(bool opens)
     {
         var log = new MemoryLog();
         var store = new MemoryPreferenceStore();
@@ -23,10 +23,10 @@ public sealed class RateUsServiceTests
         using var container = new DiContainer(new HeadlessHost(log).Host, log, store, new Platform(links, analytics),
             new RateUsServiceInstaller());
 
-        container.Resolve<IRateUsService>().RequestReview();
+        Assert.Equal(opens, container.Resolve<IRateUsService>().RequestReview());
 
         Assert.Equal(["market://details?id=com.example.squishbox"], links.Links);
-        Assert.Equal([("rate_us", "submitted")], analytics.Events);
+        Assert.Equal(opens ? [("rate_us", "submitted")] : [], analytics.Events);
         Assert.Empty(store.Entries());
     }
 

@@ -93,11 +93,21 @@ internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemot
         Calls.Add($"settings sfx {isEnabled}");
     }
 
-    public void RequestReview() => Calls.Add("rate review");
+    /// <summary>What <see cref="RequestReview"/> answers: whether a page opened.</summary>
+    public bool ReviewOpens { get; set; } = true;
+
+    public bool RequestReview()
+    {
+        Calls.Add("rate review");
+        return ReviewOpens;
+    }
+
+    /// <summary>What <see cref="OpenLink"/> answers: whether the link opened.</summary>
+    public bool LinksOpen { get; set; } = true;
 
     public bool OpenLink(string link)
     {
         Calls.Add($"link {link}");
-        return true;
+        return LinksOpen;
     }
 }

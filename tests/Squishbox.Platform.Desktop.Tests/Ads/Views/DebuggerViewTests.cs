@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squishbox.Engine.Ads;
-using Squishbox.Engine.Rendering;
 using Squishbox.Platform.Desktop.Ads.Views;
 using static Squishbox.Platform.Desktop.Tests.Ads.Views.AdsOverlayFixture;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Squishbox.Engine.Ads;
-using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
@@ -221,5 +220,55 @@ public class FullScreenAdViewTests
         }
 
         return false;
+    }
+
+    [Fact]
+    public void Back_during_an_interstitial_is_taken_by_it_and_closes_it_only_once_it_may_close()
+    {
+        var ads = new AdsOverlayFixture();
+        Assert.False(ads.Overlay.HandleBack());
+        ads.ShowAd(AdFormat.Interstitial);
+
+        ads.Headless.Step(1);
+        Assert.True(ads.Overlay.HandleBack());
+        Assert.NotNull(ads.Sdk.CurrentAd);
+        Assert.Empty(ads.Calls);
+
+        ads.Headless.StepFor(5, 0.5);
+        Assert.True(ads.Overlay.HandleBack());
+        Assert.Equal([$"inter hidden {INTER}"], ads.Calls);
+        Assert.Null(ads.Sdk.CurrentAd);
+        Assert.False(ads.Overlay.HandleBack());
+    }
+
+    [Fact]
+    public void Back_during_a_rewarded_ad_asks_first_and_back_on_the_question_keeps_watching()
+    {
+        var ads = new AdsOverlayFixture();
+        ads.ShowAd(AdFormat.Rewarded);
+        ads.Headless.Step(2);
+
+        Assert.True(ads.Overlay.HandleBack());
+        ads.Headless.Step(0);
+        Assert.NotEmpty(ads.Drawn(FullScreenAdView.CONFIRM));
+        Assert.True(ads.Overlay.HandleBack());
+        ads.Headless.Step(0);
+        Assert.Empty(ads.Drawn(FullScreenAdView.CONFIRM));
+        Assert.NotNull(ads.Sdk.CurrentAd);
+        Assert.Empty(ads.Calls);
+
+        ads.Headless.StepFor(14, 0.5);
+        Assert.True(ads.Overlay.HandleBack());
+        Assert.Equal([$"reward {REWARDED}", $"rewarded hidden {REWARDED}"], ads.Calls);
+    }
+
+    [Fact]
+    public void Back_while_the_debugger_shows_hides_it()
+    {
+        var ads = new AdsOverlayFixture();
+        ads.Sdk.ShowMediationDebugger();
+        Assert.True(ads.Overlay.HandleBack());
+        Assert.False(ads.Sdk.IsDebuggerVisible);
+        Assert.False(ads.Overlay.HandleBack());
     }
 }

@@ -6,7 +6,6 @@ namespace OrvaneSdk.Core.DeviceProperties.Providers;
 /// <summary>App version, device type and vendor, OS and OS version; collected once.</summary>
 public sealed class EnvironmentPropsProvider
 {
-    public const string OS_NAME = "android";
     public const string PHONE = "phone";
     public const string TABLET = "tablet";
 
@@ -64,7 +63,7 @@ public sealed class EnvironmentPropsProvider
 
     private void CollectDeviceVendor() => _deviceVendor = _bridge.Manufacturer;
 
-    private void CollectOS() => _os = OS_NAME;
+    private void CollectOS() => _os = _bridge.OsName;
 
     private void CollectOSVersion() => _osVersion = _bridge.OsRelease;
 }

@@ -19,6 +19,16 @@ public sealed record SpringBakeSettings
     /// </summary>
     public float StepStiffness { get; init; } = 1f;
 
+    /// <summary>
+    /// Also tie every vertex to its neighbours' neighbours. The longer springs spread a pull over
+    /// a wider patch, so a touch raises a rounded bump instead of a spike, and they resist the
+    /// sharp bend between two rings, which keeps creases and craters shallow.
+    /// </summary>
+    public bool SecondRing { get; init; }
+
+    /// <summary>The weight of a second-ring spring against a first-ring one.</summary>
+    public float SecondRingWeight { get; init; } = 1f;
+
     /// <summary>Vertices closer than this fraction of the mesh's size count as one point.</summary>
     public float WeldTolerance { get; init; } = 1e-5f;
 

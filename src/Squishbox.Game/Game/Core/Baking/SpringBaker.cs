@@ -18,9 +18,10 @@ public static class SpringBaker
         settings ??= new SpringBakeSettings();
         var positions = mesh.Positions;
         var neighbours = Neighbours(mesh, settings.WeldTolerance * Size(positions));
+        var second = settings.SecondRing ? SecondRing(neighbours) : null;
         var chunkSize = 1;
-        foreach (var list in neighbours)
-            chunkSize = Math.Max(chunkSize, list.Count);
+        for (var i = 0; i < neighbours.Length; i++)
+            chunkSize = Math.Max(chunkSize, neighbours[i].Count + (second?[i].Count ?? 0));
 
         var multiplier = settings.Multiplier();
         var data = new ElasticVertexConnection[positions.Length * chunkSize];
@@ -28,20 +29,54 @@ public static class SpringBaker
         {
             var slot = i * chunkSize;
             foreach (var j in neighbours[i])
-            {
-                var offset = positions[j] - positions[i];
-                data[slot++] = new ElasticVertexConnection
-                {
-                    isSetted = 1,
-                    index = j,
-                    distance = offset.Length(),
-                    offset = offset,
-                    multiplier = multiplier,
-                };
-            }
+                data[slot++] = Spring(positions, i, j, multiplier);
+            if (second is null)
+                continue;
+            foreach (var j in second[i])
+                data[slot++] = Spring(positions, i, j, multiplier * settings.SecondRingWeight);
         }
 
         return new ElasticBodyBakedConnections(chunkSize, data);
+    }
+
+    /// <summary>Sorted lists of the vertices two edges away: neighbours of neighbours that are neither the vertex nor its neighbours.</summary>
+    public static List<int>[] SecondRing(List<int>[] neighbours)
+    {
+        var rings = new List<int>[neighbours.Length];
+        var near = new HashSet<int>();
+        var far = new SortedSet<int>();
+        for (var i = 0; i < neighbours.Length; i++)
+        {
+            near.Clear();
+            far.Clear();
+            near.Add(i);
+            near.UnionWith(neighbours[i]);
+            foreach (var j in neighbours[i])
+            {
+                foreach (var k in neighbours[j])
+                {
+                    if (!near.Contains(k))
+                        far.Add(k);
+                }
+            }
+
+            rings[i] = [.. far];
+        }
+
+        return rings;
+    }
+
+    private static ElasticVertexConnection Spring(ReadOnlySpan<Vector3> positions, int from, int to, float multiplier)
+    {
+        var offset = positions[to] - positions[from];
+        return new ElasticVertexConnection
+        {
+            isSetted = 1,
+            index = to,
+            distance = offset.Length(),
+            offset = offset,
+            multiplier = multiplier,
+        };
     }
 
     /// <summary>Sorted neighbour lists: edge neighbours plus coincident vertices, never the vertex itself.</summary>

@@ -11,11 +11,13 @@ namespace Services.Ads.Adapters;
 /// Keeps one interstitial and one rewarded ad preloaded, reloading after every use and retrying
 /// failed loads after min(n², 60) seconds of game time for n consecutive failures; turns the
 /// network's callbacks into one result per show; runs the banner at the bottom centre; reports
-/// each step of the ad life cycle to analytics.
+/// each step of the ad life cycle to analytics. A stand-in network's events say which network
+/// it is (parameter "ad_network"), so its house ads are never counted as paid ones.
 /// </summary>
 public sealed class ApplovinAdsAdapter : IAdsAdapter
 {
     private const string CATEGORY = "applovin";
+    private const string kAdNetwork = "ad_network";
     private const int MAX_RETRY_PAUSE_SECONDS = 60;
 
     private readonly AdsConfig _config;
@@ -97,7 +99,7 @@ public sealed class ApplovinAdsAdapter : IAdsAdapter
 
     public void ShowBanner()
     {
-        _analyticsService.TrackEvent("banner", "complete", null, null);
+        _analyticsService.TrackEvent("banner", "complete", NetworkParameters(), null);
         if (_isBannerCreated)
             _sdk.ShowBanner(_adsUnit!.BannerId);
     }
@@ -250,5 +252,8 @@ public sealed class ApplovinAdsAdapter : IAdsAdapter
         _isRewarded = false;
     }
 
-    private void Track(string action) => _analyticsService.TrackEvent(CATEGORY, action, null, null);
+    private void Track(string action) => _analyticsService.TrackEvent(CATEGORY, action, NetworkParameters(), null);
+
+    private OrderedDictionary<string, object>? NetworkParameters() =>
+        _sdk.HouseNetwork is { } network ? new OrderedDictionary<string, object> { [kAdNetwork] = network } : null;
 }

@@ -1,6 +1,7 @@
 using Quillmoor.Navigation.Installers;
 using Squishbox.Engine.Scenes;
 using UI.Components.Header;
+using UI.Navigators.Root.Modals.Quit;
 using UI.Navigators.Root.Modals.RateUs;
 using UI.Navigators.Root.Modals.Settings;
 using UI.Navigators.Root.Screens.Collection;
@@ -11,7 +12,7 @@ namespace UI.Navigators.Root;
 
 /// <summary>
 /// The authored templates of the two root navigators and of the root header, in one place for
-/// the composition to bind: the main screen and both modals pool, the collection and squish
+/// the composition to bind: the main screen and the modals pool, the collection and squish
 /// screens are built fresh for each visit.
 /// </summary>
 public static class RootNavigatorsTemplates
@@ -19,7 +20,7 @@ public static class RootNavigatorsTemplates
     public static StackNavigatorSettings Screens { get; } = new(
         [MainScreenTemplate.Create(), CollectionScreenTemplate.Create(), SquishScreenTemplate.Create()]);
 
-    public static QueueNavigatorSettings Modals { get; } = new([SettingsModalTemplate.Create(), RateUsModalTemplate.Create()]);
+    public static QueueNavigatorSettings Modals { get; } = new([SettingsModalTemplate.Create(), RateUsModalTemplate.Create(), QuitModalTemplate.Create()]);
 
     public static ObjectTemplate Header { get; } = HeaderTemplate.Create();
 }

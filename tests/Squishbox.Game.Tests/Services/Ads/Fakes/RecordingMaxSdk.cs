@@ -42,6 +42,8 @@ internal sealed class RecordingMaxSdk : IMaxSdk
 
     public bool IsInitialized { get; private set; }
 
+    public string? HouseNetwork { get; set; }
+
     public void SetSdkKey(string sdkKey) => Calls.Add($"SetSdkKey {sdkKey}");
 
     public void InitializeSdk() => Calls.Add("InitializeSdk");

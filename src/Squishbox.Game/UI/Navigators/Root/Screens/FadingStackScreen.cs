@@ -32,6 +32,7 @@ public abstract class FadingStackScreen : StackScreen
 
     public override void OnBecameActive()
     {
+        FinishTransition();
         SceneObject.SetActive(true);
         CanvasGroup.Interactable = true;
         CanvasGroup.Alpha = 0f;
@@ -41,6 +42,7 @@ public abstract class FadingStackScreen : StackScreen
 
     public override void OnBecameInactive()
     {
+        FinishTransition();
         CanvasGroup.Interactable = false;
         CanvasGroup.Alpha = 1f;
         RectTransform.AnchoredPosition = _restPosition;
@@ -57,6 +59,10 @@ public abstract class FadingStackScreen : StackScreen
 
     private RectTransform RectTransform => _rectTransform ??= SceneObject.GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"Screen \"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.RectTransform)}");
+
+    // A transition still running when the next one starts (back pressed while a screen opens) is
+    // completed first, so its late end cannot hide or show the screen against the new state.
+    private void FinishTransition() => _tweens.KillAll(this, complete: true);
 
     // Both tweens run the default ease; a destroyed screen is left alone by the setters.
     private void Fade(float alpha, float y, Action done)

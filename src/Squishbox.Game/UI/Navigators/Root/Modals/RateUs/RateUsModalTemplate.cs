@@ -19,7 +19,7 @@ public static class RateUsModalTemplate
                 new Vector2(0f, -410f), new Vector2(800f, 70f));
             UiKit.Label(popup.SceneObject, "Text2", "find a cosy home.", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Top,
                 new Vector2(0f, -480f), new Vector2(800f, 70f));
-            DefaultModalTemplate.Pill(popup.SceneObject, "Rate", "Rate", Palette.Pink, new Vector2(0f, 170f), new Vector2(520f, 130f))
+            DefaultModalTemplate.Pill(popup.SceneObject, "Rate", RateUsRate.RATE, Palette.Pink, new Vector2(0f, 170f), new Vector2(520f, 130f))
                 .SceneObject.AddComponent<RateUsRate>();
             var later = UiKit.Label(popup.SceneObject, "NotNow", "Not now", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Bottom,
                 new Vector2(0f, 60f), new Vector2(400f, 90f));

@@ -4,11 +4,18 @@ using Squishbox.Engine.UI;
 
 namespace UI.Navigators.Root.Modals.RateUs;
 
-/// <summary>The rate button: asks for a review; the dialog stays open.</summary>
+/// <summary>
+/// The rate button: asks for a review; the dialog stays open. Where no page could be opened, the
+/// button thanks the player instead (until the dialog shows again).
+/// </summary>
 public sealed class RateUsRate : Component
 {
+    public const string RATE = "Rate";
+    public const string THANKS = "Thank you!";
+
     private IRateUsService _rateUsService = null!;
     private Button? _btn;
+    private TextLabel? _label;
 
     public void Construct(IRateUsService rateUsService) => _rateUsService = rateUsService;
 
@@ -17,9 +24,20 @@ public sealed class RateUsRate : Component
         _btn = SceneObject.GetComponent<Button>()
             ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no {nameof(Button)} for its {nameof(RateUsRate)}");
         _btn.AddOnClickListener(Rate);
+        _label = SceneObject.GetComponentInChildren<TextLabel>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_label is not null)
+            _label.Text = RATE;
     }
 
     protected override void OnDestroy() => _btn?.RemoveOnClickListener(Rate);
 
-    private void Rate() => _rateUsService.RequestReview();
+    private void Rate()
+    {
+        if (!_rateUsService.RequestReview() && _label is not null)
+            _label.Text = THANKS;
+    }
 }

@@ -31,15 +31,15 @@ public static class MainScreenTemplate
 
     public static ObjectTemplate RateUsItem { get; } = new("RateUsEntry", root =>
     {
-        var (holder, _, accent, chevron) = Plain(root, Icons.Star, "Rate us", "Tell us what you think");
+        var (holder, _, accent, chevron) = Plain(root, Icons.Star, "Rate us", "Tell us what you think", out _);
         holder.SceneObject.AddComponent<MainScreenRateUsItem>().SetTemplateParts(chevron, holder.SceneObject.GetComponent<Button>()!);
         accent.Color = Palette.Mint;
     });
 
     public static ObjectTemplate CrossPromoItem { get; } = new("CrossPromoEntry", root =>
     {
-        var (holder, _, accent, chevron) = Plain(root, Icons.Heart, "More games", "New friends to squeeze");
-        holder.SceneObject.AddComponent<MainScreenCrossPromoItem>().SetTemplateParts(chevron, holder.SceneObject.GetComponent<Button>()!);
+        var (holder, _, accent, chevron) = Plain(root, Icons.Heart, "More games", MainScreenCrossPromoItem.LINE, out var line);
+        holder.SceneObject.AddComponent<MainScreenCrossPromoItem>().SetTemplateParts(chevron, holder.SceneObject.GetComponent<Button>()!, line);
         accent.Color = Palette.Lilac;
     });
 
@@ -74,14 +74,15 @@ public static class MainScreenTemplate
         return (holder, face, accent, chevron);
     }
 
-    private static (RectTransform Holder, Image Face, Image Accent, Button Chevron) Plain(SceneObject root, SpriteReference icon, string title, string line)
+    private static (RectTransform Holder, Image Face, Image Accent, Button Chevron) Plain(SceneObject root, SpriteReference icon, string title, string line,
+        out TextLabel lineLabel)
     {
         var (holder, face, accent, chevron) = Entry(root, out var iconHolder);
         iconHolder.Color = Palette.Track;
         UiKit.Icon(iconHolder.SceneObject, "Icon", icon, UiKit.Middle, Vector2.Zero, new Vector2(110f)).RaycastTarget = false;
         UiKit.Label(face.SceneObject, "Name", title, UiKit.HEADING_SIZE, Palette.Ink, TextAlignment.Left, UiKit.Left,
             new Vector2(250f, 28f), new Vector2(520f, 90f));
-        UiKit.Label(face.SceneObject, "Line", line, 38f, Palette.InkSoft, TextAlignment.Left, UiKit.Left,
+        lineLabel = UiKit.Label(face.SceneObject, "Line", line, 38f, Palette.InkSoft, TextAlignment.Left, UiKit.Left,
             new Vector2(250f, -42f), new Vector2(520f, 60f));
         return (holder, face, accent, chevron);
     }

@@ -6,13 +6,20 @@ using Squishbox.Engine.UI;
 
 namespace UI.Navigators.Root.Screens.Main.Components;
 
-/// <summary>The entry that sends the player to another app's store page, the link from remote configuration.</summary>
+/// <summary>
+/// The entry that sends the player to another app's store page, the link from remote
+/// configuration. Where no page could be opened (a desktop without one set), its line thanks the
+/// player instead.
+/// </summary>
 public sealed class MainScreenCrossPromoItem : Component
 {
     public const string kCrossPromoLink = "crossPromoLink";
+    public const string LINE = "New friends to squeeze";
+    public const string THANKS = "Thank you! More soon";
 
     private Button _innerButton = null!;
     private Button _button = null!;
+    private TextLabel _line = null!;
     private IAnalyticsService _analyticsService = null!;
     private ILinkOpener _linkOpener = null!;
     private string _crossPromoLink = "";
@@ -26,16 +33,17 @@ public sealed class MainScreenCrossPromoItem : Component
     }
 
     /// <summary>The template's parts, set by the code that builds the entry.</summary>
-    internal void SetTemplateParts(Button innerButton, Button button)
+    internal void SetTemplateParts(Button innerButton, Button button, TextLabel line)
     {
         _innerButton = innerButton;
         _button = button;
+        _line = line;
     }
 
     public void OpenLink()
     {
         _analyticsService.TrackEvent("cross_promo", "clicked", null, null);
-        _linkOpener.OpenLink(_crossPromoLink);
+        _line.Text = _linkOpener.OpenLink(_crossPromoLink) ? LINE : THANKS;
     }
 
     protected override void Awake()

@@ -1,0 +1,126 @@
+using Squishbox.Desktop.Scripting;
+using Squishbox.Engine.Audio;
+using Squishbox.Engine.Input;
+using Squishbox.Engine.Logging;
+using Squishbox.Engine.Raylib;
+using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Scenes;
+using Squishbox.Platform.Desktop.Haptics;
+using UI.Look;
+
+namespace Squishbox.Desktop.Sessions;
+
+/// <summary>
+/// What every windowed mode shares: the frame loop on the real clock, the window and its screen,
+/// the fingers (the mouse's, dropped when the window loses focus, or a pointer script's), the mesh
+/// and canvas drawers, sound and haptic cues. A mode adds its content to <see cref="Host"/>'s
+/// phases, then calls <see cref="Run"/>; disposing releases everything in reverse order.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly DesktopSettings _settings;
+    private readonly List<RaylibTexture> _textures = [];
+
+    private WindowSession(DesktopSettings settings, ILog log, PointerScript? script, string? title)
+    {
+        _settings = settings;
+        Log = log;
+        Host = new GameHost(new StopwatchClock(), log);
+        Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
+        try
+        {
+            Meshes = new RaylibMeshDrawer(log);
+            Canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
+            Audio = RaylibAudioDevice.Create(log, Host.Clock);
+            Host.Updatables.Add(Audio);
+            Haptics = new CueHaptics(Host.Time);
+            Touches = script is null ? MouseFingers() : ScriptFingers(script);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public ILog Log { get; }
+
+    public GameHost Host { get; }
+
+    public RaylibWindow Window { get; }
+
+    public WindowScreen Screen { get; } = new();
+
+    public RaylibMeshDrawer Meshes { get; }
+
+    public RaylibCanvasDrawer Canvas { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public CueHaptics Haptics { get; }
+
+    /// <summary>The fingers the session polls first in every frame, before any mode's pollers.</summary>
+    public ITouchSource Touches { get; }
+
+    /// <summary>The moments a pointer script may be timed from; the game's watch marks them.</summary>
+    public ScriptMoments Moments { get; } = new();
+
+    /// <summary>Opens the window with <paramref name="settings"/>' size; a script, when given, replaces the mouse.</summary>
+    public static WindowSession Open(DesktopSettings settings, ILog log, PointerScript? script = null, string? title = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(log);
+        return new WindowSession(settings, log, script, title);
+    }
+
+    /// <summary>A texture of pixels made on the CPU, released with the session.</summary>
+    public ICanvasTexture MakeTexture(IconPicture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        var texture = RaylibTexture.FromPixels(picture.Width, picture.Height, picture.Rgba);
+        _textures.Add(texture);
+        return texture;
+    }
+
+    /// <summary>The scene's meshes as a renderer of the frame.</summary>
+    public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Screen, Meshes));
+
+    /// <summary>Runs frames until the window closes, --frames/--seconds pass or the --screenshot is saved; the exit code.</summary>
+    public int Run() => WindowRun.Frames(Window, Host, _settings);
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures)
+            texture.Dispose();
+        _textures.Clear();
+        Audio?.Dispose();
+        Canvas?.Dispose();
+        Meshes?.Dispose();
+        Window.Dispose();
+    }
+
+    private ITouchSource MouseFingers()
+    {
+        var input = new RaylibTouchInput(new RaylibMouseSource(Window.MouseButtons));
+        Host.FocusChanged += focused =>
+        {
+            if (!focused)
+                input.CancelMouseFingers();
+        };
+        Host.InputPollers.Add(input);
+        return input.Touches;
+    }
+
+    private ScriptedTouchSource ScriptFingers(PointerScript script)
+    {
+        var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
+        Host.InputPollers.Add(scripted);
+        return scripted;
+    }
+
+    private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer
+    {
+        public void Render() => pass.Draw();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Squishbox.Services.Dashboard.Config;
+
+public enum DiffKind
+{
+    Same,
+    Added,
+    Removed,
+}

@@ -1,0 +1,87 @@
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Squishbox.Services.Dashboard.Access;
+using Squishbox.Services.Dashboard.Pages;
+using Squishbox.Services.Dashboard.Queries;
+using Squishbox.Services.Settings;
+using Squishbox.Services.Storage;
+
+namespace Squishbox.Services.Dashboard;
+
+/// <summary>The dashboard's two hook-ups: its services, and its pages under /dashboard.</summary>
+public static class DashboardSetup
+{
+    public static IServiceCollection AddDashboard(this IServiceCollection services, ServiceSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        services.AddSingleton(new DashboardSecrets(settings));
+        services.AddSingleton<OverviewQuery>();
+        services.AddSingleton<EventsQuery>();
+        services.AddSingleton<ExperimentResultsQuery>();
+        services.AddSingleton<ReachQuery>();
+        services.AddSingleton<ConfigPage>();
+        services.AddSingleton<ExperimentsPage>();
+        // Session cookies outlive a restart: the keys that sign them stay in the data folder.
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataFolder(), "dashboard-keys")));
+        services.AddAuthentication().AddCookie(DashboardRoutes.SCHEME, options =>
+        {
+            options.Cookie.Name = "squishbox.dashboard";
+            options.Cookie.Path = DashboardRoutes.ROOT;
+            options.Cookie.HttpOnly = true;
+            options.Cookie.SameSite = SameSiteMode.Strict;
+            options.CookieManager = new LoopbackAwareCookieManager();
+            options.ExpireTimeSpan = TimeSpan.FromHours(12);
+            options.SlidingExpiration = true;
+        });
+        services.AddAntiforgery(options =>
+        {
+            options.Cookie.Name = "squishbox.antiforgery";
+            options.Cookie.Path = DashboardRoutes.ROOT;
+            options.Cookie.SameSite = SameSiteMode.Strict;
+            options.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+        });
+        return services;
+    }
+
+    public static WebApplication MapDashboard(this WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (!app.Services.GetRequiredService<DashboardSecrets>().IsEnabled)
+        {
+            app.Logger.LogInformation("The dashboard is off: set {Password} or {Token} to turn it on", DashboardSecrets.PASSWORD_SETTING, DashboardSecrets.ADMIN_TOKEN_SETTING);
+            return app;
+        }
+        EnsureIndexes(app.Services.GetRequiredService<ServiceStore>());
+        app.MapGet(DashboardRoutes.STYLESHEET, () => Results.Text(Stylesheet.Value, "text/css; charset=utf-8"));
+        var signed = app.MapGroup(DashboardRoutes.ROOT).AddEndpointFilter<SignInRequired>();
+        SignInEndpoints.Map(app, signed);
+        signed.MapGet("/", OverviewPage.HandleAsync);
+        signed.MapGet("/events", EventsPage.HandleAsync);
+        signed.MapGet("/config", (HttpContext http, ConfigPage page, int? saved, int? rollback) => page.ShowAsync(http, saved, rollback));
+        signed.MapPost("/config", (HttpContext http, ConfigPage page) => page.SaveAsync(http));
+        signed.MapGet("/config/raw", (HttpContext http, ConfigPage page) => page.ShowRawAsync(http));
+        signed.MapPost("/config/raw", (HttpContext http, ConfigPage page) => page.SaveRawAsync(http));
+        signed.MapGet("/config/versions/{version:int}", (HttpContext http, ConfigPage page, int version) => page.ShowVersionAsync(http, version));
+        signed.MapGet("/experiments", (HttpContext http, ExperimentsPage page, string? conversion, string? days) => page.ShowAsync(http, conversion, days));
+        signed.MapPost("/config/versions/{version:int}/rollback", (HttpContext http, ConfigPage page, int version) => page.RollbackAsync(http, version));
+        return app;
+    }
+
+    private static void EnsureIndexes(ServiceStore store)
+    {
+        using var connection = store.OpenAsync().GetAwaiter().GetResult();
+        ServiceStore.Execute(connection, null, DashboardIndexes.CREATE).GetAwaiter().GetResult();
+    }
+
+    private static readonly Lazy<string> Stylesheet = new(() =>
+    {
+        using var stream = typeof(DashboardSetup).Assembly.GetManifestResourceStream("Squishbox.Services.Dashboard.dashboard.css")
+            ?? throw new InvalidOperationException("The dashboard's stylesheet is not embedded");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    });
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Game.Content;
+using Game.Core.Shapes;
+using Game.Level;
+using Squishbox.Engine.Meshes;
+using Squishbox.Engine.Physics;
+
+namespace Squishbox.Game.Tests.Game.Content;
+
+public sealed class ToyPlacementTests
+{
+    private const int WIDTH = 540;
+    private const int HEIGHT = 960;
+    private static readonly ToyTemplates TEMPLATES = new(detail: 12);
+
+    public static TheoryData<ToyShape> Shapes => new(ToyShapes.All);
+
+    // A finger on the toy's face meets the surface close to the drag plane z = 2, so the pinned
+    // group starts where the finger is rather than jumping out to the plane.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_touch_near_the_front_of_a_placed_toy_lands_near_the_drag_plane(ToyShape shape)
+    {
+        var toy = ToyLibrary.AllToys.First(t => t.Shape == shape);
+        var root = TEMPLATES.Create(toy).Create();
+        var mesh = root.GetComponent<MeshFilter>()!.SharedMesh!;
+        var collider = new MeshCollider { Mesh = mesh, LocalToWorld = root.Transform.LocalToWorldMatrix };
+        var front = Frontmost(mesh);
+        var halfWidth = HalfWidth(mesh);
+
+        var gaps = new List<float>();
+        // Within a ring's tube on either side of the front.
+        foreach (var across in (float[])[-0.15f, 0f, 0.15f])
+        {
+            var world = Vector3.Transform(front + new Vector3(across * halfWidth, 0f, 0f), root.Transform.LocalToWorldMatrix);
+            var pixel = LevelScene.Camera.WorldToScreenPoint(world, WIDTH, HEIGHT);
+            var (origin, direction) = LevelScene.Camera.ScreenPointToRay(new Vector2(pixel.X, pixel.Y), WIDTH, HEIGHT);
+            Assert.True(collider.Raycast(new Ray(origin, direction), float.PositiveInfinity, out var hit), $"{shape}: missed at {across}");
+            gaps.Add(MathF.Abs(hit.Point.Z - ToyPlacement.DRAG_PLANE_Z));
+        }
+
+        // At the origin, as toys used to stand, the gap was a third to a whole unit.
+        Assert.All(gaps, gap => Assert.True(gap < 0.15f, $"{shape}: {string.Join(", ", gaps)}"));
+    }
+
+    [Fact]
+    public void The_touched_depth_is_the_mean_of_the_front_around_the_frontmost_point()
+    {
+        // A flat front at z = 1 with one vertex out at 1.3, a back at −1, and a far side point out of reach.
+        Vector3[] positions = [new(0f, 0f, 1.3f), new(0.1f, 0f, 1f), new(-0.1f, 0f, 1f), new(0f, 0f, -1f), new(2f, 0f, 1f), new(-2f, 0f, 0.5f)];
+
+        // Reach is a quarter of the 4-unit width: the three near front points count, the back and the sides do not.
+        Assert.Equal((1.3f + 1f + 1f) / 3f, ToyPlacement.TouchedDepth(positions), 1e-5f);
+    }
+
+    private static Vector3 Frontmost(Mesh mesh)
+    {
+        var front = mesh.Positions[0];
+        foreach (var p in mesh.Positions)
+        {
+            if (p.Z > front.Z)
+                front = p;
+        }
+
+        return front;
+    }
+
+    private static float HalfWidth(Mesh mesh)
+    {
+        var min = float.MaxValue;
+        var max = float.MinValue;
+        foreach (var p in mesh.Positions)
+        {
+            min = MathF.Min(min, p.X);
+            max = MathF.Max(max, p.X);
+        }
+
+        return 0.5f * (max - min);
+    }
+}

@@ -1,0 +1,25 @@
+using Microsoft.Playwright;
+
+namespace Squishbox.Services.Dashboard.Tests.Browser;
+
+/// <summary>Steps the browser tests share: signing in as an operator, where screenshots go.</summary>
+public static class Session
+{
+    public static async Task SignInAsync(IPage page, DashboardServer server, string path = "/dashboard", string name = "Ada")
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(server);
+        await page.GotoAsync(server.BaseUrl + path);
+        await page.GetByLabel("Your name").FillAsync(name);
+        await page.GetByLabel("Password or admin token").FillAsync(DashboardServer.PASSWORD);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+    }
+
+    /// <summary>A path under artifacts/dashboard at the repository's root (not committed).</summary>
+    public static string Artifact(string file)
+    {
+        var folder = Path.Combine(Chromium.RepositoryRoot(), "artifacts", "dashboard");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, file);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Game.Content;
+
+namespace Squishbox.SqueezeMeter;
+
+/// <summary>Plays every gesture on a fresh copy of one toy and gathers its figures.</summary>
+internal static class SqueezeMeasure
+{
+    private const float SETTLE_SHARE = 0.01f;
+
+    public static ToyFigures Run(ToyTemplates templates, ToyDefinition toy)
+    {
+        var during = new AngleHistogram();
+        var after = new AngleHistogram();
+        var swipe = new AngleHistogram();
+        int foldsShort = 0, foldsLong = 0, foldsSettled = 0;
+        float crater = 0f, horn = float.NaN, settle = 0f;
+        int vertices = 0, chunk = 0;
+        foreach (var gesture in Gesture.All)
+        {
+            using var rig = new ToyRig(templates, toy);
+            vertices = rig.Rest.VertexCount;
+            chunk = rig.Body.bakedConnections!.chunkSize;
+            var probe = new SurfaceProbe(rig.Rest.Positions, rig.RestNormals, rig.Triangles);
+            var events = gesture.Events.OrderBy(e => e.Time).ToList();
+            var next = 0;
+            var released = false;
+            var lastUpStep = -1;
+            var lastUnsettledStep = -1;
+            var steps = (int)MathF.Ceiling((gesture.LastEventTime + gesture.WatchSeconds) / ToyRig.FIXED_STEP);
+            var folds = 0;
+            for (var step = 0; step <= steps; step++)
+            {
+                var time = step * ToyRig.FIXED_STEP;
+                while (next < events.Count && events[next].Time <= time + 1e-4f)
+                {
+                    var e = events[next++];
+                    if (e.Phase == FingerPhase.Up)
+                    {
+                        if (gesture.Name == "long" && rig.Held(e.Finger, e) is { } held)
+                            horn = Horn(rig, held.Group, held.Offset);
+                        released = true;
+                        lastUpStep = step;
+                    }
+
+                    rig.Apply(e);
+                }
+
+                rig.Step();
+                var positions = rig.Body.Mesh.Positions;
+                var holding = rig.HeldFingers > 0;
+                var histogram = holding ? during : after;
+                folds = probe.Measure(positions, histogram);
+                if (holding && gesture.Kind == GestureKind.Swipe)
+                    probe.Measure(positions, swipe);
+                if (holding)
+                {
+                    if (gesture.Kind == GestureKind.Long)
+                        foldsLong = Math.Max(foldsLong, folds);
+                    else
+                        foldsShort = Math.Max(foldsShort, folds);
+                }
+
+                if (released)
+                    crater = MathF.Max(crater, probe.Depth(positions) / rig.Radius);
+                if (gesture.Name == "long" && released && probe.Deviation(positions) > SETTLE_SHARE * rig.Radius)
+                    lastUnsettledStep = step;
+            }
+
+            foldsSettled = Math.Max(foldsSettled, folds);
+            if (gesture.Name == "long")
+                settle = Math.Max(0, lastUnsettledStep - lastUpStep + 1) * ToyRig.FIXED_STEP;
+        }
+
+        return new ToyFigures(toy.Alias, during.Worst, during.Percentile(0.99), after.Worst, after.Percentile(0.99), swipe.Percentile(0.99),
+            foldsShort, foldsLong, foldsSettled, crater, horn, settle, vertices, chunk);
+    }
+
+    // The pulled tip's width at half its length, over that length: small for a thin horn.
+    private static float Horn(ToyRig rig, HashSet<int> group, Vector3 offset)
+    {
+        var positions = rig.Body.Mesh.Positions;
+        var rest = rig.Rest.Positions;
+        var length = offset.Length();
+        if (length < 1e-4f)
+            return float.NaN;
+        var axis = offset / length;
+        var tip = Vector3.Zero;
+        foreach (var v in group)
+            tip += positions[v];
+        tip /= group.Count;
+        var widest = 0f;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            if (Vector3.Dot(positions[i] - rest[i], axis) < 0.5f * length)
+                continue;
+            var fromTip = positions[i] - tip;
+            var across = fromTip - axis * Vector3.Dot(fromTip, axis);
+            widest = MathF.Max(widest, across.Length());
+        }
+
+        return 2f * widest / length;
+    }
+}
