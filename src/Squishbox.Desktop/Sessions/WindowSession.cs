@@ -1,3 +1,4 @@
+using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Input;
@@ -38,6 +39,8 @@ public sealed class WindowSession : IDisposable
             Host.Updatables.Add(Audio);
             Haptics = new CueHaptics(Host.Time);
             Touches = script is null ? MouseFingers() : ScriptFingers(script);
+            if (settings.FrameTimes is { } frameTimes)
+                Host.Updatables.Add(new FrameTimeLog(Host, frameTimes));
         }
         catch
         {

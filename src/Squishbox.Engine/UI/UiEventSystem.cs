@@ -34,6 +34,9 @@ public sealed class UiEventSystem : IUiInput
 
     public float DragThreshold { get; set; } = DEFAULT_DRAG_THRESHOLD;
 
+    /// <summary>Raised after a click reached its handler (a button, a toggle…), for feedback such as a click sound.</summary>
+    public event Action<IPointerPressHandler>? Clicked;
+
     public bool PointerDown(int pointerId, Vector2 position)
     {
         if (!_pointers.TryGetValue(pointerId, out var state))
@@ -173,7 +176,10 @@ public sealed class UiEventSystem : IUiInput
             return;
         var hit = _ui.HitTest(position);
         if (hit is not null && ReferenceEquals(FindInteractable<IPointerPressHandler>(hit.SceneObject), press))
+        {
             Guard(press, pointer, static (h, in p) => h.OnPointerClick(p));
+            Clicked?.Invoke(press);
+        }
     }
 
     private void Guard<T>(T handler, in UiPointerEvent pointer, PointerCall<T> call)
