@@ -29,6 +29,7 @@ public sealed class NetworkStatusChecker
     private readonly IWebTransport _web;
     private readonly ILog _log;
     private readonly string? _statusUrl;
+    private readonly long _maxStatusBytes;
     private readonly ReachabilityLoop _reachabilityLoop;
     // Tells a loop left over from an earlier Start/Stop apart from the current one.
     private int _runGeneration;
@@ -45,8 +46,11 @@ public sealed class NetworkStatusChecker
         _reachability = environment.Reachability;
         _web = environment.Web;
         _log = environment.Log;
+        _maxStatusBytes = environment.MaxStatusBytes;
         _reachabilityLoop = new ReachabilityLoop(this);
-        if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
+        if (string.IsNullOrWhiteSpace(environment.StatusBaseUrl))
+            _log.Info($"The {SERVICE_NAME} host is not set; working offline, the network is reported as unreachable");
+        else if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
             _log.Warning(refusal + "; the network is reported as unreachable");
         else
             _statusUrl = environment.StatusBaseUrl!.TrimEnd('/') + STATUS_PATH;
@@ -111,7 +115,7 @@ public sealed class NetworkStatusChecker
         try
         {
             // A GET carries no body, so the transport never asks for a 100-continue handshake.
-            operation = _web.Send(new WebRequest("GET", _statusUrl, NO_HEADERS));
+            operation = _web.Send(new WebRequest("GET", _statusUrl, NO_HEADERS, null, _maxStatusBytes));
             // The machine's clock, not the frames': a headless run's frames race ahead of real time.
             var clock = _host.MonotonicClock;
             var deadline = clock.Now + timeout;

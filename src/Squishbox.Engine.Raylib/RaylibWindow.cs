@@ -2,6 +2,7 @@ using Raylib_cs;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Screen;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Squishbox.Engine.Rendering.Color;
 using Color = Raylib_cs.Color;
@@ -33,13 +34,21 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The colour each frame starts from.</summary>
     public EngineColor ClearColor { get; set; } = new(0.96f, 0.9f, 0.93f);
 
+    /// <summary>
+    /// Why no window can be opened here, or null when one can be tried: Raylib crashes inside
+    /// InitWindow when GLFW finds no X11 or Wayland display, so callers refuse first.
+    /// </summary>
+    public static string? DisplayProblem() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)"
+            : null;
+
     public static RaylibWindow Open(WindowOptions options, ILog log)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // Raylib crashes inside InitWindow when GLFW finds no X11 or Wayland display: refuse first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or xvfb-run");
+        if (DisplayProblem() is { } problem)
+            throw new InvalidOperationException($"The window cannot open: {problem}; use --headless or xvfb-run");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing)
@@ -88,6 +97,53 @@ public sealed class RaylibWindow : IDisposable
         finally
         {
             host.NotifyQuitting();
+        }
+    }
+
+    /// <summary>Where the window is on the desktop and its size: pixels, origin at the top left of the desktop.</summary>
+    public ScreenRect Placement
+    {
+        get
+        {
+            var position = RL.GetWindowPosition();
+            return new ScreenRect(position.X, position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
+    /// <summary>True while the window covers its monitor (borderless) or is fullscreen.</summary>
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    /// <summary>The monitors' areas on the desktop, in the window's coordinates.</summary>
+    public IReadOnlyList<ScreenRect> Monitors()
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var position = RL.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect(position.X, position.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    /// <summary>Moves and sizes the window.</summary>
+    public void Place(ScreenRect placement)
+    {
+        RL.SetWindowSize((int)placement.Width, (int)placement.Height);
+        RL.SetWindowPosition((int)placement.X, (int)placement.Y);
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor.</summary>
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    /// <summary>The window's icon, from RGBA pixels, rows from the top.</summary>
+    public unsafe void SetIcon(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        fixed (byte* pixels = rgba)
+        {
+            // GLFW copies the pixels, so they need to live only for the call.
+            RL.SetWindowIcon(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

@@ -84,7 +84,7 @@ public sealed class GameComposition : IDisposable
                     new TweensBinding(),
                     new DesktopPlatformInstaller(platform, services),
                     new DesktopMaxSdkInstaller(settings.Ads.Network),
-                    new NetworkStatusInstaller(settings.Services.StatusUrl),
+                    new NetworkStatusInstaller(settings.Services.StatusUrl, settings.Services.MaxStatusBytes),
                     new AssetLoaderInstaller(content.Catalogue),
                     new ConfigsInstaller(content.Ads, content.Analytics, content.RemoteConfigDefaults, content.Audio, content.Categories),
                     new RootUiInstaller(rootUi, icons),

@@ -2,6 +2,8 @@ using Configs.Squishes;
 using Services.Ads;
 using Services.Analytics;
 using Services.Assets;
+using Services.Audio;
+using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -63,7 +65,8 @@ public static class ScreensPreview
     private static int Run(string screenName, DesktopSettings settings)
     {
         var dataFolder = SettingsLoader.DataFolder(settings);
-        using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel);
+        using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel,
+            maxFileBytes: settings.LogFileMaxBytes);
         using var session = WindowSession.Open(settings, log);
         var host = session.Host;
         // Screens are shown before the first frame: their loads must resume on this thread too.
@@ -81,6 +84,8 @@ public static class ScreensPreview
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
         host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<UiEventSystem>()));
+        if (session.Mouse is { } mouse)
+            host.InputPollers.Add(new UiHoverPoller(mouse, app.Resolve<UiEventSystem>()));
         host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, new DesktopBackButton(null, app.Instantiate<RootBackAction>(),
             app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals))));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));
@@ -140,6 +145,8 @@ public static class ScreensPreview
             binder.BindInstance<IRemoteConfigService>(services);
             binder.BindInstance<ISettingsService>(services);
             binder.BindInstance<IRateUsService>(services);
+            binder.BindInstance<IMusicService>(services);
+            binder.BindInstance<IAudioService>(services);
             binder.BindInstance<ILinkOpener>(services);
         }
     }

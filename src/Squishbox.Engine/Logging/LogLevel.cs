@@ -1,8 +1,9 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>The three levels of the engine's log.</summary>
+/// <summary>The levels of the engine's log, quietest first; debug entries are off unless asked for.</summary>
 public enum LogLevel
 {
+    Debug,
     Info,
     Warning,
     Error,

@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Physics;
 
 /// <summary>
 /// A bounding-volume hierarchy over the triangles of one mesh, in the mesh's local space.
-/// <see cref="Build"/> runs when the topology changes; <see cref="Refit"/> only recomputes the
+/// <see cref="Build"/> runs when the topology changes; <see cref="Refit(ReadOnlySpan{Vector3})"/> only recomputes the
 /// boxes for new positions and allocates nothing, which is what a deforming toy needs every step.
 /// Nodes are stored parents first, so a reverse sweep refits children before their parents.
 /// </summary>
@@ -15,12 +16,23 @@ internal sealed class TriangleBvh
     // Past this depth splits take the median, so traversal stacks of STACK_DEPTH always suffice.
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
+    // A parallel refit gives each subtree rooted this deep (up to 64 of them) to one job index.
+    private const int TASK_DEPTH = 6;
+    private const int COPY_CHUNK = 16 * 1024;
+    // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
+    private const float BOX_ROUNDING = 1.0000004f;
 
     private Node[] _nodes = [];
     private int _nodeCount;
     private int[] _order = [];       // BVH slot → triangle number
     private int[] _corners = [];     // three vertex indices per BVH slot
     private Vector3[] _positions = [];
+    // Subtree roots for a parallel refit, with the index range of their descendants, and the
+    // inner nodes above them, which are refitted afterwards in reverse order.
+    private int[] _taskRoots = [];
+    private int[] _taskFirst = [];
+    private int[] _taskEnd = [];
+    private int[] _topNodes = [];
 
     public int TriangleCount => _order.Length;
 
@@ -41,8 +53,14 @@ internal sealed class TriangleBvh
             centroids[t] = (_positions[triangles[3 * t]] + _positions[triangles[3 * t + 1]] + _positions[triangles[3 * t + 2]]) / 3f;
         }
 
+        var tasks = new List<(int Root, int First, int End)>();
+        var top = new List<int>();
         if (count > 0)
-            Split(NewNode(), 0, count, centroids, 0);
+            Split(NewNode(), 0, count, centroids, 0, tasks, top);
+        _taskRoots = tasks.Select(t => t.Root).ToArray();
+        _taskFirst = tasks.Select(t => t.First).ToArray();
+        _taskEnd = tasks.Select(t => t.End).ToArray();
+        _topNodes = [.. top];
         for (var slot = 0; slot < count; slot++)
         {
             var t = _order[slot];
@@ -61,6 +79,22 @@ internal sealed class TriangleBvh
         RefitBoxes();
     }
 
+    /// <summary>
+    /// <see cref="Refit(ReadOnlySpan{Vector3})"/> spread over the job system's workers: the copy in
+    /// chunks, then one subtree per job index, then the few nodes above the subtrees. Boxes are
+    /// minima and maxima, so the result does not depend on the order.
+    /// </summary>
+    public void Refit(Vector3[] positions, JobScheduler scheduler)
+    {
+        ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
+        var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
+        scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1).Complete();
+        scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1).Complete();
+        // Listed children first, as the build finished them.
+        foreach (var n in _topNodes)
+            RefitNode(n);
+    }
+
     /// <summary>Nearest hit with 0 ≤ t ≤ <paramref name="maxT"/> of a local-space ray (direction need not be unit).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out float hitT, out int triangle)
     {
@@ -69,6 +103,7 @@ internal sealed class TriangleBvh
         if (_order.Length == 0)
             return false;
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var sheared = new ShearedRay(origin, direction);
         Span<int> stack = stackalloc int[STACK_DEPTH];
         var top = 0;
         stack[top++] = 0;
@@ -81,7 +116,7 @@ internal sealed class TriangleBvh
             {
                 for (var slot = node.Start; slot < node.Start + node.Count; slot++)
                 {
-                    if (IntersectTriangle(slot, origin, direction, out var t) && t >= 0f && t <= hitT)
+                    if (IntersectTriangle(slot, sheared, out var t) && t >= 0f && t <= hitT)
                     {
                         hitT = t;
                         triangle = _order[slot];
@@ -111,6 +146,7 @@ internal sealed class TriangleBvh
         if (_order.Length == 0)
             return 0;
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var sheared = new ShearedRay(origin, direction);
         Span<int> stack = stackalloc int[STACK_DEPTH];
         var top = 0;
         var crossings = 0;
@@ -129,7 +165,7 @@ internal sealed class TriangleBvh
 
             for (var slot = node.Start; slot < node.Start + node.Count; slot++)
             {
-                if (IntersectTriangle(slot, origin, direction, out var t) && t >= 0f)
+                if (IntersectTriangle(slot, sheared, out var t) && t >= 0f)
                     crossings++;
             }
         }
@@ -184,13 +220,16 @@ internal sealed class TriangleBvh
 
     // Splits the slots [start, end) at the midpoint of the centroids' widest axis; falls back to
     // the median when every centroid lands on one side. Depth stays near log2 of the count.
-    private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth)
+    private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth, List<(int Root, int First, int End)> tasks,
+        List<int> top)
     {
         var count = end - start;
         if (count <= LEAF_SIZE)
         {
             _nodes[nodeIndex].Start = start;
             _nodes[nodeIndex].Count = count;
+            if (depth <= TASK_DEPTH)
+                tasks.Add((nodeIndex, 0, 0));
             return;
         }
 
@@ -237,8 +276,14 @@ internal sealed class TriangleBvh
         NewNode();
         _nodes[nodeIndex].Start = left;
         _nodes[nodeIndex].Count = 0;
-        Split(left, start, middle, centroids, depth + 1);
-        Split(left + 1, middle, end, centroids, depth + 1);
+        Split(left, start, middle, centroids, depth + 1, tasks, top);
+        Split(left + 1, middle, end, centroids, depth + 1, tasks, top);
+        // Children are numbered after their parent, so a subtree's descendants are the nodes
+        // numbered from its first child to the last node its recursion made.
+        if (depth == TASK_DEPTH)
+            tasks.Add((nodeIndex, left, _nodeCount));
+        else if (depth < TASK_DEPTH)
+            top.Add(nodeIndex);
     }
 
     private void SortByAxis(int start, int end, Vector3[] centroids, int axis)
@@ -252,31 +297,42 @@ internal sealed class TriangleBvh
     private void RefitBoxes()
     {
         for (var n = _nodeCount - 1; n >= 0; n--)
-        {
-            ref var node = ref _nodes[n];
-            Vector3 min, max;
-            if (node.Count > 0)
-            {
-                min = new Vector3(float.MaxValue);
-                max = new Vector3(float.MinValue);
-                for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
-                {
-                    var p = _positions[_corners[c]];
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                }
-            }
-            else
-            {
-                ref readonly var left = ref _nodes[node.Start];
-                ref readonly var right = ref _nodes[node.Start + 1];
-                min = Vector3.Min(left.Min, right.Min);
-                max = Vector3.Max(left.Max, right.Max);
-            }
+            RefitNode(n);
+    }
 
-            node.Min = min;
-            node.Max = max;
+    private void RefitSubtree(int task)
+    {
+        for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
+            RefitNode(n);
+        RefitNode(_taskRoots[task]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RefitNode(int n)
+    {
+        ref var node = ref _nodes[n];
+        Vector3 min, max;
+        if (node.Count > 0)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
+            {
+                var p = _positions[_corners[c]];
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
         }
+        else
+        {
+            ref readonly var left = ref _nodes[node.Start];
+            ref readonly var right = ref _nodes[node.Start + 1];
+            min = Vector3.Min(left.Min, right.Min);
+            max = Vector3.Max(left.Max, right.Max);
+        }
+
+        node.Min = min;
+        node.Max = max;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -287,7 +343,10 @@ internal sealed class TriangleBvh
         var near = Vector3.Min(t1, t2);
         var far = Vector3.Max(t1, t2);
         var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        // Widened by the slab arithmetic's worst rounding, so a ray grazing a box's corner or
+        // face, as one along a triangle's edge does, still enters it.
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z) * BOX_ROUNDING;
+        exit = MathF.Min(exit, maxT);
         // NaN from 0 × ∞ (ray in a box face plane) compares false and keeps the box.
         return !(enter > exit);
     }
@@ -306,27 +365,35 @@ internal sealed class TriangleBvh
         return Vector3.DistanceSquared(clamped, point);
     }
 
-    // Möller–Trumbore, two-sided: a ray from inside the toy still hits its surface.
-    private bool IntersectTriangle(int slot, Vector3 origin, Vector3 direction, out float t)
+    // Watertight ray-triangle test (Woop, Benthin and Wald, 2013), two-sided: the ray is sheared
+    // onto +z, and each edge function is computed from the shared corners alone, so a ray through
+    // an edge or a corner is inside at least one of the triangles there. Edge functions that come
+    // out exactly zero are recomputed in double precision, where the sign is reliable.
+    private bool IntersectTriangle(int slot, in ShearedRay ray, out float t)
     {
         t = 0f;
-        var a = _positions[_corners[3 * slot]];
-        var e1 = _positions[_corners[3 * slot + 1]] - a;
-        var e2 = _positions[_corners[3 * slot + 2]] - a;
-        var p = Vector3.Cross(direction, e2);
-        var det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-20f)
+        var a = _positions[_corners[3 * slot]] - ray.Origin;
+        var b = _positions[_corners[3 * slot + 1]] - ray.Origin;
+        var c = _positions[_corners[3 * slot + 2]] - ray.Origin;
+        var (az, ax, ay) = ray.Shear(a);
+        var (bz, bx, by) = ray.Shear(b);
+        var (cz, cx, cy) = ray.Shear(c);
+        var u = cx * by - cy * bx;
+        var v = ax * cy - ay * cx;
+        var w = bx * ay - by * ax;
+        if (u == 0f || v == 0f || w == 0f)
+        {
+            u = (float)((double)cx * by - (double)cy * bx);
+            v = (float)((double)ax * cy - (double)ay * cx);
+            w = (float)((double)bx * ay - (double)by * ax);
+        }
+
+        if ((u < 0f || v < 0f || w < 0f) && (u > 0f || v > 0f || w > 0f))
             return false;
-        var inverseDet = 1f / det;
-        var s = origin - a;
-        var u = Vector3.Dot(s, p) * inverseDet;
-        if (u < 0f || u > 1f)
+        var det = u + v + w;
+        if (det == 0f)
             return false;
-        var q = Vector3.Cross(s, e1);
-        var v = Vector3.Dot(direction, q) * inverseDet;
-        if (v < 0f || u + v > 1f)
-            return false;
-        t = Vector3.Dot(e2, q) * inverseDet;
+        t = (u * az + v * bz + w * cz) / det;
         return true;
     }
 
@@ -361,6 +428,56 @@ internal sealed class TriangleBvh
             return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
         var denominator = 1f / (va + vb + vc);
         return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
+    private readonly struct CopyJob(Vector3[] source, Vector3[] target) : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+            var start = index * COPY_CHUNK;
+            var length = Math.Min(COPY_CHUNK, source.Length - start);
+            source.AsSpan(start, length).CopyTo(target.AsSpan(start, length));
+        }
+    }
+
+    private readonly struct SubtreeJob(TriangleBvh bvh) : IJobParallelFor
+    {
+        public void Execute(int index) => bvh.RefitSubtree(index);
+    }
+
+    /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>
+    private readonly struct ShearedRay
+    {
+        public readonly Vector3 Origin;
+        private readonly int _kx;
+        private readonly int _ky;
+        private readonly int _kz;
+        private readonly float _sx;
+        private readonly float _sy;
+        private readonly float _sz;
+
+        public ShearedRay(Vector3 origin, Vector3 direction)
+        {
+            Origin = origin;
+            var magnitude = Vector3.Abs(direction);
+            _kz = magnitude.X >= magnitude.Y ? (magnitude.X >= magnitude.Z ? 0 : 2) : (magnitude.Y >= magnitude.Z ? 1 : 2);
+            _kx = (_kz + 1) % 3;
+            _ky = (_kx + 1) % 3;
+            // Keep the winding: a negative main axis swaps the other two.
+            if (direction[_kz] < 0f)
+                (_kx, _ky) = (_ky, _kx);
+            _sx = direction[_kx] / direction[_kz];
+            _sy = direction[_ky] / direction[_kz];
+            _sz = 1f / direction[_kz];
+        }
+
+        /// <summary>A corner relative to the origin in the sheared frame: its distance along the ray, then its two offsets across it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public (float Z, float X, float Y) Shear(Vector3 corner)
+        {
+            var z = corner[_kz];
+            return (_sz * z, corner[_kx] - _sx * z, corner[_ky] - _sy * z);
+        }
     }
 
     private struct Node

@@ -103,6 +103,7 @@ public sealed class DevicePropsTests : IDisposable
     [Theory]
     [InlineData("""{"countryCode":"DE","countryCode":"FR","city":"Berlin"}""", "Duplicate property 'countryCode'")]
     [InlineData("""{"countryCode":"DE","city":"Berlin""", "end of data")]
+    [InlineData("""{"countryCode":"DE","city":"\ud800"}""", "unreadable")]
     public void An_unreadable_geolocation_answer_leaves_city_and_country_none_and_start_up_completes(string body, string logged)
     {
         _geo.Respond(_ => new Reply(200, body));
@@ -126,7 +127,7 @@ public sealed class DevicePropsTests : IDisposable
         using var sdk = new SdkHarness(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
         var init = sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN));
 
-        sdk.Headless.StepFor(1.4, 0.05);
+        sdk.Headless.StepFor(0.9, 0.05);
         Assert.False(init.IsCompleted);
         sdk.Headless.StepFor(0.2, 0.05);
         Assert.True(init.IsCompletedSuccessfully);

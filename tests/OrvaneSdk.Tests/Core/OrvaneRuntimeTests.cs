@@ -1,4 +1,6 @@
 using OrvaneSdk.Core;
+using OrvaneSdk.Pivotra;
+using OrvaneSdk.Pivotra.Utils;
 using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
@@ -48,6 +50,22 @@ public sealed class OrvaneRuntimeTests : IDisposable
     }
 
     [Fact]
+    public void The_experiments_facades_forward_to_the_installed_client_and_its_storage()
+    {
+        _sdk.Start();
+        var client = new PivotraClient(_sdk.Runtime);
+        OrvaneSdk.Pivotra.Pivotra.Use(client);
+
+        _sdk.OnMain(OrvaneSdk.Pivotra.Pivotra.Initialize);
+
+        Assert.Same(client, OrvaneSdk.Pivotra.Pivotra.Client);
+        Assert.True(client.Storage.IsFirstLaunch);
+        Assert.True(PivotraStorage.IsFirstLaunch);
+        _sdk.OnMain(() => PivotraStorage.SaveVariant(7, 3));
+        Assert.Equal(3, client.Storage.GetSavedVariantId(7));
+    }
+
+    [Fact]
     public void The_static_facade_forwards_to_the_installed_runtime()
     {
         Orvane.Use(_sdk.Runtime);
@@ -60,24 +78,30 @@ public sealed class OrvaneRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Printed_options_never_show_the_token()
+    public void Printed_options_show_the_hosts_and_carry_no_token()
     {
-        var options = new OrvaneOptions { ApiToken = "secret-token", CollectorUrl = "https://c.example" };
-        Assert.DoesNotContain("secret-token", options.ToString(), StringComparison.Ordinal);
+        // The token lives in the game's analytics keys, which mask it; the options never hold it.
+        var options = new OrvaneOptions { CollectorUrl = "https://c.example" };
+        Assert.DoesNotContain("Token", options.ToString(), StringComparison.OrdinalIgnoreCase);
         Assert.Contains("https://c.example", options.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_device_bridge_failure_fails_start_up_and_it_stays_in_progress()
+    public void A_device_bridge_failure_fails_start_up_and_a_retry_runs_it_again()
     {
         var store = new MemoryPreferenceStore();
-        using var sdk = new SdkHarness(store, device: new FakeDeviceBridge { LocaleFailure = new InvalidOperationException("bridge down") });
+        var device = new FakeDeviceBridge { LocaleFailure = new InvalidOperationException("bridge down") };
+        using var sdk = new SdkHarness(store, device: device);
 
         var init = sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN)));
 
         Assert.True(init.IsFaulted);
         Assert.False(sdk.Runtime.IsInitialized);
-        Assert.True(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN)).IsCompletedSuccessfully);
-        Assert.Contains("Initialization already in progress", sdk.Log.Messages(LogLevel.Warning));
+        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN))).IsFaulted);
+        Assert.DoesNotContain("Initialization already in progress", sdk.Log.Messages(LogLevel.Warning));
+
+        device.LocaleFailure = null;
+        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN))).IsCompletedSuccessfully);
+        Assert.True(sdk.Runtime.IsInitialized);
     }
 }

@@ -8,4 +8,13 @@ public enum AudioSourceType
 
     /// <summary>The slap played when the last finger lifts.</summary>
     Slap = 1,
+
+    /// <summary>The game's music loop.</summary>
+    Music = 2,
+
+    /// <summary>The tick of a tapped button, card or toggle.</summary>
+    Click = 3,
+
+    /// <summary>The chime of a medal earned.</summary>
+    Chime = 4,
 }

@@ -1,6 +1,7 @@
 using Configs.Squishes;
 using Game.Content;
 using Game.Core;
+using Game.Core.Shapes;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
@@ -57,8 +58,23 @@ public sealed class ContentFilesTests : IDisposable
         Assert.All(pictures, p => Assert.True(File.Exists(Path.Combine(shipped, p)), p));
     }
 
+    // One toy per category: the shipped previews are the toys as the library draws them now.
+    [Theory]
+    [InlineData("strawberry_mochi")]
+    [InlineData("bunny")]
+    [InlineData("moon_ring")]
+    public void A_shipped_preview_is_the_picture_of_the_toy_as_it_is_now(string alias)
+    {
+        var toy = ToyLibrary.Find(alias)!.Value.Toy;
+        var picture = ToyPicture.Render(ToyShapes.Create(toy.Shape), toy.Color, ContentFiles.PREVIEW_SIZE, toy.Face is null ? null : FacePicture.Paint(toy.Face));
+        using var rendered = new MemoryStream();
+        PngFile.Write(rendered, picture);
+
+        Assert.Equal(rendered.ToArray(), File.ReadAllBytes(Path.Combine(ShippedContent(), ToyLibrary.PreviewOf(alias).Key + ".png")));
+    }
+
     [Fact]
-    public void Each_template_builds_a_toy_with_its_colour_and_spring_settings_and_toys_of_one_shape_share_the_mesh()
+    public void Each_template_builds_a_toy_with_its_colour_and_spring_settings_and_every_toy_has_its_own_shape()
     {
         var templates = new ToyTemplates(detail: 4);
         var built = ToyLibrary.AllToys.Select(t => (Toy: t, Root: templates.Create(t).Create())).ToList();
@@ -71,9 +87,10 @@ public sealed class ContentFilesTests : IDisposable
             Assert.Equal((b.Toy.SpringForce, b.Toy.DampingRate, b.Toy.Elasticity), (body.SpringForce, body.DampingRate, body.Elasticity));
             Assert.Equal(b.Root.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount * body.bakedConnections!.chunkSize, body.bakedConnections.data.Length);
         });
-        var balls = built.Where(b => b.Toy.Shape == global::Game.Core.Shapes.ToyShape.Ball).Select(b => b.Root.GetComponent<MeshFilter>()!.SharedMesh).ToList();
-        Assert.True(balls.Count > 1);
-        Assert.All(balls, m => Assert.Same(balls[0], m));
+        // Every toy has a shape of its own; a toy built again shares the mesh made the first time.
+        Assert.Equal(built.Count, built.Select(b => b.Toy.Shape).Distinct().Count());
+        var again = templates.Create(built[0].Toy).Create();
+        Assert.Same(built[0].Root.GetComponent<MeshFilter>()!.SharedMesh, again.GetComponent<MeshFilter>()!.SharedMesh);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Squishbox.Game.Tests.Services.RemoteConfig;
 [Collection(OrvaneCollection.NAME)]
 public sealed class RemoteConfigServiceTests : IDisposable
 {
-    private readonly PivotraWorld _world = new();
+    private readonly PivotraWorld _world = new(installed: true);
     private readonly RemoteConfigDefaults _defaults = RemoteConfigDefaults.Load(Path.Combine(AppContext.BaseDirectory, "Content", "remote-config-defaults.json"));
 
     public void Dispose() => _world.Dispose();
@@ -34,7 +34,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.True(service.GetValue("bannerEnabled").BoolValue);
         Assert.Equal(["Main"], RemoteRecords.ParseList<string>(service.GetValue("bannerScreens").StringValue));
         Assert.Equal(2, RemoteRecords.ParseList<WeeklyNotification>(service.GetValue("weeklyNotifications").StringValue).Count);
-        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Config cache is empty", StringComparison.Ordinal));
+        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("the defaults are in force", StringComparison.Ordinal));
     }
 
     [Fact]
