@@ -77,8 +77,8 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
-        using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments);
+        using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments), settings, dataFolder, prefs, log, VersionText());
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
@@ -89,40 +89,18 @@ public static class DesktopApp
         if (settings.BenchMesh > 0)
         {
             var bench = new MeshBenchmark(host, session.Meshes, log, settings.BenchMesh, settings.BenchFrames);
-            host.Updatables.Add(bench);
-            host.Renderers.Add(bench);
+            host.Declare(new FramePhases { Update = [bench], Render = [bench] });
             return session.Run();
         }
 
         session.Window.ClearColor = Palette.Background;
-        using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
-        var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
-        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
-        host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
-        host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
-        host.Renderers.Add(new ToastView(game.Toasts, session.Canvas, session.Screen));
-        host.Renderers.Add(new HapticCueRenderer(session.Haptics, session.Canvas, session.Screen));
+        var window = new GameWindow(session.Window.Keys, session.Canvas, session.Haptics, session.SceneRenderer);
+        using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments), settings, dataFolder, prefs, log, VersionText());
         return session.Run();
-    }
-
-    private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
-        ILog log, ScriptMoments moments)
-    {
-        var game = GameComposition.Start(platform, settings, dataFolder, prefs, log, VersionText());
-        var host = platform.Host;
-        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
-        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
-        return game;
     }
 
     private static string VersionText() =>
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
-
-    private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
-    {
-        public void Render() => haptics.Draw(canvas, screen.Width, screen.Height);
-    }
 }

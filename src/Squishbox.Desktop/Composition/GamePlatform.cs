@@ -1,3 +1,4 @@
+using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Haptics;
 using Squishbox.Engine.Input;
@@ -10,8 +11,9 @@ namespace Squishbox.Desktop.Composition;
 
 /// <summary>
 /// What a run mode (window or headless) hands the game: its host, screen, touches, sound,
-/// haptics, how picture files are loaded and how a picture painted by code becomes a texture.
-/// Everything else the composition makes the same way in both modes.
+/// haptics, how picture files are loaded and how a picture painted by code becomes a texture;
+/// the window's keys and drawers when there is one, the moments a pointer script is timed from
+/// when there is one. Everything else the composition makes the same way in both modes.
 /// </summary>
 public sealed record GamePlatform(GameHost Host, IScreen Screen, ITouchSource Touches, IAudioDevice Audio, IHaptics Haptics,
-    ITextureLoader Textures, Func<IconPicture, ICanvasTexture> MakeTexture);
+    ITextureLoader Textures, Func<IconPicture, ICanvasTexture> MakeTexture, GameWindow? Window = null, ScriptMoments? Moments = null);

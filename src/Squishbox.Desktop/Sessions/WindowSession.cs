@@ -14,8 +14,9 @@ namespace Squishbox.Desktop.Sessions;
 /// <summary>
 /// What every windowed mode shares: the frame loop on the real clock, the window and its screen,
 /// the fingers (the mouse's, dropped when the window loses focus, or a pointer script's), the mesh
-/// and canvas drawers, sound and haptic cues. A mode adds its content to <see cref="Host"/>'s
-/// phases, then calls <see cref="Run"/>; disposing releases everything in reverse order.
+/// and canvas drawers, sound and haptic cues. The session declares its own part of the frame
+/// first (the fingers, the sound); a mode declares its content after it, then calls
+/// <see cref="Run"/>; disposing releases everything in reverse order.
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
@@ -33,9 +34,20 @@ public sealed class WindowSession : IDisposable
             Meshes = new RaylibMeshDrawer(log);
             Canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
             Audio = RaylibAudioDevice.Create(log, Host.Clock);
-            Host.Updatables.Add(Audio);
             Haptics = new CueHaptics(Host.Time);
-            Touches = script is null ? MouseFingers() : ScriptFingers(script);
+            IInputPoller fingers;
+            if (script is null)
+            {
+                var mouse = MouseFingers();
+                (fingers, Touches) = (mouse, mouse.Touches);
+            }
+            else
+            {
+                var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
+                (fingers, Touches) = (scripted, scripted);
+            }
+
+            Host.Declare(new FramePhases { Input = [fingers], Update = [Audio] });
         }
         catch
         {
@@ -100,7 +112,7 @@ public sealed class WindowSession : IDisposable
         Window.Dispose();
     }
 
-    private ITouchSource MouseFingers()
+    private RaylibTouchInput MouseFingers()
     {
         var input = new RaylibTouchInput(new RaylibMouseSource(Window.MouseButtons));
         Host.FocusChanged += focused =>
@@ -108,15 +120,7 @@ public sealed class WindowSession : IDisposable
             if (!focused)
                 input.CancelMouseFingers();
         };
-        Host.InputPollers.Add(input);
-        return input.Touches;
-    }
-
-    private ScriptedTouchSource ScriptFingers(PointerScript script)
-    {
-        var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
-        Host.InputPollers.Add(scripted);
-        return scripted;
+        return input;
     }
 
     private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer

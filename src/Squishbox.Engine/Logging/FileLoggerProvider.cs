@@ -40,6 +40,7 @@ internal sealed class FileLoggerProvider : ILoggerProvider
 
     private static string Short(Microsoft.Extensions.Logging.LogLevel level) => level switch
     {
+        Microsoft.Extensions.Logging.LogLevel.Debug or Microsoft.Extensions.Logging.LogLevel.Trace => "DEBUG",
         Microsoft.Extensions.Logging.LogLevel.Warning => "WARN",
         Microsoft.Extensions.Logging.LogLevel.Error or Microsoft.Extensions.Logging.LogLevel.Critical => "ERROR",
         _ => "INFO",

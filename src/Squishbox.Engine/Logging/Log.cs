@@ -35,6 +35,8 @@ public sealed class Log : ILog, IDisposable
         return new Log(factory, "Squishbox");
     }
 
+    public void Debug(string message) => _logger.LogDebug("{Message}", message);
+
     public void Info(string message) => _logger.LogInformation("{Message}", message);
 
     public void Warning(string message) => _logger.LogWarning("{Message}", message);
@@ -46,6 +48,7 @@ public sealed class Log : ILog, IDisposable
 
     private static Microsoft.Extensions.Logging.LogLevel ToExtensions(LogLevel level) => level switch
     {
+        LogLevel.Debug => Microsoft.Extensions.Logging.LogLevel.Debug,
         LogLevel.Warning => Microsoft.Extensions.Logging.LogLevel.Warning,
         LogLevel.Error => Microsoft.Extensions.Logging.LogLevel.Error,
         _ => Microsoft.Extensions.Logging.LogLevel.Information,

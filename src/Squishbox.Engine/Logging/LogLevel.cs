@@ -1,8 +1,9 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>The three levels of the engine's log.</summary>
+/// <summary>The four levels of the engine's log, quietest first.</summary>
 public enum LogLevel
 {
+    Debug,
     Info,
     Warning,
     Error,

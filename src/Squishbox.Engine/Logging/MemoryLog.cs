@@ -1,7 +1,10 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>A log that keeps its entries in memory; used by tests and diagnostics overlays.</summary>
-public sealed class MemoryLog : ILog
+/// <summary>
+/// A log that keeps its entries in memory; used by tests and diagnostics overlays. Entries
+/// quieter than its minimum level (<see cref="LogLevel.Info"/> unless told) are dropped.
+/// </summary>
+public sealed class MemoryLog(LogLevel minimumLevel = LogLevel.Info) : ILog
 {
     private readonly List<LogEntry> _entries = [];
     private readonly Lock _gate = new();
@@ -16,6 +19,8 @@ public sealed class MemoryLog : ILog
         }
     }
 
+    public void Debug(string message) => Add(LogLevel.Debug, message, null);
+
     public void Info(string message) => Add(LogLevel.Info, message, null);
 
     public void Warning(string message) => Add(LogLevel.Warning, message, null);
@@ -28,6 +33,8 @@ public sealed class MemoryLog : ILog
 
     private void Add(LogLevel level, string message, Exception? exception)
     {
+        if (level < minimumLevel)
+            return;
         lock (_gate)
             _entries.Add(new LogEntry(level, message, exception));
     }

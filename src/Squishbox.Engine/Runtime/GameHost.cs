@@ -20,6 +20,7 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
     private double _lastClock = double.NaN;
     private double _accumulator;
     private bool _quitRaised;
+    private bool _phasesLogged;
 
     /// <param name="clock">Drives the frames' time.</param>
     /// <param name="log">Where failing handlers are reported.</param>
@@ -81,6 +82,22 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
     /// <summary>Raised once when the application quits, before anything is torn down.</summary>
     public event Action? Quitting;
 
+    /// <summary>Appends each of <paramref name="phases"/>' lists to its phase, in their order.</summary>
+    public void Declare(FramePhases phases)
+    {
+        ArgumentNullException.ThrowIfNull(phases);
+        foreach (var handler in phases.Input)
+            InputPollers.Add(handler);
+        foreach (var handler in phases.FixedUpdate)
+            FixedUpdatables.Add(handler);
+        foreach (var handler in phases.Update)
+            Updatables.Add(handler);
+        foreach (var handler in phases.LateUpdate)
+            LateUpdatables.Add(handler);
+        foreach (var handler in phases.Render)
+            Renderers.Add(handler);
+    }
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -121,6 +138,8 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
         var delta = double.IsNaN(_lastClock) ? 0f : (float)Math.Min(now - _lastClock, _maximumDeltaTime);
         _lastClock = now;
         _time.BeginFrame(now, delta);
+        if (!_phasesLogged)
+            LogPhases();
 
         InputPollers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.PollInput()));
         RunFixedSteps();
@@ -129,6 +148,17 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
         Dispatcher.Pump();
         LateUpdatables.ForEach(_log, static (h, log) => Guard(log, h, static x => x.LateUpdate()));
         Renderers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.Render()));
+    }
+
+    // Once, before the first frame: what each phase runs, so a run's log shows its frame.
+    private void LogPhases()
+    {
+        _phasesLogged = true;
+        _log.Debug("Frame phase input: " + InputPollers.Describe());
+        _log.Debug("Frame phase fixed update: " + FixedUpdatables.Describe());
+        _log.Debug("Frame phase update: " + Updatables.Describe());
+        _log.Debug("Frame phase late update: " + LateUpdatables.Describe());
+        _log.Debug("Frame phase render: " + Renderers.Describe());
     }
 
     private void RunFixedSteps()

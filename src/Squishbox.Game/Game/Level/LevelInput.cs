@@ -6,6 +6,7 @@ using Services.Input.Data;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
+using Squishbox.Engine.UI;
 
 namespace Game.Level;
 
@@ -14,7 +15,8 @@ namespace Game.Level;
 /// triangle's first vertex and its spring neighbours, every move re-pins them at the finger's
 /// offset on the drag plane, and the lift releases them. Raises squishing start, squishing and
 /// squishing end with the pointer as the input service delivered it. Nothing is processed before
-/// <see cref="LevelReadySignal"/>.
+/// <see cref="LevelReadySignal"/>. A pointer whose press began on the UI (a button over the toy)
+/// never squeezes it: the UI sees pointers in the input poll, before the input service's tick.
 /// </summary>
 public sealed class LevelInput : ILateDisposable
 {
@@ -27,6 +29,7 @@ public sealed class LevelInput : ILateDisposable
     private readonly SignalBus _signalBus;
     private readonly Cameras _cameras;
     private readonly PhysicsWorld _physics;
+    private readonly IUiInput _ui;
     private Camera? _camera;
     private readonly Dictionary<int, Vector3> _initialPositions = [];
     private readonly Dictionary<int, HashSet<int>> _pointerToVerticesMap = [];
@@ -35,8 +38,9 @@ public sealed class LevelInput : ILateDisposable
     private Action<InputPointer>[] _onSquishingEnd = [];
     private Plane _dragPlane;
 
-    public LevelInput(IInputService inputService, Level level, SignalBus signalBus, Cameras cameras, PhysicsWorld physics)
+    public LevelInput(IInputService inputService, Level level, SignalBus signalBus, Cameras cameras, PhysicsWorld physics, IUiInput ui)
     {
+        _ui = ui;
         _inputService = inputService;
         _level = level;
         _signalBus = signalBus;
@@ -66,7 +70,7 @@ public sealed class LevelInput : ILateDisposable
     /// <summary>Detaches from the input service and the signal bus; pins still held stay.</summary>
     public void LateDispose()
     {
-        _inputService.RemovePointerDownListener(HandlePointerDown);
+        _inputService.RemovePointerDownListener(HandlePlayerPointerDown);
         _inputService.RemovePointerMoveListener(HandlePointerMove);
         _inputService.RemovePointerUpListener(HandlePointerUp);
         _signalBus.Unsubscribe<LevelReadySignal>(HandleLevelReady);
@@ -79,13 +83,19 @@ public sealed class LevelInput : ILateDisposable
         var forward = _level.Squish.Transform.Forward;
         // All points x with dot(f, x) = 2: measured from the world origin, not from the body.
         _dragPlane = new Plane(forward, -DRAG_PLANE_DISTANCE);
-        _inputService.AddPointerDownListener(HandlePointerDown);
+        _inputService.AddPointerDownListener(HandlePlayerPointerDown);
         _inputService.AddPointerMoveListener(HandlePointerMove);
         _inputService.AddPointerUpListener(HandlePointerUp);
     }
 
     private Ray GetInputRay(InputPointer pointer) =>
         _camera!.ScreenPointToRay(new Vector2(pointer.Position.X, pointer.Position.Y));
+
+    private void HandlePlayerPointerDown(InputPointer pointer)
+    {
+        if (!_ui.IsPointerOnUi(pointer.Id))
+            HandlePointerDown(pointer);
+    }
 
     private void HandlePointerDown(InputPointer pointer)
     {
