@@ -31,6 +31,7 @@ public sealed class NetworkStatusChecker : IUpdatable
     private readonly IWebTransport _web;
     private readonly ILog _log;
     private readonly string? _statusUrl;
+    private readonly long _maxStatusBytes;
     // Tells a loop left over from an earlier Start/Stop apart from the current one.
     private int _runGeneration;
 
@@ -47,7 +48,10 @@ public sealed class NetworkStatusChecker : IUpdatable
         _reachability = environment.Reachability;
         _web = environment.Web;
         _log = environment.Log;
-        if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
+        _maxStatusBytes = environment.MaxStatusBytes;
+        if (string.IsNullOrWhiteSpace(environment.StatusBaseUrl))
+            _log.Info($"The {SERVICE_NAME} host is not set; working offline, the network is reported as unreachable");
+        else if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
             _log.Warning(refusal + "; the network is reported as unreachable");
         else
             _statusUrl = environment.StatusBaseUrl!.TrimEnd('/') + STATUS_PATH;
@@ -118,7 +122,7 @@ public sealed class NetworkStatusChecker : IUpdatable
         try
         {
             // A GET carries no body, so the transport never asks for a 100-continue handshake.
-            operation = _web.Send(new WebRequest("GET", _statusUrl, NO_HEADERS));
+            operation = _web.Send(new WebRequest("GET", _statusUrl, NO_HEADERS, null, _maxStatusBytes));
             // The machine's clock, not the frames': a headless run's frames race ahead of real time.
             var clock = _monotonicClock;
             var deadline = clock.Now + timeout;

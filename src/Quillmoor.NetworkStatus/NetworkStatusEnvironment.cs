@@ -10,7 +10,8 @@ namespace Quillmoor.NetworkStatus;
 /// monotonic clock for request time-outs, the
 /// platform's reachability, the HTTP transport and the status host. <see cref="StatusBaseUrl"/>
 /// is a deployment setting (scheme and host, e.g. "https://status.example.com"); unset means the
-/// real test always fails, and plain HTTP is accepted only for loopback hosts.
+/// real test always fails, and plain HTTP is accepted only for loopback hosts. A status answer
+/// longer than <see cref="MaxStatusBytes"/> fails the test.
 /// </summary>
 public sealed record NetworkStatusEnvironment(
     ITimers Timers,
@@ -18,4 +19,5 @@ public sealed record NetworkStatusEnvironment(
     INetworkReachability Reachability,
     IWebTransport Web,
     string? StatusBaseUrl,
-    ILog Log);
+    ILog Log,
+    long MaxStatusBytes = 64 << 10);

@@ -1,7 +1,9 @@
 using System.Reflection;
+using Game.Content;
 using Squishbox.Desktop.Ads;
 using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Composition;
+using Squishbox.Desktop.Data;
 using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Play;
 using Squishbox.Desktop.Scripting;
@@ -34,7 +36,8 @@ public static class DesktopApp
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
-    public const string PREFS_FILE = "prefs.db";
+    public const int EXIT_ALREADY_RUNNING = 3;
+    public const string PREFS_FILE = PlayerStore.FILE_NAME;
 
     /// <summary>
     /// Runs the game, or one toy's level with --level, with the settings, data folder, log and
@@ -42,18 +45,43 @@ public static class DesktopApp
     /// </summary>
     public static int Run(string[] args)
     {
-        var settings = SettingsLoader.Load(args);
-        var dataFolder = SettingsLoader.DataFolder(settings);
-        Directory.CreateDirectory(dataFolder);
-        using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel);
+        DesktopSettings settings;
+        PointerScript? script;
+        LevelOptions? level;
         try
         {
-            using var prefs = SqlitePreferenceStore.Open(Path.Combine(dataFolder, PREFS_FILE), log);
+            settings = SettingsLoader.Load(args);
+            (script, level) = Preflight(settings, args);
+        }
+        catch (SettingsException ex)
+        {
+            return SettingsError(ex);
+        }
+
+        var dataFolder = SettingsLoader.DataFolder(settings);
+        using var instance = InstanceLock.TryAcquire(dataFolder, out var heldElsewhere, out var folderProblem);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"Squishbox is already running on the data folder {dataFolder}; this one exits");
+            return EXIT_ALREADY_RUNNING;
+        }
+
+        // A folder the player named is a mistake to point out; the default one is run around (in memory).
+        if (folderProblem is not null && !string.IsNullOrWhiteSpace(settings.DataDir))
+        {
+            Console.Error.WriteLine($"--data-dir (DataDir) \"{settings.DataDir}\": {folderProblem}; give a folder that can be created and written");
+            return EXIT_USAGE;
+        }
+
+        using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
+            maxFileBytes: settings.LogFileMaxBytes);
+        try
+        {
+            using var store = PlayerStore.Open(dataFolder, folderProblem, log);
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
-            if (LevelOptions.TryParse(args, out var level))
-                return LevelPlayer.Run(level, settings, log, prefs);
-            var script = settings.Script is null ? null : PointerScript.Load(settings.Script);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, prefs) : RunWindow(settings, dataFolder, script, log, prefs);
+            if (level is not null)
+                return LevelPlayer.Run(level, settings, log, store.Store);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
         }
         catch (Exception ex)
         {
@@ -62,7 +90,45 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
+    /// <summary>Writes the one line of a <see cref="SettingsException"/> to the standard error; the usage exit code.</summary>
+    public static int SettingsError(SettingsException error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Console.Error.WriteLine("squishbox: " + error.Message);
+        return EXIT_USAGE;
+    }
+
+    // Everything that can be wrong with how the game was started is found before the data
+    // folder is touched: the script, the toy alias, the mode's options, the display.
+    private static (PointerScript? Script, LevelOptions? Level) Preflight(DesktopSettings settings, string[] args)
+    {
+        var level = LevelOptions.TryParse(args, out var parsed) ? parsed : null;
+        if (level is not null && ToyLibrary.Find(level.Alias) is null)
+            throw new SettingsException($"--level \"{level.Alias}\" is not a toy; the toys are {string.Join(", ", ToyLibrary.AllToys.Select(t => t.Alias))}");
+        var script = settings.Script is null ? null : LoadScript(settings.Script);
+        if (settings.Headless && (settings.Screenshot is not null || settings.BenchMesh > 0))
+            throw new SettingsException("--screenshot and --bench-mesh need the window; they cannot run with --headless");
+        if (settings.Headless && settings.Frames == 0 && settings.Seconds == 0 && (script is null || level is not null))
+            throw new SettingsException("--headless needs an end: --frames N, --seconds S" + (level is null ? " or --script FILE" : ""));
+        if (!settings.Headless && RaylibWindow.DisplayProblem() is { } problem)
+            throw new SettingsException($"The window cannot open: {problem}; run with --headless, or under a virtual display (xvfb-run)");
+        return (script, level);
+    }
+
+    private static PointerScript LoadScript(string path)
+    {
+        try
+        {
+            return PointerScript.Load(path);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"{SettingsLoader.DisplayName(nameof(DesktopSettings.Script))} \"{path}\": {ex.Message}; " +
+                                        "each line is \"time finger x y phase\" (phase down, move, up or cancel), \"after MOMENT\" or a # comment", ex);
+        }
+    }
+
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -78,11 +144,11 @@ public static class DesktopApp
         }
 
         using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments), settings, dataFolder, prefs, log, VersionText());
+            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs), settings, dataFolder, prefs.Store, log, VersionText());
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, IPreferenceStore prefs)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
     {
         using var session = WindowSession.Open(settings, log, script);
         var host = session.Host;
@@ -96,7 +162,7 @@ public static class DesktopApp
         session.Window.ClearColor = Palette.Background;
         var window = new GameWindow(session.Window.Keys, session.Canvas, session.Haptics, session.SceneRenderer);
         using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments), settings, dataFolder, prefs, log, VersionText());
+            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs), settings, dataFolder, prefs.Store, log, VersionText());
         return session.Run();
     }
 

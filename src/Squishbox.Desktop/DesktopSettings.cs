@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using OrvaneSdk.Core;
 using Squishbox.Desktop.Composition;
 using Squishbox.Engine.Logging;
@@ -37,6 +38,9 @@ public sealed class DesktopSettings
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Size at which the log file and the providers' files start anew (three old files are kept).</summary>
+    public long LogFileMaxBytes { get; init; } = RotatingFileWriter.DEFAULT_MAX_BYTES;
+
     public WindowOptions Window { get; init; } = new();
 
     /// <summary>
@@ -45,13 +49,23 @@ public sealed class DesktopSettings
     /// </summary>
     public string? Script { get; init; }
 
+    /// <summary>Writes every frame's duration in milliseconds, one a line, to this file when the run ends (hitch measurements).</summary>
+    public string? FrameTimes { get; init; }
+
     /// <summary>Ends the run in the frame that first shows the main screen (start-up measurements).</summary>
     public bool ExitOnMainScreen { get; init; }
 
-    /// <summary>The maker's service hosts and API token; a host left unset keeps that service offline.</summary>
+    /// <summary>The maker's service hosts and their limits; a host left unset keeps that service offline.</summary>
     public OrvaneOptions Services { get; init; } = new();
 
-    /// <summary>Keys of the analytics providers (the maker's API token is <see cref="OrvaneOptions.ApiToken"/>).</summary>
+    /// <summary>
+    /// The maker's API token, the setting "Services:ApiToken" beside the hosts. It goes straight into
+    /// the analytics keys, which mask it wherever they are printed.
+    /// </summary>
+    [ConfigurationKeyName("Services:ApiToken")]
+    public string? ApiToken { get; init; }
+
+    /// <summary>Keys of the analytics providers (the maker's API token is <see cref="ApiToken"/>).</summary>
     public AnalyticsSettings Analytics { get; init; } = new();
 
     /// <summary>The ad network's SDK key, unit ids and the desktop network's behaviour.</summary>

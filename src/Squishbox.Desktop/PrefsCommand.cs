@@ -1,16 +1,19 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 
 namespace Squishbox.Desktop;
 
-/// <summary>"prefs": prints the preference store of the data folder as one JSON object, keys in store order.</summary>
+/// <summary>
+/// "prefs": prints the preference store of the data folder as one JSON object, keys in store
+/// order. It only reads: a damaged or unreadable store is reported, never repaired or moved.
+/// </summary>
 public static class PrefsCommand
 {
-    public static int Run(string[] args, TextWriter output)
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
         var settings = SettingsLoader.Load(args);
         var path = Path.Combine(SettingsLoader.DataFolder(settings), DesktopApp.PREFS_FILE);
         if (!File.Exists(path))
@@ -19,12 +22,22 @@ public static class PrefsCommand
             return DesktopApp.EXIT_OK;
         }
 
-        using var store = SqlitePreferenceStore.Open(path, new MemoryLog());
+        IReadOnlyList<PreferenceEntry> entries;
+        try
+        {
+            entries = SqlitePreferenceStore.ReadOnlySnapshot(path);
+        }
+        catch (PreferenceStoreException ex)
+        {
+            error.WriteLine($"prefs: {ex.Message}");
+            return DesktopApp.EXIT_FAILED;
+        }
+
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
-            foreach (var entry in store.Entries())
+            foreach (var entry in entries)
             {
                 if (entry.Int is { } number)
                     writer.WriteNumber(entry.Key, number);

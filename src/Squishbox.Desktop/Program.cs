@@ -4,8 +4,15 @@ using Squishbox.Desktop.Preview;
 
 // The one place that dispatches: a command word first, then the previews, otherwise the game
 // (which opens one toy's level instead with --level).
-if (args is ["prefs", .. var rest])
-    return PrefsCommand.Run(rest, Console.Out);
-if (AdPreview.IsRequested(args))
-    return AdPreview.Run(args);
-return ScreensPreview.TryRun(args, out var exitCode) ? exitCode : DesktopApp.Run(args);
+try
+{
+    if (args is ["prefs", .. var rest])
+        return PrefsCommand.Run(rest, Console.Out, Console.Error);
+    if (AdPreview.IsRequested(args))
+        return AdPreview.Run(args);
+    return ScreensPreview.TryRun(args, out var exitCode) ? exitCode : DesktopApp.Run(args);
+}
+catch (SettingsException ex)
+{
+    return DesktopApp.SettingsError(ex);
+}

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
 namespace Squishbox.Desktop;
@@ -5,7 +6,8 @@ namespace Squishbox.Desktop;
 /// <summary>
 /// Reads <see cref="DesktopSettings"/> from "squishbox.json" beside the executable, then
 /// environment variables prefixed "SQUISHBOX_" (sections with "__"), then the command line,
-/// each overriding the one before.
+/// each overriding the one before. A value that does not fit its setting, a file that is not
+/// JSON or a malformed argument throws <see cref="SettingsException"/> with one line naming it.
 /// </summary>
 public static class SettingsLoader
 {
@@ -24,6 +26,7 @@ public static class SettingsLoader
         ["--bench-frames"] = nameof(DesktopSettings.BenchFrames),
         ["--demo"] = nameof(DesktopSettings.Demo),
         ["--script"] = nameof(DesktopSettings.Script),
+        ["--frame-times"] = nameof(DesktopSettings.FrameTimes),
         ["--exit-on-main-screen"] = nameof(DesktopSettings.ExitOnMainScreen),
         ["--services"] = ServiceHosts.BASE_URL,
     };
@@ -33,13 +36,62 @@ public static class SettingsLoader
 
     public static DesktopSettings Load(string[] args, string? baseDirectory = null)
     {
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(baseDirectory ?? AppContext.BaseDirectory)
-            .AddJsonFile(FILE_NAME, optional: true)
-            .AddEnvironmentVariables(ENVIRONMENT_PREFIX)
-            .AddCommandLine(ExpandFlags(args), SWITCHES)
-            .Build();
-        return ServiceHosts.Fill(configuration).Get<DesktopSettings>() ?? new DesktopSettings();
+        var folder = baseDirectory ?? AppContext.BaseDirectory;
+        IConfigurationRoot configuration;
+        try
+        {
+            configuration = new ConfigurationBuilder()
+                .SetBasePath(folder)
+                .AddJsonFile(FILE_NAME, optional: true)
+                .AddEnvironmentVariables(ENVIRONMENT_PREFIX)
+                .AddCommandLine(ExpandFlags(args), SWITCHES)
+                .Build();
+        }
+        catch (InvalidDataException ex)
+        {
+            var reason = ex.InnerException?.Message ?? ex.Message;
+            throw new SettingsException($"{Path.Combine(folder, FILE_NAME)} is not valid JSON ({reason}); fix it or delete it to use the defaults", ex);
+        }
+        catch (FormatException ex)
+        {
+            throw new SettingsException($"The command line cannot be read: {ex.Message} Settings are given as --Name=value or --name value", ex);
+        }
+
+        var filled = ServiceHosts.Fill(configuration);
+        SettingsCheck.Values(filled, typeof(DesktopSettings), DisplayName);
+        var settings = filled.Get<DesktopSettings>() ?? new DesktopSettings();
+        CheckRanges(settings);
+        return settings;
+    }
+
+    /// <summary>How a setting is named to the player: its switch when it has one, else its path.</summary>
+    public static string DisplayName(string path)
+    {
+        var switchName = SWITCHES.FirstOrDefault(s => s.Value == path).Key;
+        return switchName is null ? "--" + path : $"{switchName} ({path})";
+    }
+
+    private static void CheckRanges(DesktopSettings settings)
+    {
+        (string Path, double Value, double Least)[] bounds =
+        [
+            (nameof(DesktopSettings.Frames), settings.Frames, 0),
+            (nameof(DesktopSettings.Seconds), settings.Seconds, 0),
+            (nameof(DesktopSettings.ScreenshotAt), settings.ScreenshotAt, 0),
+            (nameof(DesktopSettings.BenchMesh), settings.BenchMesh, 0),
+            (nameof(DesktopSettings.BenchFrames), settings.BenchFrames, 1),
+            (nameof(DesktopSettings.LogFileMaxBytes), settings.LogFileMaxBytes, 1),
+            ("Window:Width", settings.Window.Width, 1),
+            ("Window:Height", settings.Window.Height, 1),
+            ("Window:MinimumWidth", settings.Window.MinimumWidth, 1),
+            ("Window:MinimumHeight", settings.Window.MinimumHeight, 1),
+        ];
+        foreach (var (path, value, least) in bounds)
+        {
+            if (!(value >= least))
+                throw new SettingsException(string.Create(CultureInfo.InvariantCulture,
+                    $"{DisplayName(path)}: \"{value}\" is not allowed; it takes {(least == 0 ? "0 or more" : $"{least} or more")}"));
+        }
     }
 
     /// <summary>"--headless" alone becomes "--headless=true", so it does not swallow the next argument.</summary>

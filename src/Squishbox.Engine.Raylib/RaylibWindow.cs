@@ -33,13 +33,21 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The colour each frame starts from.</summary>
     public EngineColor ClearColor { get; set; } = new(0.96f, 0.9f, 0.93f);
 
+    /// <summary>
+    /// Why no window can be opened here, or null when one can be tried: Raylib crashes inside
+    /// InitWindow when GLFW finds no X11 or Wayland display, so callers refuse first.
+    /// </summary>
+    public static string? DisplayProblem() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)"
+            : null;
+
     public static RaylibWindow Open(WindowOptions options, ILog log)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // Raylib crashes inside InitWindow when GLFW finds no X11 or Wayland display: refuse first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or xvfb-run");
+        if (DisplayProblem() is { } problem)
+            throw new InvalidOperationException($"The window cannot open: {problem}; use --headless or xvfb-run");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing)

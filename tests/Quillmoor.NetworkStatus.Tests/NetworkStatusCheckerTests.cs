@@ -26,6 +26,15 @@ public class NetworkStatusCheckerTests
     }
 
     [Fact]
+    public void A_status_answer_over_its_bound_gives_false()
+    {
+        using var fixture = new CheckerFixture();
+        fixture.Server.Body = new string(' ', 65 << 10);
+
+        Assert.False(fixture.Await(fixture.OnMain(() => fixture.Checker.TestActualConnection(3))));
+    }
+
+    [Fact]
     public void A_host_that_does_not_answer_within_the_time_out_gives_false_at_the_time_out()
     {
         using var fixture = new CheckerFixture();
@@ -88,7 +97,8 @@ public class NetworkStatusCheckerTests
 
         Assert.False(outcome);
         Assert.Equal(0, fixture.Sent);
-        Assert.Single(fixture.Log.Messages(LogLevel.Warning));
+        // Unset is offline by configuration, said at information level; a refused URL is a mistake.
+        Assert.Single(fixture.Log.Messages(string.IsNullOrWhiteSpace(baseUrl) ? LogLevel.Info : LogLevel.Warning));
     }
 
     [Fact]

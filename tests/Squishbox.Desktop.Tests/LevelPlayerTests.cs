@@ -41,11 +41,11 @@ public class LevelPlayerTests
     }
 
     [Fact]
-    public void An_unknown_toy_is_refused_with_the_list_of_toys()
+    public void An_unknown_toy_is_refused_before_the_data_folder_is_touched()
     {
         using var folder = new TempFolder();
 
         Assert.Equal(DesktopApp.EXIT_USAGE, DesktopApp.Run(["--headless", "--frames", "5", "--level", "nope", "--data-dir", folder.Path]));
-        Assert.Contains("bunny", File.ReadAllText(Path.Combine(folder.Path, "logs", "squishbox.log")), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
 }

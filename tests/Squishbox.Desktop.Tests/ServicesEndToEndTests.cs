@@ -56,7 +56,9 @@ public sealed class ServicesEndToEndTests : IAsyncLifetime
             Assert.NotEmpty(installation);
             Assert.Equal("strawberry_mochi", ((SquishScreen)first.Screens.Current!).SquishConfig.Alias);
             WaitFor(first, () => Rows($"SELECT name FROM events WHERE idfm = '{installation}' AND name = 'session_started'").Count == 1);
-            WaitFor(first, () => Rows($"SELECT properties FROM user_property_sets WHERE idfm = '{installation}'").Any(p => p!.Contains("__last_session__", StringComparison.Ordinal)));
+            // The lookup's answer reached the device: its country comes back with the properties.
+            WaitFor(first, () => Rows($"SELECT properties FROM user_property_sets WHERE idfm = '{installation}'")
+                .Any(p => p!.Contains("__last_session__", StringComparison.Ordinal) && p.Contains("\"__geo_country__\":\"US\"", StringComparison.Ordinal)));
         }
 
         var platform = OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux";

@@ -55,7 +55,7 @@ public class SettingsLoaderTests
         Assert.Null(shipped.Services.CollectorUrl);
         Assert.Null(shipped.Services.ExperimentsUrl);
         Assert.Null(shipped.Services.StatusUrl);
-        Assert.Null(shipped.Services.ApiToken);
+        Assert.Null(shipped.ApiToken);
         Assert.All(new[] { shipped.Ads.RewardedId, shipped.Ads.InterstitialId, shipped.Ads.BannerId }, id => Assert.NotEmpty(id));
 
         Environment.SetEnvironmentVariable("SQUISHBOX_Services__ApiToken", "secret-token");
@@ -65,7 +65,7 @@ public class SettingsLoaderTests
                 "--Analytics:AmplitudeApiKey=amp-secret", "--script", "play.script"], AppContext.BaseDirectory);
 
             Assert.Equal("https://experiments.example", settings.Services.ExperimentsUrl);
-            Assert.Equal("secret-token", settings.Services.ApiToken);
+            Assert.Equal("secret-token", settings.ApiToken);
             Assert.Equal(0.5, settings.Ads.Network.FillRate);
             Assert.Equal("play.script", settings.Script);
             Assert.DoesNotContain("secret", settings.Services.ToString(), StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Services.RemoteConfig;
+using Squishbox.Engine.Logging;
 using Squishbox.Testing.Net;
 
 namespace Squishbox.Desktop.Tests;
@@ -46,6 +47,22 @@ public sealed class StartupFaultTests
 
         using var launch = new GameLaunch(data.Path, null, null, $"--Services:{setting}={url}");
         launch.RunUntil(() => launch.Screens.Count > 0, maxFrames: (int)(MAIN_SCREEN_BOUND * 60));
+    }
+
+    [Fact]
+    public void An_offline_first_start_says_once_per_service_that_it_is_offline_and_logs_no_error()
+    {
+        using var data = new TempFolder();
+        using var launch = new GameLaunch(data.Path);
+
+        launch.RunUntil(() => launch.Screens.Count > 0);
+        launch.Headless.StepFor(60);
+
+        Assert.DoesNotContain(launch.Log.Entries, e => e.Level == LogLevel.Error || e.Exception is not null);
+        var offline = launch.Log.Entries.Where(e => e.Message.Contains("host is not set", StringComparison.Ordinal)).ToArray();
+        Assert.All(offline, e => Assert.Equal(LogLevel.Info, e.Level));
+        foreach (var service in new[] { "network status", "geolocation", "experiments", "collector" })
+            Assert.Single(offline, e => e.Message.Contains($"The {service} host is not set", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -12,6 +12,18 @@ public sealed class DashboardServer : IAsyncLifetime
 
     private WebApplication? _app;
 
+    private readonly string? _postgres;
+
+    public DashboardServer()
+        : this(null)
+    {
+    }
+
+    private DashboardServer(string? postgres) => _postgres = postgres;
+
+    /// <summary>An instance storing in a PostgreSQL database, which several instances may share.</summary>
+    public static DashboardServer OnPostgres(string connection) => new(connection);
+
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "squishbox-dashboard-" + Guid.NewGuid().ToString("N"));
 
     public string BaseUrl { get; private set; } = "";
@@ -24,6 +36,7 @@ public sealed class DashboardServer : IAsyncLifetime
         {
             settings.Port = 0;
             settings.DataDir = DataFolder;
+            settings.PostgresConnection = _postgres;
             settings.DashboardPassword = PASSWORD;
             settings.AdminToken = ADMIN_TOKEN;
             settings.Tokens = new() { ["game"] = COLLECTOR_TOKEN };

@@ -88,14 +88,14 @@ public static class SampleData
         {
             var day = ServiceStore.DayOf(t0);
             long n = 0;
-            n += await EventAsync(idfm, "session_first", $$"""{"cohort_day":{{day}},"session_number":1,"retention_day":0}""", t0);
+            n += await EventAsync(idfm, "session_first", $$"""{"cohort_day":{{day}},"session_number":"1","retention_day":"0"}""", t0);
             n += await SessionAsync(random, idfm, t0 + 5, 1);
             // The onboarding toy's medal: the second variant's lower goal makes it likelier within a day.
             if (random.NextDouble() < (variant == 1 ? 0.34 : 0.46))
             {
                 var medal = t0 + 60_000 + random.NextInt64(DAY_MS / 2);
                 if (medal < nowMs)
-                    n += await EventAsync(idfm, "item_sweets_medal_received", """{"item_name":"strawberry_mochi","session_number":1}""", medal);
+                    n += await EventAsync(idfm, "item_sweets_medal_received", """{"item_name":"strawberry_mochi","session_number":"1"}""", medal);
             }
             return n;
         }
@@ -103,7 +103,7 @@ public static class SampleData
         public async Task<long> SessionAsync(Random random, string idfm, long time, int session)
         {
             long n = 0;
-            var common = string.Create(CultureInfo.InvariantCulture, $"\"session_number\":{session},\"retention_day\":0");
+            var common = string.Create(CultureInfo.InvariantCulture, $"\"session_number\":\"{session}\",\"retention_day\":\"0\"");
             n += await EventAsync(idfm, "session_started", "{" + common + "}", time);
             n += await EventAsync(idfm, "main_menu_opened", "{" + common + "}", time + 800);
             n += await EventAsync(idfm, "banner_complete", "{" + common + "}", time + 900);

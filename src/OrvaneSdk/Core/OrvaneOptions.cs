@@ -20,9 +20,6 @@ public sealed record OrvaneOptions
     /// <summary>The IP-geolocation endpoint itself (its "/json" path); plain HTTP is allowed here.</summary>
     public string? GeolocationUrl { get; init; }
 
-    /// <summary>The API token the start-up sequence hands to <c>Orvane.Initialize</c>.</summary>
-    public string? ApiToken { get; init; }
-
     /// <summary>How long a request may run before it fails like a transport error.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -40,12 +37,29 @@ public sealed record OrvaneOptions
     /// </summary>
     public int QueueLimit { get; init; } = 10_000;
 
-    // The token must never reach a log line through a printed settings record.
+    /// <summary>
+    /// Most bytes of a configuration document (and of any experiments answer); a larger answer
+    /// fails as too large and is not cached, and a larger cached one is dropped unread.
+    /// </summary>
+    public long MaxConfigBytes { get; init; } = 1 << 20;
+
+    /// <summary>Most bytes of a geolocation answer, which is a handful of short members.</summary>
+    public long MaxGeolocationBytes { get; init; } = 16 << 10;
+
+    /// <summary>Most bytes of a collector answer, which is not read.</summary>
+    public long MaxCollectorAnswerBytes { get; init; } = 64 << 10;
+
+    /// <summary>Most bytes of the network status file, whose body is not read.</summary>
+    public long MaxStatusBytes { get; init; } = 64 << 10;
+
+    // Printed on one line, in the order of the settings table.
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append($"CollectorUrl = {CollectorUrl}, ExperimentsUrl = {ExperimentsUrl}, StatusUrl = {StatusUrl}, ");
-        builder.Append($"GeolocationUrl = {GeolocationUrl}, ApiToken = {(ApiToken is null ? "" : "***")}, ");
-        builder.Append($"RequestTimeout = {RequestTimeout}, StartupWait = {StartupWait}, QueueLimit = {QueueLimit}");
+        builder.Append($"GeolocationUrl = {GeolocationUrl}, ");
+        builder.Append($"RequestTimeout = {RequestTimeout}, StartupWait = {StartupWait}, QueueLimit = {QueueLimit}, ");
+        builder.Append($"MaxConfigBytes = {MaxConfigBytes}, MaxGeolocationBytes = {MaxGeolocationBytes}, ");
+        builder.Append($"MaxCollectorAnswerBytes = {MaxCollectorAnswerBytes}, MaxStatusBytes = {MaxStatusBytes}");
         return true;
     }
 }

@@ -68,10 +68,17 @@ public sealed class OrvaneRuntime
 
         _initializationInProgress = true;
         _token = token;
-        _userProps.Initialize();
-        await _deviceProps.Initialize();
-        _isInitialized = true;
-        _initializationInProgress = false;
+        try
+        {
+            _userProps.Initialize();
+            await _deviceProps.Initialize();
+            _isInitialized = true;
+        }
+        finally
+        {
+            // A failed start can be retried: left set, the flag would refuse every later attempt.
+            _initializationInProgress = false;
+        }
     }
 
     public void SetAppsFlyerIdGetter(Func<string?>? getter) => _deviceProps.SetAppsFlyerIdGetter(getter);
@@ -86,12 +93,12 @@ public sealed class OrvaneRuntime
 
     /// <summary>
     /// A request wrapper for <paramref name="service"/> at <paramref name="baseUrl"/> with the
-    /// configured time-out. Plain HTTP is refused unless the host is loopback or
-    /// <paramref name="allowPlainHttp"/>.
+    /// configured time-out, reading at most <paramref name="maxResponseBytes"/> of any answer.
+    /// Plain HTTP is refused unless the host is loopback or <paramref name="allowPlainHttp"/>.
     /// </summary>
-    public JsonWebRequestWrapper CreateRequestWrapper(string service, string? baseUrl, bool allowPlainHttp = false) =>
+    public JsonWebRequestWrapper CreateRequestWrapper(string service, string? baseUrl, long maxResponseBytes, bool allowPlainHttp = false) =>
         new JsonWebRequestWrapper(Environment.Web, Timers, Environment.Host.MonotonicClock, service, Environment.Options.RequestTimeout,
-                allowPlainHttp)
+                maxResponseBytes, allowPlainHttp)
             .SetBaseUrl(baseUrl);
 
     /// <summary>Runs every write still waiting in this runtime's dispatchers and waits until it is stored.</summary>

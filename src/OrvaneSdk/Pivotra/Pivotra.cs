@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using OrvaneSdk.Core;
+using OrvaneSdk.Core.Utils;
 using OrvaneSdk.Pivotra.Parameters;
 using OrvaneSdk.Pivotra.Resolvers.Conditions;
 using OrvaneSdk.Pivotra.Resolvers.Experiments;
@@ -107,7 +108,7 @@ public static class Pivotra
         }
         catch (Exception ex)
         {
-            Orvane.Runtime.Log.Error(ex.Message);
+            LogFailure(ex);
             return null;
         }
     }
@@ -122,8 +123,17 @@ public static class Pivotra
         }
         catch (Exception ex)
         {
-            Orvane.Runtime.Log.Error(ex.Message);
+            LogFailure(ex);
         }
+    }
+
+    // No host set is the shipped offline default, not a fault.
+    private static void LogFailure(Exception ex)
+    {
+        if (ex is WebRequestException { IsOffline: true })
+            Orvane.Runtime.Log.Info(ex.Message);
+        else
+            Orvane.Runtime.Log.Error(ex.Message);
     }
 
     // Start-up waits for the fetch and the report together at most the start-up wait.

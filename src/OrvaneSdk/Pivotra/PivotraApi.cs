@@ -15,7 +15,8 @@ public sealed class PivotraApi
         // No configured host leaves the service offline: every request fails at once.
         var root = Orvane.Runtime.Environment.Options.ExperimentsUrl;
         _requestWrapper = Orvane.Runtime
-            .CreateRequestWrapper("experiments", root is null ? null : root.TrimEnd('/') + "/api/v1.0")
+            .CreateRequestWrapper("experiments", root is null ? null : root.TrimEnd('/') + "/api/v1.0",
+                Orvane.Runtime.Environment.Options.MaxConfigBytes)
             .AddHeader("Authorization", "Bearer " + token);
     }
 

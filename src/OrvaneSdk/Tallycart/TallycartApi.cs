@@ -28,7 +28,8 @@ public sealed class TallycartApi
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _deviceProps = runtime.DeviceProps;
-        _requestWrapper = runtime.CreateRequestWrapper("collector", runtime.Environment.Options.CollectorUrl)
+        _requestWrapper = runtime.CreateRequestWrapper("collector", runtime.Environment.Options.CollectorUrl,
+                runtime.Environment.Options.MaxCollectorAnswerBytes)
             .AddHeader("Authorization", "Bearer " + token);
     }
 

@@ -19,6 +19,7 @@ public sealed class TallycartClient
 
     private int _collectingErrorsCounter;
     private bool _collectingRunning;
+    private bool _offlineLogged;
     private TallycartApi? _api;
     private readonly OrvaneRuntime _runtime;
     private readonly TallycartStorage _storage;
@@ -127,6 +128,14 @@ public sealed class TallycartClient
         try
         {
             await upload();
+        }
+        catch (WebRequestException ex) when (ex.IsOffline)
+        {
+            // Offline is the shipped default: said once, not on every pass of the loop.
+            if (!_offlineLogged)
+                Log.Info($"Tallycart keeps {what} queued: {ex.Message}");
+            _offlineLogged = true;
+            return false;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -39,7 +39,8 @@ public static class AdPreview
         var settings = SettingsLoader.Load(rest);
         var dataFolder = SettingsLoader.DataFolder(settings);
         Directory.CreateDirectory(dataFolder);
-        using var log = Log.Create(Path.Combine(dataFolder, "logs", "ad-preview.log"), settings.LogLevel);
+        using var log = Log.Create(Path.Combine(dataFolder, "logs", "ad-preview.log"), settings.LogLevel,
+            maxFileBytes: settings.LogFileMaxBytes);
         try
         {
             return RunWindow(settings, kind, log);

@@ -23,6 +23,7 @@ public sealed class DesktopPlatformServices : IDisposable
     private readonly string _dataFolder;
     private readonly ILog _log;
     private readonly IPreferenceStore _prefs;
+    private readonly long _fileMaxBytes;
     private DesktopAppsFlyer? _appsFlyer;
 
     public DesktopPlatformServices(GamePlatform platform, DesktopSettings settings, string dataFolder, IPreferenceStore prefs,
@@ -39,8 +40,9 @@ public sealed class DesktopPlatformServices : IDisposable
         Notifications = new DesktopNotificationPresenter(Toasts, launcher,
             DesktopNotificationPresenter.FindNotifier(Environment.GetEnvironmentVariable("PATH")), log);
         Application = new ApplicationInfo(version, settings.PackageIdentifier);
-        Firebase = new DesktopFirebaseAnalytics(dataFolder, log, Time);
-        Amplitude = new DesktopAmplitudeAnalytics(dataFolder, log, Time);
+        _fileMaxBytes = settings.LogFileMaxBytes;
+        Firebase = new DesktopFirebaseAnalytics(dataFolder, log, Time, maxFileBytes: _fileMaxBytes);
+        Amplitude = new DesktopAmplitudeAnalytics(dataFolder, log, Time, _fileMaxBytes);
         var runtime = new OrvaneRuntime(new OrvaneEnvironment
         {
             Host = platform.Host,
@@ -81,7 +83,7 @@ public sealed class DesktopPlatformServices : IDisposable
     public TallycartClient Tallycart { get; }
 
     public IAppsFlyer CreateAppsFlyer(ITimers timers) =>
-        _appsFlyer ??= new DesktopAppsFlyer(_dataFolder, _log, Time, timers, Bridge, _prefs);
+        _appsFlyer ??= new DesktopAppsFlyer(_dataFolder, _log, Time, timers, Bridge, _prefs, maxFileBytes: _fileMaxBytes);
 
     public void Dispose()
     {

@@ -6,6 +6,7 @@ using Services;
 using Services.AppState;
 using Quillmoor.Navigation;
 using Squishbox.Desktop.Ads;
+using Squishbox.Desktop.Data;
 using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Desktop.Scenes;
@@ -90,7 +91,7 @@ public sealed class GameComposition : IDisposable
                     new TweensBinding(),
                     new DesktopPlatformInstaller(platform, services),
                     new DesktopMaxSdkInstaller(settings.Ads.Network),
-                    new NetworkStatusInstaller(settings.Services.StatusUrl),
+                    new NetworkStatusInstaller(settings.Services.StatusUrl, settings.Services.MaxStatusBytes),
                     new AssetLoaderInstaller(content.Catalogue),
                     new ConfigsInstaller(content.Ads, content.Analytics, content.RemoteConfigDefaults, content.Audio, content.Categories),
                     new RootUiInstaller(rootUi, icons),
@@ -126,13 +127,18 @@ public sealed class GameComposition : IDisposable
         var tweens = Container.Resolve<TweenRunner>();
         var network = Container.Resolve<AppStateService>().NetworkCheck;
         var mainScreen = new MainScreenWatch(this, platform.Host, log, settings.ExitOnMainScreen);
-        var moments = platform.Moments is null ? [] : new IUpdatable[] { new ScriptMomentsWatch(platform.Moments, this, platform.Host.Time) };
+        IUpdatable[] watches =
+        [
+            mainScreen,
+            .. platform.Moments is null ? [] : new IUpdatable[] { new ScriptMomentsWatch(platform.Moments, this, platform.Host.Time) },
+            .. platform.Store is null ? [] : new IUpdatable[] { new StoreWatch(platform.Store, Toasts, platform.Host.Time) },
+        ];
         if (platform.Window is not { } window)
-            return new FramePhases { Input = [ui], Update = [tweens, network, mainScreen, .. moments] };
+            return new FramePhases { Input = [ui], Update = [tweens, network, .. watches] };
         return new FramePhases
         {
             Input = [ui, new BackKeyPoller(window.Keys, Back)],
-            Update = [tweens, network, new AdDebuggerKey(window.Keys, Container.Resolve<DesktopMaxSdk>()), mainScreen, .. moments],
+            Update = [tweens, network, new AdDebuggerKey(window.Keys, Container.Resolve<DesktopMaxSdk>()), .. watches],
             Render =
             [
                 window.SceneRenderer(Container.Resolve<SceneManager>(), Container.Resolve<Cameras>()),

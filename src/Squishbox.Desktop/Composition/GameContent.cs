@@ -54,12 +54,13 @@ public sealed class GameContent
         var categories = SquishContent.Register(catalogue, new ToyTemplates());
         SquishContent.RegisterPictures(catalogue, textures);
         var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
-        var keys = new AnalyticsKeys(settings.Services.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
+        var keys = new AnalyticsKeys(settings.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
             settings.Analytics.AppsFlyerAppId, settings.Analytics.AppsFlyerDevKey);
         var sounds = new AudioConfig(mixer,
         [
             new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
             new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
+            new AudioSourceItem(AudioSourceType.Music, AudioSourceComponent.CreateTemplate("Music", ToySounds.MusicSource())),
         ]);
         return new GameContent(
             catalogue,

@@ -1,3 +1,4 @@
+using Squishbox.Desktop.Data;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Haptics;
@@ -13,7 +14,9 @@ namespace Squishbox.Desktop.Composition;
 /// What a run mode (window or headless) hands the game: its host, screen, touches, sound,
 /// haptics, how picture files are loaded and how a picture painted by code becomes a texture;
 /// the window's keys and drawers when there is one, the moments a pointer script is timed from
-/// when there is one. Everything else the composition makes the same way in both modes.
+/// when there is one, and the player's store when its notices are to be shown as toasts.
+/// Everything else the composition makes the same way in both modes.
 /// </summary>
 public sealed record GamePlatform(GameHost Host, IScreen Screen, ITouchSource Touches, IAudioDevice Audio, IHaptics Haptics,
-    ITextureLoader Textures, Func<IconPicture, ICanvasTexture> MakeTexture, GameWindow? Window = null, ScriptMoments? Moments = null);
+    ITextureLoader Textures, Func<IconPicture, ICanvasTexture> MakeTexture, GameWindow? Window = null, ScriptMoments? Moments = null,
+    PlayerStore? Store = null);

@@ -27,17 +27,21 @@ public sealed class Toasts
 
     public string this[int index] => _shown[index].Text;
 
-    public void Show(string text)
+    public void Show(string text, double seconds = SHOW_SECONDS)
     {
         Expire();
         if (_shown.Count == MAXIMUM)
             _shown.RemoveAt(0);
-        _shown.Add((text, _time.RealTime + SHOW_SECONDS));
+        _shown.Add((text, _time.RealTime + seconds));
     }
 
     private void Expire()
     {
-        while (_shown.Count > 0 && _shown[0].Until <= _time.RealTime)
-            _shown.RemoveAt(0);
+        // Toasts may last differently long, so any of them can be the next to go.
+        for (var i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (_shown[i].Until <= _time.RealTime)
+                _shown.RemoveAt(i);
+        }
     }
 }

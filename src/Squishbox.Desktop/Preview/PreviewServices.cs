@@ -2,6 +2,7 @@ using Configs.Squishes;
 using OrvaneSdk.Pivotra.Parameters;
 using Services.Ads;
 using Services.Analytics;
+using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -17,7 +18,7 @@ namespace Squishbox.Desktop.Preview;
 /// screens can be looked at before the app's composition exists. Calls are written to the log.
 /// </summary>
 internal sealed class PreviewServices(ILog log)
-    : ISquishesService, IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener
+    : ISquishesService, IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener, IMusicService
 {
     private readonly Dictionary<string, float> _progress = [];
     private readonly HashSet<string> _watched = [];
@@ -112,6 +113,8 @@ internal sealed class PreviewServices(ILog log)
     public bool GetSFXStatus() => _sfx;
 
     public void SetSFXStatus(bool isEnabled) => _sfx = isEnabled;
+
+    public void Play() => log.Info("Preview: music plays");
 
     public bool RequestReview()
     {

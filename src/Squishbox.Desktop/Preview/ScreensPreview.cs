@@ -2,6 +2,7 @@ using Configs.Squishes;
 using Services.Ads;
 using Services.Analytics;
 using Services.Assets;
+using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -63,7 +64,8 @@ public static class ScreensPreview
     private static int Run(string screenName, DesktopSettings settings)
     {
         var dataFolder = SettingsLoader.DataFolder(settings);
-        using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel);
+        using var log = Log.Create(Path.Combine(dataFolder, "logs", "preview.log"), settings.LogLevel,
+            maxFileBytes: settings.LogFileMaxBytes);
         using var session = WindowSession.Open(settings, log);
         var host = session.Host;
         // Screens are shown before the first frame: their loads must resume on this thread too.
@@ -142,6 +144,7 @@ public static class ScreensPreview
             binder.BindInstance<IRemoteConfigService>(services);
             binder.BindInstance<ISettingsService>(services);
             binder.BindInstance<IRateUsService>(services);
+            binder.BindInstance<IMusicService>(services);
             binder.BindInstance<ILinkOpener>(services);
         }
     }

@@ -1,3 +1,4 @@
+using Squishbox.Desktop.Bench;
 using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Input;
@@ -47,7 +48,11 @@ public sealed class WindowSession : IDisposable
                 (fingers, Touches) = (scripted, scripted);
             }
 
-            Host.Declare(new FramePhases { Input = [fingers], Update = [Audio] });
+            Host.Declare(new FramePhases
+            {
+                Input = [fingers],
+                Update = settings.FrameTimes is { } frameTimes ? [Audio, new FrameTimeLog(Host, frameTimes)] : [Audio],
+            });
         }
         catch
         {

@@ -3,44 +3,37 @@ using Microsoft.Extensions.Logging;
 
 namespace Squishbox.Engine.Logging;
 
-/// <summary>Appends log lines to one file; every line is flushed so a crash keeps what came before it.</summary>
+/// <summary>
+/// Appends log lines to one rotating file. A file that cannot be written is dropped with one
+/// line on the standard error and tried again later: logging never stops the game.
+/// </summary>
 internal sealed class FileLoggerProvider : ILoggerProvider
 {
-    private readonly StreamWriter _writer;
-    private readonly Lock _gate = new();
+    private readonly RotatingFileWriter _file;
+    private readonly Microsoft.Extensions.Logging.LogLevel _minimum;
 
-    public FileLoggerProvider(string path)
+    public FileLoggerProvider(string path, long maxBytes, Microsoft.Extensions.Logging.LogLevel minimum, TimeProvider? time = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-        {
-            AutoFlush = true,
-        };
+        _minimum = minimum;
+        _file = new RotatingFileWriter(path, maxBytes, StandardError, time);
     }
 
     public ILogger CreateLogger(string categoryName) => new FileLogger(this);
 
-    public void Dispose()
-    {
-        lock (_gate)
-            _writer.Dispose();
-    }
+    public void Dispose() => _file.Dispose();
 
     private void Write(Microsoft.Extensions.Logging.LogLevel level, string message, Exception? exception)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Short(level)} {message}");
-        lock (_gate)
-        {
-            _writer.WriteLine(line);
-            if (exception is not null)
-                _writer.WriteLine(exception.ToString());
-        }
+        _file.WriteLine(exception is null ? line : line + Environment.NewLine + exception);
     }
+
+    private static void StandardError(string message) => Console.Error.WriteLine("squishbox: " + message);
 
     private static string Short(Microsoft.Extensions.Logging.LogLevel level) => level switch
     {
-        Microsoft.Extensions.Logging.LogLevel.Debug or Microsoft.Extensions.Logging.LogLevel.Trace => "DEBUG",
+        Microsoft.Extensions.Logging.LogLevel.Trace or Microsoft.Extensions.Logging.LogLevel.Debug => "DEBUG",
         Microsoft.Extensions.Logging.LogLevel.Warning => "WARN",
         Microsoft.Extensions.Logging.LogLevel.Error or Microsoft.Extensions.Logging.LogLevel.Critical => "ERROR",
         _ => "INFO",
@@ -50,7 +43,7 @@ internal sealed class FileLoggerProvider : ILoggerProvider
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= owner._minimum;
 
         public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state,
             Exception? exception, Func<TState, Exception?, string> formatter) =>

@@ -2,7 +2,10 @@ using Microsoft.Extensions.Logging;
 
 namespace Squishbox.Engine.Logging;
 
-/// <summary>The engine's log over Microsoft.Extensions.Logging: console and a file in the data folder.</summary>
+/// <summary>
+/// The engine's log over Microsoft.Extensions.Logging: console and a rotating file in the data
+/// folder. It never throws: a sink that fails is the sink's problem, never the caller's.
+/// </summary>
 public sealed class Log : ILog, IDisposable
 {
     private readonly ILoggerFactory _factory;
@@ -16,9 +19,11 @@ public sealed class Log : ILog, IDisposable
 
     /// <summary>
     /// A log that writes to the console and, when <paramref name="filePath"/> is given, appends to
-    /// that file. <paramref name="minimumLevel"/> drops quieter entries.
+    /// that file, rotating it at <paramref name="maxFileBytes"/>. <paramref name="minimumLevel"/>
+    /// drops quieter entries.
     /// </summary>
-    public static Log Create(string? filePath, LogLevel minimumLevel = LogLevel.Info, bool console = true)
+    public static Log Create(string? filePath, LogLevel minimumLevel = LogLevel.Info, bool console = true,
+        long maxFileBytes = RotatingFileWriter.DEFAULT_MAX_BYTES)
     {
         var factory = LoggerFactory.Create(builder =>
         {
@@ -30,21 +35,36 @@ public sealed class Log : ILog, IDisposable
                     o.TimestampFormat = "HH:mm:ss.fff ";
                 });
             if (filePath is not null)
-                builder.AddProvider(new FileLoggerProvider(filePath));
+                builder.AddProvider(new FileLoggerProvider(filePath, maxFileBytes, ToExtensions(minimumLevel)));
         });
         return new Log(factory, "Squishbox");
     }
 
-    public void Debug(string message) => _logger.LogDebug("{Message}", message);
+    public void Debug(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Debug, message, null);
 
-    public void Info(string message) => _logger.LogInformation("{Message}", message);
+    public void Info(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Information, message, null);
 
-    public void Warning(string message) => _logger.LogWarning("{Message}", message);
+    public void Warning(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Warning, message, null);
 
     public void Error(string message, Exception? exception = null) =>
-        _logger.LogError(exception, "{Message}", message);
+        Safely(Microsoft.Extensions.Logging.LogLevel.Error, message, exception);
 
     public void Dispose() => _factory.Dispose();
+
+    // Callers log inside their own error handlers (the frame loop's among them): a log that
+    // throws there would turn one failed frame into a dead game.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031", Justification = "The log is the last resort; nothing may escape it.")]
+    private void Safely(Microsoft.Extensions.Logging.LogLevel level, string message, Exception? exception)
+    {
+        try
+        {
+            _logger.Log(level, exception, "{Message}", message);
+        }
+        catch (Exception)
+        {
+            // Dropped: there is no safer place left to report it.
+        }
+    }
 
     private static Microsoft.Extensions.Logging.LogLevel ToExtensions(LogLevel level) => level switch
     {

@@ -1,10 +1,13 @@
+using System.Globalization;
+
 namespace Squishbox.Engine.Net;
 
 /// <summary>
 /// The transport on <see cref="HttpClient"/>. Requests run on the thread pool; each operation
 /// completes exactly once, with an error text instead of an exception, so nothing escapes
-/// unobserved. Time-outs are the caller's: it cancels the operation. Certificates are validated
-/// by the platform's defaults.
+/// unobserved. Time-outs are the caller's: it cancels the operation. The answer body is read as it
+/// streams in and never past the request's bound, so an endless or huge body costs no more memory
+/// than the bound. Certificates are validated by the platform's defaults.
 /// </summary>
 public sealed class HttpClientTransport : IWebTransport, IDisposable
 {
@@ -62,11 +65,40 @@ public sealed class HttpClientTransport : IWebTransport, IDisposable
             message.Content?.Headers.TryAddWithoutValidation(name, value);
         }
 
-        using var answer = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancellation)
+        using var answer = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation)
             .ConfigureAwait(false);
-        var body = await answer.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
         var status = (int)answer.StatusCode;
         var error = status >= 400 ? $"HTTP/{answer.Version} {status} {answer.ReasonPhrase}".TrimEnd() : null;
-        return new WebResponse(status, body, error);
+        var limit = request.MaxResponseBytes;
+        if (error is null && answer.Content.Headers.ContentLength > limit)
+            return TooLarge(status, limit);
+        var (body, complete) = await ReadAtMost(answer.Content, limit, cancellation).ConfigureAwait(false);
+        // An error answer's body is only kept for diagnostics: cut, not failed.
+        return complete || error is not null ? new WebResponse(status, body, error) : TooLarge(status, limit);
+    }
+
+    private static WebResponse TooLarge(int status, long limit) =>
+        new(status, [], string.Create(CultureInfo.InvariantCulture, $"The answer is larger than {limit} bytes"));
+
+    // At most limit bytes, and whether that was the whole body.
+    private static async Task<(byte[] Body, bool Complete)> ReadAtMost(HttpContent content, long limit, CancellationToken cancellation)
+    {
+        await using var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false);
+            if (read == 0)
+                return (buffer.ToArray(), true);
+            var room = limit - buffer.Length;
+            if (read > room)
+            {
+                buffer.Write(chunk, 0, (int)room);
+                return (buffer.ToArray(), false);
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
     }
 }

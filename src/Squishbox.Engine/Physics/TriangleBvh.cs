@@ -15,6 +15,8 @@ internal sealed class TriangleBvh
     // Past this depth splits take the median, so traversal stacks of STACK_DEPTH always suffice.
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
+    // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
+    private const float BOX_ROUNDING = 1.0000004f;
 
     private Node[] _nodes = [];
     private int _nodeCount;
@@ -69,6 +71,7 @@ internal sealed class TriangleBvh
         if (_order.Length == 0)
             return false;
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var sheared = new ShearedRay(origin, direction);
         Span<int> stack = stackalloc int[STACK_DEPTH];
         var top = 0;
         stack[top++] = 0;
@@ -81,7 +84,7 @@ internal sealed class TriangleBvh
             {
                 for (var slot = node.Start; slot < node.Start + node.Count; slot++)
                 {
-                    if (IntersectTriangle(slot, origin, direction, out var t) && t >= 0f && t <= hitT)
+                    if (IntersectTriangle(slot, sheared, out var t) && t >= 0f && t <= hitT)
                     {
                         hitT = t;
                         triangle = _order[slot];
@@ -111,6 +114,7 @@ internal sealed class TriangleBvh
         if (_order.Length == 0)
             return 0;
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var sheared = new ShearedRay(origin, direction);
         Span<int> stack = stackalloc int[STACK_DEPTH];
         var top = 0;
         var crossings = 0;
@@ -129,7 +133,7 @@ internal sealed class TriangleBvh
 
             for (var slot = node.Start; slot < node.Start + node.Count; slot++)
             {
-                if (IntersectTriangle(slot, origin, direction, out var t) && t >= 0f)
+                if (IntersectTriangle(slot, sheared, out var t) && t >= 0f)
                     crossings++;
             }
         }
@@ -287,7 +291,10 @@ internal sealed class TriangleBvh
         var near = Vector3.Min(t1, t2);
         var far = Vector3.Max(t1, t2);
         var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        // Widened by the slab arithmetic's worst rounding, so a ray grazing a box's corner or
+        // face, as one along a triangle's edge does, still enters it.
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z) * BOX_ROUNDING;
+        exit = MathF.Min(exit, maxT);
         // NaN from 0 × ∞ (ray in a box face plane) compares false and keeps the box.
         return !(enter > exit);
     }
@@ -306,27 +313,35 @@ internal sealed class TriangleBvh
         return Vector3.DistanceSquared(clamped, point);
     }
 
-    // Möller–Trumbore, two-sided: a ray from inside the toy still hits its surface.
-    private bool IntersectTriangle(int slot, Vector3 origin, Vector3 direction, out float t)
+    // Watertight ray-triangle test (Woop, Benthin and Wald, 2013), two-sided: the ray is sheared
+    // onto +z, and each edge function is computed from the shared corners alone, so a ray through
+    // an edge or a corner is inside at least one of the triangles there. Edge functions that come
+    // out exactly zero are recomputed in double precision, where the sign is reliable.
+    private bool IntersectTriangle(int slot, in ShearedRay ray, out float t)
     {
         t = 0f;
-        var a = _positions[_corners[3 * slot]];
-        var e1 = _positions[_corners[3 * slot + 1]] - a;
-        var e2 = _positions[_corners[3 * slot + 2]] - a;
-        var p = Vector3.Cross(direction, e2);
-        var det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-20f)
+        var a = _positions[_corners[3 * slot]] - ray.Origin;
+        var b = _positions[_corners[3 * slot + 1]] - ray.Origin;
+        var c = _positions[_corners[3 * slot + 2]] - ray.Origin;
+        var (az, ax, ay) = ray.Shear(a);
+        var (bz, bx, by) = ray.Shear(b);
+        var (cz, cx, cy) = ray.Shear(c);
+        var u = cx * by - cy * bx;
+        var v = ax * cy - ay * cx;
+        var w = bx * ay - by * ax;
+        if (u == 0f || v == 0f || w == 0f)
+        {
+            u = (float)((double)cx * by - (double)cy * bx);
+            v = (float)((double)ax * cy - (double)ay * cx);
+            w = (float)((double)bx * ay - (double)by * ax);
+        }
+
+        if ((u < 0f || v < 0f || w < 0f) && (u > 0f || v > 0f || w > 0f))
             return false;
-        var inverseDet = 1f / det;
-        var s = origin - a;
-        var u = Vector3.Dot(s, p) * inverseDet;
-        if (u < 0f || u > 1f)
+        var det = u + v + w;
+        if (det == 0f)
             return false;
-        var q = Vector3.Cross(s, e1);
-        var v = Vector3.Dot(direction, q) * inverseDet;
-        if (v < 0f || u + v > 1f)
-            return false;
-        t = Vector3.Dot(e2, q) * inverseDet;
+        t = (u * az + v * bz + w * cz) / det;
         return true;
     }
 
@@ -361,6 +376,41 @@ internal sealed class TriangleBvh
             return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
         var denominator = 1f / (va + vb + vc);
         return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
+    /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>
+    private readonly struct ShearedRay
+    {
+        public readonly Vector3 Origin;
+        private readonly int _kx;
+        private readonly int _ky;
+        private readonly int _kz;
+        private readonly float _sx;
+        private readonly float _sy;
+        private readonly float _sz;
+
+        public ShearedRay(Vector3 origin, Vector3 direction)
+        {
+            Origin = origin;
+            var magnitude = Vector3.Abs(direction);
+            _kz = magnitude.X >= magnitude.Y ? (magnitude.X >= magnitude.Z ? 0 : 2) : (magnitude.Y >= magnitude.Z ? 1 : 2);
+            _kx = (_kz + 1) % 3;
+            _ky = (_kx + 1) % 3;
+            // Keep the winding: a negative main axis swaps the other two.
+            if (direction[_kz] < 0f)
+                (_kx, _ky) = (_ky, _kx);
+            _sx = direction[_kx] / direction[_kz];
+            _sy = direction[_ky] / direction[_kz];
+            _sz = 1f / direction[_kz];
+        }
+
+        /// <summary>A corner relative to the origin in the sheared frame: its distance along the ray, then its two offsets across it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public (float Z, float X, float Y) Shear(Vector3 corner)
+        {
+            var z = corner[_kz];
+            return (_sz * z, corner[_kx] - _sx * z, corner[_ky] - _sy * z);
+        }
     }
 
     private struct Node

@@ -7,6 +7,8 @@ namespace Squishbox.Engine.Prefs;
 /// The preference store in one SQLite file. WAL journaling with every write in its own
 /// transaction: a value is on disk when its setter returns, and a killed process leaves a
 /// store that opens with every acknowledged write. Reads come from a cache loaded at open.
+/// A write the disk refuses (full, I/O error, read-only) stays in memory and is written with
+/// the next write or <see cref="RetryUnsaved"/>; <see cref="SaveProblem"/> says why meanwhile.
 /// Any thread may use it: writes take turns on the connection, and reads never wait for one.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
@@ -14,13 +16,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
+    private readonly ILog _log;
     private readonly Dictionary<string, PreferenceEntry> _cache = new(StringComparer.Ordinal);
+    // Writes the disk has not taken yet, by key; a null entry is a deletion.
+    private readonly Dictionary<string, PreferenceEntry?> _unsaved = new(StringComparer.Ordinal);
     private readonly Lock _cacheGate = new();
     private readonly Lock _writeGate = new();
+    private volatile string? _saveProblem;
 
-    private SqlitePreferenceStore(SqliteConnection connection)
+    private SqlitePreferenceStore(SqliteConnection connection, ILog log)
     {
         _connection = connection;
+        _log = log;
         using (var setup = connection.CreateCommand())
         {
             setup.CommandText = """
@@ -35,18 +42,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             setup.ExecuteNonQuery();
         }
 
-        using (var read = connection.CreateCommand())
-        {
-            read.CommandText = "SELECT key, int, text FROM prefs";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
-            {
-                var key = reader.GetString(0);
-                int? i = reader.IsDBNull(1) ? null : reader.GetInt32(1);
-                var t = reader.IsDBNull(2) ? null : reader.GetString(2);
-                _cache[key] = new PreferenceEntry(key, i, t);
-            }
-        }
+        // A store that reads but is damaged fails its writes one by one later on; find out now.
+        var check = StoreFile.QuickCheck(connection);
+        if (check != "ok")
+            throw new SqliteException($"quick_check: {check}", SQLITE_CORRUPT);
+        StoreFile.ReadAll(connection, _cache);
 
         _upsert = connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs (key, int, text) VALUES ($key, $int, $text) " +
@@ -62,41 +62,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _delete.Prepare();
     }
 
+    private const int SQLITE_CORRUPT = 11;
+
     /// <summary>Path of the store's file.</summary>
     public string Path => _connection.DataSource;
 
+    /// <summary>Why some values are only in memory ("the disk is full"), or null when every write is on disk.</summary>
+    public string? SaveProblem => _saveProblem;
+
     /// <summary>
-    /// Opens the store at <paramref name="path"/>, creating it if needed. A file that cannot be
-    /// opened or read is moved aside (its name gains ".broken-" and a time stamp), the fact is
-    /// logged as an error, and a fresh store starts in its place: the game always starts.
+    /// Opens the store at <paramref name="path"/>, creating it if needed. Only a file that SQLite
+    /// or its quick check finds damaged is moved aside (its name gains ".broken-" and a time
+    /// stamp); every row that can still be read is carried into the fresh store, and the fact is
+    /// logged as an error. Any other failure (full disk, I/O error, read-only or locked file)
+    /// leaves the file untouched and throws <see cref="PreferenceStoreException"/>.
     /// </summary>
     public static SqlitePreferenceStore Open(string path, ILog log)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        ArgumentNullException.ThrowIfNull(log);
+        var full = System.IO.Path.GetFullPath(path);
         try
         {
-            return Create(path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+            return Create(full, log);
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (SqliteFaults.IsCorruption(ex))
         {
-            var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            MoveAside(path, aside);
-            log.Error($"The preference store {path} could not be read; it was moved to {aside} and a new store started", ex);
-            return Create(path);
+            return Recover(full, log, ex);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(full, SqliteFaults.Describe(ex, full), ex, SqliteFaults.IsTransient(ex));
         }
     }
 
-    private static SqlitePreferenceStore Create(string path)
+    /// <summary>
+    /// Every entry of the store at <paramref name="path"/>, read without writing anything: no
+    /// journal is replayed into the file, nothing is moved aside. A damaged or unreadable file
+    /// throws <see cref="PreferenceStoreException"/>.
+    /// </summary>
+    public static IReadOnlyList<PreferenceEntry> ReadOnlySnapshot(string path)
     {
-        var connection = Connect(path);
+        var full = System.IO.Path.GetFullPath(path);
         try
         {
-            return new SqlitePreferenceStore(connection);
+            using var connection = StoreFile.ConnectForReading(full);
+            var check = StoreFile.QuickCheck(connection);
+            if (check != "ok")
+                throw new PreferenceStoreException(full, $"the file is damaged ({check})");
+            var rows = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
+            StoreFile.ReadAll(connection, rows);
+            return rows.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
         }
-        catch
+        catch (SqliteException ex)
         {
-            connection.Dispose();
-            throw;
+            throw new PreferenceStoreException(full, SqliteFaults.Describe(ex, full), ex);
         }
     }
 
@@ -109,7 +129,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public int GetInt(string key, int defaultValue = 0) =>
         Cached(key) is { Int: { } v } ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Write(new PreferenceEntry(key, value, null));
+    public void SetInt(string key, int value) => Write(key, new PreferenceEntry(key, value, null));
 
     public string GetString(string key, string defaultValue = "") =>
         Cached(key) is { Text: { } v } ? v : defaultValue;
@@ -117,7 +137,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(new PreferenceEntry(key, null, value));
+        Write(key, new PreferenceEntry(key, null, value));
     }
 
     public void DeleteKey(string key)
@@ -125,12 +145,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_writeGate)
         {
-            if (Cached(key) is null)
-                return;
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
             lock (_cacheGate)
-                _cache.Remove(key);
+            {
+                if (!_cache.Remove(key))
+                    return;
+            }
+
+            Save(key, null);
         }
     }
 
@@ -140,53 +161,169 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return _cache.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
     }
 
-    public void Dispose()
+    /// <summary>Tries again to write what the disk refused before; true when nothing is left unsaved.</summary>
+    public bool RetryUnsaved()
     {
-        _upsert.Dispose();
-        _delete.Dispose();
-        _connection.Dispose();
+        lock (_writeGate)
+            return _unsaved.Count == 0 || SaveUnsaved();
     }
 
-    private void Write(PreferenceEntry entry)
+    public void Dispose()
     {
-        ArgumentNullException.ThrowIfNull(entry.Key);
         lock (_writeGate)
         {
-            if (Cached(entry.Key) == entry)
-                return;
-            _upsert.Parameters[0].Value = entry.Key;
-            _upsert.Parameters[1].Value = entry.Int is { } i ? i : DBNull.Value;
-            _upsert.Parameters[2].Value = (object?)entry.Text ?? DBNull.Value;
-            _upsert.ExecuteNonQuery();
+            if (_unsaved.Count > 0 && !SaveUnsaved())
+                _log.Error($"{_unsaved.Count} preference values could not be written to {Path}: {_saveProblem}");
+            _upsert.Dispose();
+            _delete.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    // The cache takes the value at once, so it is read back even when the disk refuses it.
+    private void Write(string key, PreferenceEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_writeGate)
+        {
             lock (_cacheGate)
-                _cache[entry.Key] = entry;
+            {
+                if (_cache.TryGetValue(key, out var existing) && existing == entry)
+                    return;
+                _cache[key] = entry;
+            }
+
+            Save(key, entry);
         }
     }
 
     private PreferenceEntry? Cached(string key)
     {
         lock (_cacheGate)
-            return _cache.GetValueOrDefault(key);
+            return _cache.TryGetValue(key, out var entry) ? entry : null;
     }
 
-    private static SqliteConnection Connect(string path)
+    private void Save(string key, PreferenceEntry? entry)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        if (_unsaved.Count > 0)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
+            _unsaved[key] = entry;
+            SaveUnsaved();
+            return;
+        }
+
         try
         {
-            connection.Open();
-            return connection;
+            Execute(key, entry);
+        }
+        catch (SqliteException ex)
+        {
+            _unsaved[key] = entry;
+            Failed(ex);
+        }
+    }
+
+    // Writes every kept value in one transaction; a failure keeps them all for the next try.
+    private bool SaveUnsaved()
+    {
+        try
+        {
+            using (var transaction = _connection.BeginTransaction())
+            {
+                _upsert.Transaction = transaction;
+                _delete.Transaction = transaction;
+                foreach (var (key, entry) in _unsaved)
+                    Execute(key, entry);
+                transaction.Commit();
+            }
+
+            _log.Info($"The preference store {Path} is writable again; {_unsaved.Count} kept values were saved");
+            _unsaved.Clear();
+            _saveProblem = null;
+            return true;
+        }
+        catch (SqliteException ex)
+        {
+            Failed(ex);
+            return false;
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+        }
+    }
+
+    private void Execute(string key, PreferenceEntry? entry)
+    {
+        if (entry is not { } value)
+        {
+            _delete.Parameters[0].Value = key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+
+        _upsert.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = value.Int is { } i ? i : DBNull.Value;
+        _upsert.Parameters[2].Value = (object?)value.Text ?? DBNull.Value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    // Logged once per spell of failures, not once per write.
+    private void Failed(SqliteException ex)
+    {
+        if (_saveProblem is not null)
+            return;
+        _saveProblem = SqliteFaults.Describe(ex, Path);
+        _log.Error($"The preference store {Path} cannot be written ({_saveProblem}); values are kept in memory and saved when it can be", ex);
+    }
+
+    private static SqlitePreferenceStore Create(string path, ILog log)
+    {
+        var connection = StoreFile.Connect(path, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            return new SqlitePreferenceStore(connection, log);
         }
         catch
         {
             connection.Dispose();
             throw;
         }
+    }
+
+    private static SqlitePreferenceStore Recover(string path, ILog log, SqliteException damage)
+    {
+        var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            MoveAside(path, aside);
+            var rows = StoreFile.Salvage(aside);
+            var store = Create(path, log);
+            store.Import(rows.Values);
+            log.Error($"The preference store {path} was damaged ({damage.Message}); it was moved to {aside} " +
+                      $"and the {rows.Count} entries that could still be read were carried into a new store");
+            return store;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(path, $"the file is damaged and cannot be replaced ({SqliteFaults.Describe(ex, path)})", ex);
+        }
+    }
+
+    private void Import(IEnumerable<PreferenceEntry> rows)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        foreach (var row in rows)
+        {
+            Execute(row.Key, row);
+            lock (_cacheGate)
+                _cache[row.Key] = row;
+        }
+
+        transaction.Commit();
+        _upsert.Transaction = null;
     }
 
     private static void MoveAside(string path, string aside)

@@ -8,6 +8,7 @@ using Services.Audio;
 using Services.Bootstrap;
 using Services.Input;
 using Services.Monetization;
+using Services.Music;
 using Services.Notifications;
 using Services.Offers;
 using Services.RateUs;
@@ -41,6 +42,7 @@ public sealed class ServicesInstaller : Installer
         new NotificationServiceInstaller(),
         new VibrationServiceInstaller(),
         new AudioServiceInstaller(),
+        new MusicServiceInstaller(),
         new SettingsServiceInstaller(),
         new InputServiceInstaller(),
         new SquishesServiceInstaller(),

@@ -12,8 +12,9 @@ public sealed class DesktopAmplitudeAnalytics : IAmplitudeAnalytics, IDisposable
 {
     private readonly ProviderCallFile _file;
 
-    public DesktopAmplitudeAnalytics(string dataFolder, ILog log, TimeProvider time) =>
-        _file = new ProviderCallFile(dataFolder, "amplitude", log, time);
+    public DesktopAmplitudeAnalytics(string dataFolder, ILog log, TimeProvider time,
+        long maxFileBytes = RotatingFileWriter.DEFAULT_MAX_BYTES) =>
+        _file = new ProviderCallFile(dataFolder, "amplitude", log, time, maxFileBytes);
 
     /// <summary>The JSON-lines file this stand-in appends to.</summary>
     public string FilePath => _file.FilePath;

@@ -27,9 +27,9 @@ public sealed class DesktopAppsFlyer : IAppsFlyer, IDisposable
     private string? _installationId;
 
     public DesktopAppsFlyer(string dataFolder, ILog log, TimeProvider time, ITimers timers, BridgeObjects bridge,
-        IPreferenceStore store, DesktopAppsFlyerOptions? options = null)
+        IPreferenceStore store, DesktopAppsFlyerOptions? options = null, long maxFileBytes = RotatingFileWriter.DEFAULT_MAX_BYTES)
     {
-        _file = new ProviderCallFile(dataFolder, "appsflyer", log, time);
+        _file = new ProviderCallFile(dataFolder, "appsflyer", log, time, maxFileBytes);
         _log = log;
         _timers = timers;
         _bridge = bridge;

@@ -14,9 +14,9 @@ public sealed class DesktopFirebaseAnalytics : IFirebaseAnalytics, IDisposable
     private readonly FirebaseDependencyStatus _dependencyStatus;
 
     public DesktopFirebaseAnalytics(string dataFolder, ILog log, TimeProvider time,
-        FirebaseDependencyStatus dependencyStatus = FirebaseDependencyStatus.Available)
+        FirebaseDependencyStatus dependencyStatus = FirebaseDependencyStatus.Available, long maxFileBytes = RotatingFileWriter.DEFAULT_MAX_BYTES)
     {
-        _file = new ProviderCallFile(dataFolder, "firebase", log, time);
+        _file = new ProviderCallFile(dataFolder, "firebase", log, time, maxFileBytes);
         _dependencyStatus = dependencyStatus;
     }
 

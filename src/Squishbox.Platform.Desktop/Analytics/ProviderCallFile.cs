@@ -8,30 +8,29 @@ namespace Squishbox.Platform.Desktop.Analytics;
 
 /// <summary>
 /// What a desktop provider stand-in received: one JSON object per call, one call per line, in
-/// "&lt;provider&gt;.jsonl" of the data folder, each line also written to the log. Lines are
-/// flushed as they are written so a crash keeps what came before it.
+/// "&lt;provider&gt;.jsonl" of the data folder, each line also written to the log. The file
+/// rotates at a size (see <see cref="RotatingFileWriter"/>); a file the disk refuses drops its
+/// lines with one warning and never fails the call that was being recorded.
 /// </summary>
 internal sealed class ProviderCallFile : IDisposable
 {
     private readonly string _provider;
     private readonly ILog _log;
     private readonly TimeProvider _time;
-    private readonly StreamWriter _writer;
+    private readonly RotatingFileWriter _file;
     private readonly ArrayBufferWriter<byte> _buffer = new();
 
-    public ProviderCallFile(string dataFolder, string provider, ILog log, TimeProvider time)
+    public ProviderCallFile(string dataFolder, string provider, ILog log, TimeProvider time,
+        long maxFileBytes = RotatingFileWriter.DEFAULT_MAX_BYTES)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         _provider = provider;
         _log = log;
         _time = time;
-        Directory.CreateDirectory(dataFolder);
-        FilePath = Path.Combine(dataFolder, provider + ".jsonl");
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _file = new RotatingFileWriter(Path.Combine(dataFolder, provider + ".jsonl"), maxFileBytes, log.Warning);
     }
 
-    public string FilePath { get; }
+    public string FilePath => _file.FilePath;
 
     /// <summary>Writes one line: the time, the call's name, then whatever <paramref name="body"/> adds.</summary>
     public void Write(string call, Action<Utf8JsonWriter>? body = null)
@@ -47,8 +46,7 @@ internal sealed class ProviderCallFile : IDisposable
         }
 
         var line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
-        _writer.Write(line);
-        _writer.Write('\n');
+        _file.WriteLine(line);
         _log.Info($"[{_provider}] {line}");
     }
 
@@ -124,5 +122,5 @@ internal sealed class ProviderCallFile : IDisposable
             json.WriteString("value", value.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose() => _file.Dispose();
 }

@@ -1,9 +1,11 @@
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Squishbox.Services.Dashboard.Access;
 using Squishbox.Services.Dashboard.Pages;
 using Squishbox.Services.Dashboard.Queries;
@@ -25,8 +27,9 @@ public static class DashboardSetup
         services.AddSingleton<ReachQuery>();
         services.AddSingleton<ConfigPage>();
         services.AddSingleton<ExperimentsPage>();
-        // Session cookies outlive a restart: the keys that sign them stay in the data folder.
-        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataFolder(), "dashboard-keys")));
+        services.AddDataProtection().SetApplicationName("Squishbox.Services");
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(options =>
+            options.XmlRepository = new StoreKeyRepository(provider.GetRequiredService<ServiceStore>())));
         services.AddAuthentication().AddCookie(DashboardRoutes.SCHEME, options =>
         {
             options.Cookie.Name = "squishbox.dashboard";
@@ -55,7 +58,7 @@ public static class DashboardSetup
             app.Logger.LogInformation("The dashboard is off: set {Password} or {Token} to turn it on", DashboardSecrets.PASSWORD_SETTING, DashboardSecrets.ADMIN_TOKEN_SETTING);
             return app;
         }
-        EnsureIndexes(app.Services.GetRequiredService<ServiceStore>());
+        EnsureSchema(app.Services.GetRequiredService<ServiceStore>());
         app.MapGet(DashboardRoutes.STYLESHEET, () => Results.Text(Stylesheet.Value, "text/css; charset=utf-8"));
         var signed = app.MapGroup(DashboardRoutes.ROOT).AddEndpointFilter<SignInRequired>();
         SignInEndpoints.Map(app, signed);
@@ -71,10 +74,11 @@ public static class DashboardSetup
         return app;
     }
 
-    private static void EnsureIndexes(ServiceStore store)
+    private static void EnsureSchema(ServiceStore store)
     {
         using var connection = store.OpenAsync().GetAwaiter().GetResult();
         ServiceStore.Execute(connection, null, DashboardIndexes.CREATE).GetAwaiter().GetResult();
+        ServiceStore.Execute(connection, null, StoreKeyRepository.CREATE).GetAwaiter().GetResult();
     }
 
     private static readonly Lazy<string> Stylesheet = new(() =>

@@ -108,7 +108,7 @@ public sealed partial class ServiceStore
             parameters.Value = (object?)row.ParamsJson ?? DBNull.Value;
             time.Value = row.TimeMs;
             day.Value = DayOf(row.TimeMs);
-            added += await command.ExecuteNonQueryAsync();
+            added += command.ExecuteNonQuery(); // SQLite's async calls run synchronously anyway, at a cost per call
         }
 
         return added;

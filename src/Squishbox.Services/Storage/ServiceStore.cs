@@ -49,7 +49,8 @@ public sealed partial class ServiceStore : IAsyncDisposable
         var connection = new SqliteConnection(_sqliteConnection);
         await connection.OpenAsync(cancellation);
         // WAL survives a killed process without a full sync on every commit.
-        await Execute(connection, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+        // A larger page cache keeps the event-key index in memory as the table grows.
+        await Execute(connection, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA cache_size=-65536;");
         return connection;
     }
 

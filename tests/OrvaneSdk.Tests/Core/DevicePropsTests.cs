@@ -103,6 +103,7 @@ public sealed class DevicePropsTests : IDisposable
     [Theory]
     [InlineData("""{"countryCode":"DE","countryCode":"FR","city":"Berlin"}""", "Duplicate property 'countryCode'")]
     [InlineData("""{"countryCode":"DE","city":"Berlin""", "end of data")]
+    [InlineData("""{"countryCode":"DE","city":"\ud800"}""", "unreadable")]
     public void An_unreadable_geolocation_answer_leaves_city_and_country_none_and_start_up_completes(string body, string logged)
     {
         _geo.Respond(_ => new Reply(200, body));

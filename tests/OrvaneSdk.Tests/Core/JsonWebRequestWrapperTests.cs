@@ -20,8 +20,8 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         _sdk.Dispose();
     }
 
-    private JsonWebRequestWrapper Wrapper(string? baseUrl, bool allowPlainHttp = false) =>
-        _sdk.Runtime.CreateRequestWrapper("test", baseUrl, allowPlainHttp);
+    private JsonWebRequestWrapper Wrapper(string? baseUrl, bool allowPlainHttp = false, long maxResponseBytes = 1 << 20) =>
+        _sdk.Runtime.CreateRequestWrapper("test", baseUrl, maxResponseBytes, allowPlainHttp);
 
     private T Run<T>(Func<Task<T>> start) => _sdk.Await(_sdk.OnMain(start)).GetAwaiter().GetResult();
 
@@ -78,7 +78,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     [Theory]
     [InlineData(404, "HTTP/1.1 404 Not Found")]
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
-    public void An_error_status_fails_with_the_transport_text_and_the_body_is_not_parsed(int status, string message)
+    public void An_error_status_fails_naming_the_service_and_host_with_the_transport_text_and_the_body_is_not_parsed(int status, string message)
     {
         _server.Respond(_ => new Reply(status, """{"ok":true}"""));
 
@@ -88,7 +88,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         foreach (var error in new[] { post, get })
         {
             var web = Assert.IsType<WebRequestException>(error);
-            Assert.Equal(message, web.Message);
+            Assert.Equal($"The test request to {new Uri(_server.BaseUrl).Authority} failed: {message}", web.Message);
             Assert.Equal(status, web.StatusCode);
         }
     }
@@ -130,6 +130,55 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         Assert.IsType<JsonException>(Fails(() => Wrapper(_server.BaseUrl).Get("/x")), exactMatch: false);
     }
 
+    // Each fails as an ordinary unreadable answer, naming service and host, and never later in a caller.
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x63, 0x22, 0x3A, 0x22, 0xFF, 0x22, 0x7D })] // {"c":"<invalid byte>"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x63, 0x22, 0x3A, 0x22, 0xED, 0xA0, 0x80, 0x22, 0x7D })] // an encoded surrogate
+    [InlineData(new byte[] { 0x7B, 0x22, 0x63, 0x22, 0x3A, 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x22, 0x7D })] // {"c":"\ud800"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x5C, 0x75, 0x64, 0x63, 0x30, 0x30, 0x22, 0x3A, 0x31, 0x7D })] // {"\udc00":1}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x5B, 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x78, 0x22, 0x5D, 0x7D })] // {"a":["\ud800x"]}
+    public void An_answer_with_invalid_utf8_or_a_lone_surrogate_fails_both_methods_as_unreadable(byte[] body)
+    {
+        _server.Respond(_ => new Reply(200, RawBody: body));
+
+        foreach (var error in new[] { Fails(() => Wrapper(_server.BaseUrl).Post("/x", [])), Fails(() => Wrapper(_server.BaseUrl).Get("/x")) })
+        {
+            Assert.IsType<JsonException>(error);
+            Assert.StartsWith($"The test answer from {new Uri(_server.BaseUrl).Authority} is unreadable", error.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_object_is_read_past()
+    {
+        _server.Respond(_ => new Reply(200, RawBody: [0xEF, 0xBB, 0xBF, .. "{\"a\":1}"u8.ToArray()]));
+
+        Assert.Equal(1, (int?)Run(() => Wrapper(_server.BaseUrl).Get("/x"))["a"]);
+    }
+
+    // An answer over the bound fails whatever its length says (or does not say); an error
+    // answer over it is still reported as the error it is.
+    [Theory]
+    [InlineData(200, false, "The answer is larger than 100 bytes")]
+    [InlineData(200, true, "The answer is larger than 100 bytes")]
+    [InlineData(500, false, "HTTP/1.1 500 Internal Server Error")]
+    public void An_answer_over_the_bound_fails_as_too_large(int status, bool endless, string expected)
+    {
+        _server.Respond(_ => new Reply(status, "{\"pad\":\"" + new string('x', 200) + "\"}", Endless: endless));
+
+        var error = Assert.IsType<WebRequestException>(Fails(() => Wrapper(_server.BaseUrl, maxResponseBytes: 100).Get("/x")));
+
+        Assert.EndsWith(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_answer_of_exactly_the_bound_is_read()
+    {
+        _server.Respond(_ => new Reply(200, """{"a":1}"""));
+
+        Assert.Equal(1, (int?)Run(() => Wrapper(_server.BaseUrl, maxResponseBytes: 7).Get("/x"))["a"]);
+    }
+
     [Fact]
     public void A_header_given_twice_is_refused()
     {
@@ -159,7 +208,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         _sdk.Headless.StepFor(0.2, 0.05);
 
         var error = Assert.IsType<WebRequestException>(task.Exception?.InnerException);
-        Assert.Equal("The test request timed out after 10 s", error.Message);
+        Assert.Equal($"The test request to {new Uri(_server.BaseUrl).Authority} timed out after 10 s", error.Message);
     }
 
     [Fact]
@@ -168,7 +217,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
         var machine = new ManualClock();
         using var sdk = new SdkHarness(machineClock: machine);
         _server.Respond(_ => new Reply(200, Hang: true));
-        var task = sdk.OnMain(() => sdk.Runtime.CreateRequestWrapper("test", _server.BaseUrl).Post("/x", []));
+        var task = sdk.OnMain(() => sdk.Runtime.CreateRequestWrapper("test", _server.BaseUrl, 1 << 20).Post("/x", []));
 
         // A headless run: a minute of frames while no real time passes.
         sdk.Headless.StepFor(60, 0.05);

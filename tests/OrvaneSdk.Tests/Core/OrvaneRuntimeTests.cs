@@ -60,24 +60,30 @@ public sealed class OrvaneRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Printed_options_never_show_the_token()
+    public void Printed_options_show_the_hosts_and_carry_no_token()
     {
-        var options = new OrvaneOptions { ApiToken = "secret-token", CollectorUrl = "https://c.example" };
-        Assert.DoesNotContain("secret-token", options.ToString(), StringComparison.Ordinal);
+        // The token lives in the game's analytics keys, which mask it; the options never hold it.
+        var options = new OrvaneOptions { CollectorUrl = "https://c.example" };
+        Assert.DoesNotContain("Token", options.ToString(), StringComparison.OrdinalIgnoreCase);
         Assert.Contains("https://c.example", options.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_device_bridge_failure_fails_start_up_and_it_stays_in_progress()
+    public void A_device_bridge_failure_fails_start_up_and_a_retry_runs_it_again()
     {
         var store = new MemoryPreferenceStore();
-        using var sdk = new SdkHarness(store, device: new FakeDeviceBridge { LocaleFailure = new InvalidOperationException("bridge down") });
+        var device = new FakeDeviceBridge { LocaleFailure = new InvalidOperationException("bridge down") };
+        using var sdk = new SdkHarness(store, device: device);
 
         var init = sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN)));
 
         Assert.True(init.IsFaulted);
         Assert.False(sdk.Runtime.IsInitialized);
-        Assert.True(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN)).IsCompletedSuccessfully);
-        Assert.Contains("Initialization already in progress", sdk.Log.Messages(LogLevel.Warning));
+        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN))).IsFaulted);
+        Assert.DoesNotContain("Initialization already in progress", sdk.Log.Messages(LogLevel.Warning));
+
+        device.LocaleFailure = null;
+        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN))).IsCompletedSuccessfully);
+        Assert.True(sdk.Runtime.IsInitialized);
     }
 }

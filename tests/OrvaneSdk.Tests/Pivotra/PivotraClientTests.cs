@@ -147,9 +147,9 @@ public sealed class PivotraClientTests : IDisposable
 
         PivotraClient.Initialize();
 
-        var fetch = Assert.Throws<InvalidOperationException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        var fetch = Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
         Assert.Equal("Config cache is empty", fetch.Message);
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => _world.Run(PivotraClient.Activate)).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(PivotraClient.Activate)).Message);
         Assert.Single(_world.Log.Messages(LogLevel.Error));
     }
 
@@ -160,7 +160,7 @@ public sealed class PivotraClientTests : IDisposable
 
         PivotraClient.Initialize();
 
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(() => offline.Run(() => PivotraClient.FetchConfig(3600))).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => offline.Run(() => PivotraClient.FetchConfig(3600))).Message);
     }
 
     [Fact]
@@ -213,6 +213,21 @@ public sealed class PivotraClientTests : IDisposable
         _world.Transport.WaitIdle();
         _world.StepFor(0.7);
         Assert.Equal("""{"7":2}""", _world.Stored("PIVOTRA/SV"));
+    }
+
+    [Fact]
+    public void A_document_over_the_bound_fails_the_fetch_as_too_large_and_nothing_is_cached()
+    {
+        _world.MaxConfigBytes = 1000;
+        _world.Start();
+        _world.Answer("/config", 200, Document()[..^1] + ",\"pad\":\"" + new string('x', 2000) + "\"}");
+
+        PivotraClient.Initialize();
+
+        Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        Assert.Equal("", _world.Stored("PIVOTRA/FC"));
+        Assert.Equal("", _world.Stored("PIVOTRA/FT"));
+        Assert.Contains(_world.Log.Messages(LogLevel.Error), m => m.EndsWith("The answer is larger than 1000 bytes", StringComparison.Ordinal));
     }
 
     [Fact]

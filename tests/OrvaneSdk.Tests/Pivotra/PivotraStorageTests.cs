@@ -29,7 +29,7 @@ public sealed class PivotraStorageTests : IDisposable
         Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
         Assert.False(PivotraStorage.IsExperimentSkipped(7));
         Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
-        Assert.Equal("Config cache is empty", Assert.Throws<InvalidOperationException>(PivotraStorage.GetFetchCache).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(PivotraStorage.GetFetchCache).Message);
     }
 
     [Fact]
@@ -121,5 +121,20 @@ public sealed class PivotraStorageTests : IDisposable
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", text);
 
         Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
+    }
+
+    [Fact]
+    public void A_cached_document_over_the_bound_is_dropped_unread_so_the_next_start_fetches()
+    {
+        _world.MaxConfigBytes = 100;
+        _world.Start();
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FC", "{\"pad\":\"" + new string('x', 200) + "\"}");
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", "1");
+
+        Assert.Throws<ConfigCacheEmptyException>(PivotraStorage.GetFetchCache);
+
+        Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FC"));
+        Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FT"));
+        Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Warning));
     }
 }

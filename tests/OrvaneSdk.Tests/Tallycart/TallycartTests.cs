@@ -195,7 +195,7 @@ public sealed class TallycartTests : IDisposable
         Assert.Equal(["__last_session__", "cohort"], sdk.Tallycart.Storage.UserProps.Values.Select(p => p.Name));
         Assert.Equal(2, sdk.Tallycart.CollectingErrorsCounter);
         Assert.Contains(sdk.Log.Messages(LogLevel.Info),
-            m => m == "Tallycart could not upload user properties: HTTP/1.1 500 Internal Server Error");
+            m => m == $"Tallycart could not upload user properties: The collector request to {new Uri(_collector.BaseUrl).Authority} failed: HTTP/1.1 500 Internal Server Error");
     }
 
     [Fact]
@@ -263,7 +263,7 @@ public sealed class TallycartTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_collector_host_every_pass_fails_at_once_and_the_queue_waits()
+    public void Without_a_collector_host_every_pass_fails_at_once_and_the_queue_waits_saying_so_once()
     {
         var sdk = Started(new OrvaneOptions());
         Track(sdk, "offline");
@@ -271,8 +271,9 @@ public sealed class TallycartTests : IDisposable
 
         Assert.Equal(0, sdk.Transport.Sent);
         Assert.Single(sdk.Tallycart.Storage.Events);
-        Assert.Contains("Tallycart could not upload events: The collector host is not set; working offline",
-            sdk.Log.Messages(LogLevel.Info));
+        Assert.True(sdk.Tallycart.CollectingErrorsCounter > 1);
+        Assert.Single(sdk.Log.Messages(LogLevel.Info), m => m.Contains("The collector host is not set; working offline", StringComparison.Ordinal));
+        Assert.DoesNotContain(sdk.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

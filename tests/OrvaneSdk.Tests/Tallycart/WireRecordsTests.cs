@@ -64,6 +64,7 @@ public sealed class WireRecordsTests : IDisposable
         { Body("'events':[{'event_name':7,'event_params':null,'event_time_ms':1}]"), "Member \"event_name\" of an event must be a string" },
         { Body("'events':[{'event_name':'a','event_params':null}]"), "an event lacks the member \"event_time_ms\"" },
         { Body("'events':[],'events':[]"), "the event upload has the member \"events\" twice" },
+        { Body("'events':[{'event_name':'a\\u0000b','event_params':null,'event_time_ms':1}]"), "Member \"event_name\" of an event holds a NUL character" },
     };
 
     [Theory]

@@ -145,6 +145,25 @@ public sealed class DesktopProviderTests : IDisposable
         Assert.DoesNotContain("secret-dev-key", File.ReadAllText(path), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_provider_file_rotates_at_its_size_and_keeps_three_old_files_of_whole_lines()
+    {
+        const long maxBytes = 400;
+        string path;
+        using (var amplitude = new DesktopAmplitudeAnalytics(_folder.Path, _log, _time, maxBytes))
+        {
+            path = amplitude.FilePath;
+            for (var i = 0; i < 60; i++)
+                amplitude.LogEvent("squish_progress", new Dictionary<string, object> { ["n"] = i });
+        }
+
+        var files = Directory.GetFiles(_folder.Path, "amplitude.jsonl*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal([path, path + ".1", path + ".2", path + ".3"], files);
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, maxBytes));
+        Assert.Equal(59, ReadLines(path)[^1].GetProperty("properties")[0].GetProperty("value").GetInt32());
+        Assert.All(files, f => ReadLines(f)); // every file holds whole JSON lines
+    }
+
     private sealed class RecordingListener : IAppsFlyerConversionListener
     {
         public List<string> Received { get; } = [];

@@ -45,6 +45,28 @@ public sealed class SignInTests(Chromium chromium, DashboardServer server) : ICl
     }
 
     [Theory]
+    [InlineData("/dashboard/config")]
+    [InlineData("/dashboard/config/raw")]
+    [InlineData("/dashboard/config/versions/1/rollback")]
+    [InlineData("/dashboard/sign-out")]
+    public async Task Signed_in_changes_without_the_forms_token_are_refused(string path)
+    {
+        await using var context = await chromium.Browser.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await Session.SignInAsync(page, server);
+        await server.Store.SaveDocumentAsync("""{"remote_config":{"parameters":[],"conditions":[]},"experiments":[]}""", "setup", 0);
+        var versions = (await server.Store.DocumentsAsync()).Count;
+
+        // The session cookie goes along, as it would from a page of another site in an old browser; the token cannot.
+        var response = await page.APIRequest.PostAsync(server.BaseUrl + path, new() { Form = context.APIRequest.CreateFormData().Set("json", "{}") });
+
+        Assert.Equal(400, response.Status);
+        Assert.Equal(versions, (await server.Store.DocumentsAsync()).Count);
+        await page.GotoAsync(server.BaseUrl + "/dashboard/events");
+        Assert.Equal("Events", await page.InnerTextAsync("h1"));
+    }
+
+    [Theory]
     [InlineData("GET", "/dashboard", HttpStatusCode.Redirect)]
     [InlineData("GET", "/dashboard/events", HttpStatusCode.Redirect)]
     [InlineData("GET", "/dashboard/config", HttpStatusCode.Redirect)]

@@ -74,7 +74,13 @@ public sealed class LoopbackHttpServer : IDisposable
                     return;
                 }
 
-                var body = Encoding.UTF8.GetBytes(reply.Body);
+                if (reply.Endless)
+                {
+                    await SendEndless(stream, reply.Status);
+                    return;
+                }
+
+                var body = reply.RawBody ?? Encoding.UTF8.GetBytes(reply.Body);
                 var head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: application/json\r\n" +
                            $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
@@ -85,6 +91,18 @@ public sealed class LoopbackHttpServer : IDisposable
             {
             }
         }
+    }
+
+    private async Task SendEndless(NetworkStream stream, int status)
+    {
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"));
+        var chunk = new byte[16 * 1024];
+        Array.Fill(chunk, (byte)' ');
+        chunk[0] = (byte)'[';
+        await stream.WriteAsync(chunk, _stop.Token);
+        chunk[0] = (byte)' ';
+        while (!_stop.IsCancellationRequested)
+            await stream.WriteAsync(chunk, _stop.Token);
     }
 
     private static async Task<ReceivedRequest?> Read(NetworkStream stream)

@@ -47,6 +47,9 @@ public sealed class PivotraWorld : IDisposable
 
     public ScriptedRandom Random { get; private set; } = new();
 
+    /// <summary>The bound of a configuration document, for the next <see cref="Start"/>.</summary>
+    public long MaxConfigBytes { get; set; } = new OrvaneOptions().MaxConfigBytes;
+
     /// <summary>A new process on the same installation: fresh SDK state with the SDK initialised.</summary>
     public void Start()
     {
@@ -62,7 +65,7 @@ public sealed class PivotraWorld : IDisposable
             Log = Log,
             AppVersion = "1.4.0",
             Time = Time,
-            Options = new OrvaneOptions { ExperimentsUrl = ExperimentsUrl },
+            Options = new OrvaneOptions { ExperimentsUrl = ExperimentsUrl, MaxConfigBytes = MaxConfigBytes },
         }));
         UseDraws();
         Run(() => Orvane.Initialize(TOKEN));

@@ -18,7 +18,7 @@ internal static class WireReader
     public static string String(JsonElement owner, string name, string what)
     {
         var member = Member(owner, name, what);
-        return member.ValueKind == JsonValueKind.String ? member.GetString()! : throw WrongType(name, what, "a string");
+        return member.ValueKind == JsonValueKind.String ? Text(member, name, what) : throw WrongType(name, what, "a string");
     }
 
     public static string? StringOrNull(JsonElement owner, string name, string what)
@@ -26,10 +26,17 @@ internal static class WireReader
         var member = Member(owner, name, what);
         return member.ValueKind switch
         {
-            JsonValueKind.String => member.GetString(),
+            JsonValueKind.String => Text(member, name, what),
             JsonValueKind.Null => null,
             _ => throw WrongType(name, what, "a string or null"),
         };
+    }
+
+    // Not every store keeps a NUL inside a text, so no store is given one.
+    private static string Text(JsonElement member, string name, string what)
+    {
+        var text = member.GetString()!;
+        return text.Contains('\0', StringComparison.Ordinal) ? throw new InvalidDataException($"Member \"{name}\" of {what} holds a NUL character") : text;
     }
 
     public static long Int64(JsonElement owner, string name, string what)

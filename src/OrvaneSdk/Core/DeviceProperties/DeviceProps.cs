@@ -28,7 +28,8 @@ public sealed class DeviceProps
         _environment = new EnvironmentPropsProvider(environment.AppVersion, environment.Screen, environment.Device);
         _device = new DeviceIdsPropsProvider(runtime.Storage, environment.Device, environment.Random, _log);
         _geo = new GeoPropsProvider(
-            runtime.CreateRequestWrapper("geolocation", environment.Options.GeolocationUrl, allowPlainHttp: true), _log);
+            runtime.CreateRequestWrapper("geolocation", environment.Options.GeolocationUrl, environment.Options.MaxGeolocationBytes,
+                allowPlainHttp: true), _log);
         _locale = new LocalePropsProvider(environment.Device);
     }
 

@@ -22,6 +22,8 @@ public sealed class JsonWebRequestWrapper
     // A member given twice would otherwise fail only when the object is first read, with an
     // error that callers do not expect from an answer.
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private string? _baseUrl;
     private readonly OrderedDictionary<string, string> _headers = new()
@@ -34,6 +36,7 @@ public sealed class JsonWebRequestWrapper
     private readonly IClock _clock;
     private readonly string _service;
     private readonly TimeSpan _timeout;
+    private readonly long _maxResponseBytes;
     private readonly bool _allowPlainHttp;
 
     /// <param name="transport">Sends the requests.</param>
@@ -41,10 +44,12 @@ public sealed class JsonWebRequestWrapper
     /// <param name="clock">The machine's monotonic clock, which the polls and the time-out count on.</param>
     /// <param name="service">The service's name in error messages.</param>
     /// <param name="timeout">How long a request may run.</param>
+    /// <param name="maxResponseBytes">Most bytes of an answer; a larger one fails the request as too large.</param>
     /// <param name="allowPlainHttp">Whether plain HTTP to a host that is not loopback is allowed.</param>
     public JsonWebRequestWrapper(IWebTransport transport, ITimers timers, IClock clock, string service, TimeSpan timeout,
-        bool allowPlainHttp = false)
+        long maxResponseBytes, bool allowPlainHttp = false)
     {
+        _maxResponseBytes = maxResponseBytes;
         _transport = transport;
         _timers = timers;
         _clock = clock;
@@ -82,12 +87,15 @@ public sealed class JsonWebRequestWrapper
     }
 
     private WebRequest GetFilledRequest(string method, string url, byte[]? body) =>
-        new(method, _baseUrl + url, [.. _headers], body);
+        new(method, _baseUrl + url, [.. _headers], body, _maxResponseBytes);
+
+    // The host, never the whole URL, goes into messages: a URL may carry credentials.
+    private string Host => Uri.TryCreate(_baseUrl, UriKind.Absolute, out var uri) ? uri.Authority : "(no host)";
 
     private async Task<WebResponse> SendRequest(WebRequest request)
     {
         if (UrlPolicy.Refusal(_service, _baseUrl, _allowPlainHttp) is { } refusal)
-            throw new WebRequestException(refusal);
+            throw new WebRequestException(refusal) { IsOffline = string.IsNullOrWhiteSpace(_baseUrl) };
 
         var operation = _transport.Send(request);
         // A hair early, so that polls landing on round numbers end exactly at the time-out.
@@ -98,7 +106,7 @@ public sealed class JsonWebRequestWrapper
             {
                 operation.Cancel();
                 throw new WebRequestException(
-                    $"The {_service} request timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+                    $"The {_service} request to {Host} timed out after {_timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
             }
 
             await _timers.Delay(POLL_SECONDS, TimeKind.Monotonic);
@@ -106,21 +114,53 @@ public sealed class JsonWebRequestWrapper
 
         var response = operation.Response!;
         if (response.Error is not null)
-            throw new WebRequestException(response.Error, response.StatusCode);
+            throw new WebRequestException($"The {_service} request to {Host} failed: {response.Error}", response.StatusCode);
         // Redirects are not followed, so a redirect is not the service's answer: counted as one, an
         // upload would drop items the service never took.
         if (response.StatusCode is >= 300 and < 400)
             throw new WebRequestException(
-                string.Create(CultureInfo.InvariantCulture, $"The {_service} request was redirected (HTTP {response.StatusCode}); redirects are not followed"),
+                string.Create(CultureInfo.InvariantCulture, $"The {_service} request to {Host} was redirected (HTTP {response.StatusCode}); redirects are not followed"),
                 response.StatusCode);
         return response;
     }
 
-    private static JsonObject ParseObject(byte[] body)
+    // Any answer is parsed whole and every text in it decoded before it is handed on, so invalid
+    // UTF-8 or a lone surrogate fails here, as an unreadable answer, and never later in a caller.
+    private JsonObject ParseObject(byte[] body)
     {
-        var node = JsonNode.Parse(body, documentOptions: ParseOptions);
+        JsonNode? node;
+        try
+        {
+            var start = body.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            node = JsonNode.Parse(StrictUtf8.GetString(body, start, body.Length - start), documentOptions: ParseOptions);
+            DecodeTexts(node);
+        }
+        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"The {_service} answer from {Host} is unreadable: {ex.Message}", ex);
+        }
+
         return node as JsonObject
-               ?? throw new JsonException($"Expected a JSON object, got {(node is null ? "null" : node.GetValueKind().ToString())}: {Preview(body)}");
+               ?? throw new JsonException(
+                   $"The {_service} answer from {Host} is not a JSON object but {(node is null ? "null" : node.GetValueKind().ToString())}: {Preview(body)}");
+    }
+
+    private static void DecodeTexts(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject members:
+                foreach (var (_, value) in members)
+                    DecodeTexts(value);
+                break;
+            case JsonArray items:
+                foreach (var item in items)
+                    DecodeTexts(item);
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
+                break;
+        }
     }
 
     private static string Preview(byte[] body) =>

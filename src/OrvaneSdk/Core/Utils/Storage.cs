@@ -23,6 +23,8 @@ public sealed class Storage
 
     public void SetBool(string key, bool value) => _store.SetInt(GetKey(key), value ? 1 : 0);
 
+    public void Delete(string key) => _store.DeleteKey(GetKey(key));
+
     /// <summary>The text under <paramref name="key"/> read by the one rule for stored texts (<see cref="StoredText"/>).</summary>
     public T ReadStored<T>(string key, ILog log, Func<string, T> parse, Func<T> empty) =>
         StoredText.Read(_store, log, GetKey(key), parse, empty);

@@ -1,6 +1,6 @@
 namespace OrvaneSdk.Core.Utils;
 
-/// <summary>A request that failed: no answer, a time-out, a refused URL or a status of 400 or more.</summary>
+/// <summary>A request that failed: no host, no answer, a time-out, a refused URL or a status of 400 or more.</summary>
 public sealed class WebRequestException : Exception
 {
     public WebRequestException()
@@ -22,4 +22,7 @@ public sealed class WebRequestException : Exception
 
     /// <summary>The HTTP status, or 0 when there was no answer.</summary>
     public int StatusCode { get; }
+
+    /// <summary>True when the service's host is not set: offline by configuration, not a fault.</summary>
+    public bool IsOffline { get; init; }
 }

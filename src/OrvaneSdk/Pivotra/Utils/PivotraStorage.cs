@@ -58,6 +58,7 @@ public static class PivotraStorage
     /// </summary>
     public static JsonObject GetFetchCache()
     {
+        DropOversizedCache();
         var document = Storage.ReadStored<JsonObject?>(kFetchCache, Log, text =>
             StoredText.ParseJson(text) as JsonObject ?? throw new InvalidDataException("The cached configuration is not a JSON object"),
             () => null);
@@ -65,7 +66,21 @@ public static class PivotraStorage
             return document;
         if (Storage.GetString(kFetchTime).Length > 0)
             Storage.SetString(kFetchTime, "");
-        throw new InvalidOperationException("Config cache is empty");
+        throw new ConfigCacheEmptyException();
+    }
+
+    // A cache stored before answers were bounded is dropped unread, so later starts neither load
+    // nor parse it, and the next start fetches afresh.
+    private static void DropOversizedCache()
+    {
+        var length = Storage.GetString(kFetchCache).Length;
+        var limit = Orvane.Runtime.Environment.Options.MaxConfigBytes;
+        if (length <= limit)
+            return;
+        Storage.Delete(kFetchCache);
+        Storage.Delete(kFetchTime);
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"The cached configuration ({length} characters) is larger than {limit} bytes; it was dropped"));
     }
 
     public static void SaveFetchCache(JsonObject fetchedConfig) => Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());

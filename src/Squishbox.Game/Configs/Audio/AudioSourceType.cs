@@ -8,4 +8,7 @@ public enum AudioSourceType
 
     /// <summary>The slap played when the last finger lifts.</summary>
     Slap = 1,
+
+    /// <summary>The game's music loop.</summary>
+    Music = 2,
 }

@@ -6,14 +6,15 @@ namespace Game.Content;
 /// <summary>
 /// Where a toy stands in the level. Level input measures drags on the plane z = 2 (the toy faces
 /// +z), and a pinned group jumps onto that plane as soon as a finger lands; so the toy is moved
-/// forward until the part of its face a finger usually touches (the front within half the toy's
-/// half width of its frontmost point) lies, on average, on the plane. A touch then starts where
+/// forward until the part of its face a finger usually touches (the front within a fingertip's
+/// reach, <see cref="TOUCH_REACH"/>, of its frontmost point) lies, on average, on the plane. A touch then starts where
 /// the finger is instead of snapping the surface out into a horn.
 /// </summary>
 public static class ToyPlacement
 {
     public const float DRAG_PLANE_Z = 2f;
-    private const float TOUCH_SHARE = 0.5f;
+    /// <summary>How far around the frontmost point the touched face is averaged, in the toy's units (a toy is about two across).</summary>
+    public const float TOUCH_REACH = 0.4f;
 
     /// <summary>The toy's position: straight ahead of the origin, its touched face on the drag plane.</summary>
     public static Vector3 Position(Mesh mesh)
@@ -28,24 +29,19 @@ public static class ToyPlacement
         if (positions.IsEmpty)
             return 0f;
         var front = positions[0];
-        var minX = float.MaxValue;
-        var maxX = float.MinValue;
         foreach (var p in positions)
         {
             if (p.Z > front.Z)
                 front = p;
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
         }
 
-        var reach = TOUCH_SHARE * 0.5f * (maxX - minX);
         var frontXy = new Vector2(front.X, front.Y);
         var sum = 0f;
         var count = 0;
         foreach (var p in positions)
         {
             // Only the near side: the back of the toy lies under the same screen point.
-            if (p.Z <= 0f || Vector2.Distance(new Vector2(p.X, p.Y), frontXy) > reach)
+            if (p.Z <= 0f || Vector2.Distance(new Vector2(p.X, p.Y), frontXy) > TOUCH_REACH)
                 continue;
             sum += p.Z;
             count++;

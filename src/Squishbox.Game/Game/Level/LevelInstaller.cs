@@ -36,6 +36,7 @@ public sealed class LevelInstaller : Installer
         binder.BindInterfacesAndSelfTo<LevelTutorialManager>().Eager();
         binder.BindInterfacesAndSelfTo<LevelInput>().Eager();
         binder.BindInterfacesAndSelfTo<LevelProgressManager>().Eager();
+        binder.BindInterfacesAndSelfTo<LevelLifeManager>().Eager();
         binder.DeclareSignal<LevelReadySignal>();
         binder.BindInterfacesAndSelfTo<Level>().Eager();
     }

@@ -1,6 +1,7 @@
 using Configs.RemoteConfig;
 using Configs.RemoteConfig.Data.Notifications;
 using Services.AppState.Signals;
+using Services.Bootstrap.Signals;
 using Services.RemoteConfig;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
@@ -11,7 +12,9 @@ namespace Services.Notifications;
 
 /// <summary>
 /// Weekly local notifications from the remote list "weeklyNotifications". Each is one-shot; the
-/// weekly rhythm comes from rebuilding the whole set at every focus change, gained or lost.
+/// weekly rhythm comes from rebuilding the whole set at every focus change, gained or lost. A
+/// focus change that comes while the start-up is still running (the window takes focus then)
+/// and cannot read the list yet is made good when the start-up ends, not left for the next one.
 /// </summary>
 public sealed class NotificationService : IInitializable
 {
@@ -39,6 +42,8 @@ public sealed class NotificationService : IInitializable
     private readonly ILog _log;
     private NotificationsManager _notificationManager = null!;
     private List<WeeklyNotification> _autoPushEveryDayNotifications = [];
+    private bool _isAppBootstrapped;
+    private bool _missedDuringStartUp;
 
     public NotificationService(DiContainer container, SignalBus signalBus, IRemoteConfigService remoteConfigService,
         TimeProvider time, ILog log)
@@ -64,6 +69,7 @@ public sealed class NotificationService : IInitializable
         _notificationManager.Initialize([CHANNEL]);
         _notificationManager.CancelAllNotifications();
         _signalBus.Subscribe<AppStateChangeSignal>(HandleAppStateChange);
+        _signalBus.Subscribe<AppBootstrappedSignal>(HandleAppBootstrapped);
     }
 
     public void CreateNotification(string title, string body, DateTime deliveryTime)
@@ -90,10 +96,24 @@ public sealed class NotificationService : IInitializable
         {
             ScheduleWeeklyNotifications();
         }
+        catch (Exception ex) when (!_isAppBootstrapped)
+        {
+            _missedDuringStartUp = true;
+            _log.Info($"Weekly notifications wait for the end of the start-up: {ex.Message}");
+        }
         catch (Exception ex)
         {
             _log.Error($"Weekly notifications were not scheduled: {ex.Message}", ex);
         }
+    }
+
+    private void HandleAppBootstrapped()
+    {
+        _isAppBootstrapped = true;
+        if (!_missedDuringStartUp)
+            return;
+        _missedDuringStartUp = false;
+        HandleAppStateChange();
     }
 
     /// <summary>

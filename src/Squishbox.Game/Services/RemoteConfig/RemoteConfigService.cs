@@ -1,6 +1,7 @@
 using Configs.RemoteConfig;
 using OrvaneSdk.Pivotra;
 using OrvaneSdk.Pivotra.Parameters;
+using OrvaneSdk.Pivotra.Utils;
 using Squishbox.Engine.Logging;
 
 namespace Services.RemoteConfig;
@@ -27,6 +28,11 @@ public sealed class RemoteConfigService : IRemoteConfigService
             Pivotra.Initialize();
             await Pivotra.FetchConfig(CACHE_DURATION_SECONDS);
             _pivotraConfig = await Pivotra.Activate();
+        }
+        catch (ConfigCacheEmptyException)
+        {
+            // Offline or a failed fetch (logged there) on a start with nothing cached: the normal first start offline.
+            _log.Info("Remote configuration: no configuration document yet; the defaults are in force");
         }
         catch (Exception ex)
         {

@@ -3,7 +3,7 @@ using Utils.Persistent.Base;
 
 namespace Utils.Persistent;
 
-/// <summary>64-bit floats as store texts with 15 significant digits under the current culture; a bad text reads as 0.</summary>
+/// <summary>64-bit floats as store texts with 15 significant digits, written invariantly and read with either decimal separator; a bad text reads as 0.</summary>
 public sealed class PersistentDoubleDictionary : PersistentSpecialTypeDictionary<double>
 {
     public PersistentDoubleDictionary(IPreferenceStore preferenceStore, string uniquePrefixKey)

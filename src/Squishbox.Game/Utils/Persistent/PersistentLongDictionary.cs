@@ -3,7 +3,7 @@ using Utils.Persistent.Base;
 
 namespace Utils.Persistent;
 
-/// <summary>64-bit integers as decimal store texts under the current culture; a bad text reads as 0.</summary>
+/// <summary>64-bit integers as decimal store texts, written invariantly; a bad text reads as 0.</summary>
 public sealed class PersistentLongDictionary : PersistentSpecialTypeDictionary<long>
 {
     public PersistentLongDictionary(IPreferenceStore preferenceStore, string uniquePrefixKey)

@@ -23,6 +23,8 @@ public static class ConfigFormReader
         var conditionIds = conditions.Select(c => c?["id"]?.GetValue<int>() ?? 0).ToList();
 
         var parameters = remote["parameters"]!.AsArray();
+        // Ids are not reused, even of a parameter removed in this same save.
+        var nextId = parameters.Select(p => p?["id"]?.GetValue<int>() ?? 0).DefaultIfEmpty(0).Max() + 1;
         for (var i = parameters.Count - 1; i >= 0; i--)
         {
             var prefix = ConfigFields.Parameter(i);
@@ -44,7 +46,7 @@ public static class ConfigFormReader
         {
             var added = new JsonObject
             {
-                ["id"] = parameters.Select(p => p?["id"]?.GetValue<int>() ?? 0).DefaultIfEmpty(0).Max() + 1,
+                ["id"] = nextId,
                 ["key"] = newKey,
             };
             SetValue(added, "value", Text(form, ConfigFields.NEW_PARAMETER + "value"), $"the default value of \"{newKey}\"");

@@ -28,13 +28,13 @@ public static class LineDiff
                 x++;
                 y++;
             }
-            else if (y < b.Length && (x == a.Length || common[x, y + 1] >= common[x + 1, y]))
+            else if (x < a.Length && (y == b.Length || common[x + 1, y] >= common[x, y + 1]))
             {
-                lines.Add(new DiffLine(DiffKind.Added, b[y++]));
+                lines.Add(new DiffLine(DiffKind.Removed, a[x++]));
             }
             else
             {
-                lines.Add(new DiffLine(DiffKind.Removed, a[x++]));
+                lines.Add(new DiffLine(DiffKind.Added, b[y++]));
             }
         }
         return lines;

@@ -88,12 +88,8 @@ public sealed class ConfigPage(ServiceStore store, CurrentDocument current, Reac
         var previous = versions.FirstOrDefault(v => v.Version < version);
         var pretty = DocumentJson.Pretty(Document(shown));
         var diff = LineDiff.Compare(previous is null ? "" : DocumentJson.Pretty(Document(previous)), pretty);
-        var lines = Html.Join(diff.Select(line => line.Kind switch
-        {
-            DiffKind.Added => Html.Of($"<span class=\"added\">+ {line.Text}</span>\n"),
-            DiffKind.Removed => Html.Of($"<span class=\"removed\">- {line.Text}</span>\n"),
-            _ => Html.Of($"  {line.Text}\n"),
-        }));
+        var lines = DiffLines(diff);
+        var changed = diff.Count(l => l.Kind != DiffKind.Same);
         var isCurrent = versions[0].Version == version;
         var action = isCurrent
             ? Html.Of($"<p><span class=\"tag running\">current</span></p>")
@@ -102,7 +98,7 @@ public sealed class ConfigPage(ServiceStore store, CurrentDocument current, Reac
         return Layout.Page(http, Section.Config, $"Version {version}", Html.Of($"""
             <p>Saved by <strong>{shown.Author}</strong> at {Widgets.Time(shown.CreatedMs)}. <a href="{DashboardRoutes.CONFIG}">All versions</a></p>
             {action}
-            <section class="card"><h2>Changes against {against}</h2><pre class="diff">{lines}</pre></section>
+            <section class="card"><h2>Changes against {against}</h2><p class="muted">{changed} line(s) differ; unchanged stretches are folded.</p><pre class="diff">{lines}</pre></section>
             """));
     }
 
@@ -121,6 +117,43 @@ public sealed class ConfigPage(ServiceStore store, CurrentDocument current, Reac
         {
             return await FormPageAsync(http, versions, Refused($"Version {version} cannot be made current again: {ex.Message}"), null, StatusCodes.Status400BadRequest);
         }
+    }
+
+    // Changed lines with three lines of context around each; longer unchanged stretches fold into one line.
+    private static Html DiffLines(IReadOnlyList<DiffLine> diff)
+    {
+        const int context = 3;
+        var near = new bool[diff.Count];
+        for (var i = 0; i < diff.Count; i++)
+        {
+            if (diff[i].Kind == DiffKind.Same)
+                continue;
+            for (var j = Math.Max(0, i - context); j <= Math.Min(diff.Count - 1, i + context); j++)
+                near[j] = true;
+        }
+        var pieces = new List<Html>();
+        var folded = 0;
+        for (var i = 0; i <= diff.Count; i++)
+        {
+            if (i < diff.Count && !near[i])
+            {
+                folded++;
+                continue;
+            }
+            if (folded > 0)
+                pieces.Add(Html.Of($"<span class=\"folded\">  … {folded} unchanged line(s)</span>"));
+            folded = 0;
+            if (i == diff.Count)
+                break;
+            var line = diff[i];
+            pieces.Add(line.Kind switch
+            {
+                DiffKind.Added => Html.Of($"<span class=\"added\">+ {line.Text}</span>"),
+                DiffKind.Removed => Html.Of($"<span class=\"removed\">- {line.Text}</span>"),
+                _ => Html.Of($"<span>  {line.Text}</span>"),
+            });
+        }
+        return Html.Join(pieces);
     }
 
     private async Task<IResult> SaveValidAsync(HttpContext http, JsonObject document, int? rollbackFrom)

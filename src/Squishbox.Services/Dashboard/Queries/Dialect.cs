@@ -10,9 +10,10 @@ internal static class Dialect
         ? $"({column}::jsonb ->> '{member}')"
         : $"json_extract({column}, '$.{member}')";
 
-    public static string JsonNumber(StoreKind kind, string column, string member) => kind == StoreKind.Postgres
-        ? $"(CASE WHEN jsonb_typeof({column}::jsonb -> '{member}') = 'number' THEN ({column}::jsonb ->> '{member}')::numeric END)"
-        : $"json_extract({column}, '$.{member}')";
+    /// <summary>A member holding a whole number, as a JSON number or as its decimal text (the analytics hub sends texts); else null.</summary>
+    public static string JsonInteger(StoreKind kind, string column, string member) => kind == StoreKind.Postgres
+        ? $"(CASE WHEN ({column}::jsonb ->> '{member}') ~ '^-?[0-9]{{1,18}}$' THEN ({column}::jsonb ->> '{member}')::bigint END)"
+        : $"(CASE WHEN CAST(json_extract({column}, '$.{member}') AS TEXT) GLOB '[0-9]*' THEN CAST(json_extract({column}, '$.{member}') AS INTEGER) END)";
 
     /// <summary>A LIKE pattern matching <paramref name="text"/> exactly, with "*" as the only wildcard; escape character "!".</summary>
     public static string LikePattern(string text) =>

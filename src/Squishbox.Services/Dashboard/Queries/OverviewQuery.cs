@@ -81,10 +81,10 @@ public sealed class OverviewQuery(ServiceStore store)
             .OrderBy(t => t.Category, StringComparer.Ordinal).ThenByDescending(t => t.Opened).ThenBy(t => t.Toy, StringComparer.Ordinal).ToList();
     }
 
-    // A return is a session with a session number above 1; the first start's own session is not one.
+    // A return is a session with a session number above 1 (the hub sends it as text); the first start's own session is not one.
     private async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
-        var sessionNumber = Dialect.JsonNumber(store.Kind, "e.params", "session_number");
+        var sessionNumber = Dialect.JsonInteger(store.Kind, "e.params", "session_number");
         string Returned(string condition) => $"COUNT(DISTINCT CASE WHEN {condition} THEN r.idfm END)";
         var days = string.Join(", ", Cohort.DayNumbers.Select(d => Returned($"r.age = {d}")));
         var brackets = string.Join(", ", Cohort.BracketDays.Select(b => Returned($"r.elapsed >= {b.First} AND r.elapsed <= {b.Last}")));

@@ -58,7 +58,7 @@ public sealed class ContentFilesTests : IDisposable
     }
 
     [Fact]
-    public void Each_template_builds_a_toy_with_its_colour_and_spring_settings_and_toys_of_one_shape_share_the_mesh()
+    public void Each_template_builds_a_toy_with_its_colour_and_spring_settings_and_every_toy_has_its_own_shape()
     {
         var templates = new ToyTemplates(detail: 4);
         var built = ToyLibrary.AllToys.Select(t => (Toy: t, Root: templates.Create(t).Create())).ToList();
@@ -71,9 +71,10 @@ public sealed class ContentFilesTests : IDisposable
             Assert.Equal((b.Toy.SpringForce, b.Toy.DampingRate, b.Toy.Elasticity), (body.SpringForce, body.DampingRate, body.Elasticity));
             Assert.Equal(b.Root.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount * body.bakedConnections!.chunkSize, body.bakedConnections.data.Length);
         });
-        var balls = built.Where(b => b.Toy.Shape == global::Game.Core.Shapes.ToyShape.Ball).Select(b => b.Root.GetComponent<MeshFilter>()!.SharedMesh).ToList();
-        Assert.True(balls.Count > 1);
-        Assert.All(balls, m => Assert.Same(balls[0], m));
+        // Every toy has a shape of its own; a toy built again shares the mesh made the first time.
+        Assert.Equal(built.Count, built.Select(b => b.Toy.Shape).Distinct().Count());
+        var again = templates.Create(built[0].Toy).Create();
+        Assert.Same(built[0].Root.GetComponent<MeshFilter>()!.SharedMesh, again.GetComponent<MeshFilter>()!.SharedMesh);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class ElasticBodyToyTests
     [Fact]
     public void A_toy_at_rest_stays_at_rest()
     {
-        var mesh = ToyShapes.Star(12);
+        var mesh = ToyShapes.Create(ToyShape.Star, 12);
         using var f = BodyFixture.Toy(mesh, SpringBaker.Bake(mesh));
 
         f.Step(100);
@@ -70,7 +70,7 @@ public sealed class ElasticBodyToyTests
     [Fact]
     public void The_parallel_step_gives_exactly_the_sequential_result()
     {
-        var mesh = ToyShapes.EaredBlob(16);
+        var mesh = ToyShapes.Create(ToyShape.Bunny, 16);
         var table = SpringBaker.Bake(mesh);
         using var sequential = BodyFixture.Toy(mesh.Clone(), table, workers: 0);
         using var parallel = BodyFixture.Toy(mesh.Clone(), table, workers: 6);
@@ -124,7 +124,7 @@ public sealed class ElasticBodyToyTests
     {
         // A heart in motion: jittered positions and velocities, a vertex on top of its neighbour, pinned
         // vertices, and empty slots (naming no valid vertex) first, in the middle and last.
-        var mesh = ToyShapes.Heart(6);
+        var mesh = ToyShapes.Create(ToyShape.Heart, 6);
         var baked = SpringBaker.Bake(mesh);
         var k = baked.chunkSize + 1 + extraSlots;
         var n = mesh.VertexCount;

@@ -39,7 +39,8 @@ namespace Squishbox.Game.Tests.Game.Level;
 /// along −z, a ball of radius 1 (from its template, made under the container) with its baked
 /// springs, level input on the real input service fed by scripted touches, the feedback
 /// managers on recording audio and haptics, the tutorial overlay, and the UI, which sees the
-/// touches in the input poll as in the game. Each <see cref="Frame"/>
+/// touches in the input poll as in the game; the toy breathes and squashes under a poke only
+/// when a test asks for it (<c>alive</c>). Each <see cref="Frame"/>
 /// is one fixed step followed by the frame's input. Unless told otherwise the fixture waits
 /// until the level is ready.
 /// </summary>
@@ -55,7 +56,7 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly Transform _container;
 
-    public LevelFixture(Action<Transform>? placeToy = null, Action<SceneBuilder>? addObjects = null, bool ready = true, bool tutorial = false)
+    public LevelFixture(Action<Transform>? placeToy = null, Action<SceneBuilder>? addObjects = null, bool ready = true, bool tutorial = false, bool alive = false)
     {
         Headless = new HeadlessHost(Log);
         var scene = new SceneDefinition(LevelScene.SCENE_NAME, builder =>
@@ -99,6 +100,9 @@ internal sealed class LevelFixture : IDisposable
             // The template stands a toy in front of its container, on the drag plane; these
             // tests measure the level's rules from the container, so the ball stands on it.
             Toy.Transform.LocalPosition = Vector3.Zero;
+            // Breathing and pokes rescale the toy; unless a test asks for them, the toy holds still.
+            if (!alive)
+                Scene.Container.Resolve<LevelLifeManager>().Dispose();
         });
         LevelInput.AddOnSquishingStartListener(p => Events.Add(("start", p)));
         LevelInput.AddOnSquishingListener(p => Events.Add(("squishing", p)));

@@ -1,4 +1,5 @@
 using Services.AppState.Signals;
+using Services.Bootstrap.Signals;
 using Services.Notifications;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
@@ -12,12 +13,16 @@ using Squishbox.Game.Tests.Services.Squishes;
 
 namespace Squishbox.Game.Tests.Services.Notifications;
 
-/// <summary>One run of the notification service on a Wednesday morning, its manager on the store it is given.</summary>
+/// <summary>
+/// One run of the notification service on a Wednesday morning, its manager on the store it is
+/// given; the start-up has ended unless <c>bootstrapped</c> is false.
+/// </summary>
 internal sealed class NotificationRig : IDisposable
 {
     public const string WEDNESDAY_MORNING = "2026-03-11T10:00:00+01:00";
 
-    public NotificationRig(string weeklyNotifications, IPreferenceStore? store = null, string localNow = WEDNESDAY_MORNING)
+    public NotificationRig(string weeklyNotifications, IPreferenceStore? store = null, string localNow = WEDNESDAY_MORNING,
+        bool bootstrapped = true)
     {
         Store = store ?? new MemoryPreferenceStore();
         Time = new FixedTime(localNow);
@@ -27,6 +32,8 @@ internal sealed class NotificationRig : IDisposable
         Service = Container.Resolve<NotificationService>();
         Manager = Container.Resolve<SceneManager>().PersistentScene.RootObjects
             .Select(r => r.GetComponent<NotificationsManager>()).Single(m => m is not null)!;
+        if (bootstrapped)
+            Bootstrapped();
     }
 
     public MemoryLog Log { get; } = new();
@@ -56,6 +63,12 @@ internal sealed class NotificationRig : IDisposable
         Container.SignalBus.Fire(new AppStateChangeSignal(hasFocus));
     }
 
+    public void Bootstrapped()
+    {
+        using var scope = MainThreadDispatcher.Enter(Headless.Host.Dispatcher);
+        Container.SignalBus.Fire(new AppBootstrappedSignal());
+    }
+
     public void Dispose() => Container.Dispose();
 
     private sealed class Fakes(NotificationRig rig) : Installer
@@ -63,6 +76,7 @@ internal sealed class NotificationRig : IDisposable
         public override void InstallBindings(ContainerBinder binder)
         {
             binder.DeclareSignal<AppStateChangeSignal>();
+            binder.DeclareSignal<AppBootstrappedSignal>();
             binder.BindInstance<TimeProvider>(rig.Time);
             binder.BindInstance<global::Services.RemoteConfig.IRemoteConfigService>(rig.Remote);
             binder.BindInstance<INotificationPresenter>(rig.Presenter);

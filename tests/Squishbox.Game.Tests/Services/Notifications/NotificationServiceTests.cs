@@ -34,6 +34,34 @@ public sealed class NotificationServiceTests
     }
 
     [Fact]
+    public void A_focus_change_during_start_up_that_cannot_read_the_list_yet_is_made_good_when_the_start_up_ends()
+    {
+        using var rig = new NotificationRig(WEEK, bootstrapped: false);
+        rig.Remote.Values.Remove("weeklyNotifications");
+        rig.Remote.NotReady = true;
+
+        rig.FocusChange(true);
+        Assert.Empty(rig.Manager.Pending);
+
+        rig.Remote.NotReady = false;
+        rig.Remote.Values["weeklyNotifications"] = WEEK;
+        rig.Bootstrapped();
+
+        Assert.Equal(3, rig.Manager.Pending.Count);
+        Assert.Empty(rig.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_end_of_the_start_up_schedules_nothing_when_no_focus_change_was_missed()
+    {
+        using var rig = new NotificationRig(WEEK, bootstrapped: false);
+
+        rig.Bootstrapped();
+
+        Assert.Empty(rig.Manager.Pending);
+    }
+
+    [Fact]
     public void Two_focus_changes_leave_exactly_one_set()
     {
         using var rig = new NotificationRig(WEEK);

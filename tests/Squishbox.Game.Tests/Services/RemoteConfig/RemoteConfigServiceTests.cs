@@ -34,7 +34,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.True(service.GetValue("bannerEnabled").BoolValue);
         Assert.Equal(["Main"], RemoteRecords.ParseList<string>(service.GetValue("bannerScreens").StringValue));
         Assert.Equal(2, RemoteRecords.ParseList<WeeklyNotification>(service.GetValue("weeklyNotifications").StringValue).Count);
-        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Config cache is empty", StringComparison.Ordinal));
+        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("the defaults are in force", StringComparison.Ordinal));
     }
 
     [Fact]

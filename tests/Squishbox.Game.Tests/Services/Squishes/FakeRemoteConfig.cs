@@ -19,5 +19,10 @@ internal sealed class FakeRemoteConfig : IRemoteConfigService
 
     public Task Bootstrap() => Task.CompletedTask;
 
-    public ParameterVariant GetValue(string key) => new(Values.GetValueOrDefault(key));
+    /// <summary>While true, reads fail as they do before the real service's start-up has ended.</summary>
+    public bool NotReady { get; set; }
+
+    public ParameterVariant GetValue(string key) => NotReady
+        ? throw new InvalidOperationException("You have to bootstrap RemoteConfig first")
+        : new(Values.GetValueOrDefault(key));
 }

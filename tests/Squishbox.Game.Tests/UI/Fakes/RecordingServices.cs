@@ -2,6 +2,7 @@ using Configs.Squishes;
 using OrvaneSdk.Pivotra.Parameters;
 using Services.Ads;
 using Services.Analytics;
+using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -10,7 +11,7 @@ using Squishbox.Engine.Platform;
 namespace Squishbox.Game.Tests.UI.Fakes;
 
 /// <summary>The services the screens call, recording every call in one ordered log.</summary>
-internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener
+internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener, IMusicService
 {
     public List<string> Calls { get; } = [];
 
@@ -104,6 +105,8 @@ internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemot
 
     /// <summary>What <see cref="OpenLink"/> answers: whether the link opened.</summary>
     public bool LinksOpen { get; set; } = true;
+
+    public void Play() => Calls.Add("music play");
 
     public bool OpenLink(string link)
     {

@@ -5,56 +5,56 @@ namespace Squishbox.Game.Tests.Utils.Persistent;
 
 public class NumberTextTests
 {
-    public static TheoryData<float, string, string> Floats => new()
+    public static TheoryData<float, string> Floats => new()
     {
-        { 0.5f, "0.5", "0,5" },
-        { 1f / 3, "0.3333333", "0,3333333" },
-        { 2f / 3, "0.6666667", "0,6666667" },
-        { 10f, "10", "10" },
-        { -1.5f, "-1.5", "-1,5" },
-        { 123456.789f, "123456.8", "123456,8" },
-        { 1234567f, "1234567", "1234567" },
-        { 12345678f, "1.234568E+07", "1,234568E+07" },
-        { 1e20f, "1E+20", "1E+20" },
-        { 0.0001f, "0.0001", "0,0001" },
-        { 0.00001f, "1E-05", "1E-05" },
-        { 0.000012345f, "1.2345E-05", "1,2345E-05" },
-        { float.Epsilon, "1.401298E-45", "1,401298E-45" },
-        { 0f, "0", "0" },
-        { -0f, "0", "0" },
+        { 0.5f, "0.5" },
+        { 1f / 3, "0.3333333" },
+        { 2f / 3, "0.6666667" },
+        { 10f, "10" },
+        { -1.5f, "-1.5" },
+        { 123456.789f, "123456.8" },
+        { 1234567f, "1234567" },
+        { 12345678f, "1.234568E+07" },
+        { 1e20f, "1E+20" },
+        { 0.0001f, "0.0001" },
+        { 0.00001f, "1E-05" },
+        { 0.000012345f, "1.2345E-05" },
+        { float.Epsilon, "1.401298E-45" },
+        { 0f, "0" },
+        { -0f, "0" },
     };
 
-    public static TheoryData<double, string, string> Doubles => new()
+    public static TheoryData<double, string> Doubles => new()
     {
-        { 1.0 / 3, "0.333333333333333", "0,333333333333333" },
-        { 0.1 + 0.2, "0.3", "0,3" },
-        { 0.5, "0.5", "0,5" },
-        { 1e14, "100000000000000", "100000000000000" },
-        { 1e15, "1E+15", "1E+15" },
-        { 123456789012345678.0, "1.23456789012346E+17", "1,23456789012346E+17" },
-        { 1e-5, "1E-05", "1E-05" },
-        { 1.5e-300, "1.5E-300", "1,5E-300" },
-        { -0.0, "0", "0" },
+        { 1.0 / 3, "0.333333333333333" },
+        { 0.1 + 0.2, "0.3" },
+        { 0.5, "0.5" },
+        { 1e14, "100000000000000" },
+        { 1e15, "1E+15" },
+        { 123456789012345678.0, "1.23456789012346E+17" },
+        { 1e-5, "1E-05" },
+        { 1.5e-300, "1.5E-300" },
+        { -0.0, "0" },
     };
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void Float_is_written_with_seven_significant_digits_and_the_cultures_separator(float value, string point, string comma)
+    public void Float_is_written_with_seven_significant_digits_and_a_point_in_every_culture(float value, string text)
     {
         using (new CultureScope(CultureScope.POINT))
-            Assert.Equal(point, NumberText.FormatFloat(value));
+            Assert.Equal(text, NumberText.FormatFloat(value));
         using (new CultureScope(CultureScope.COMMA))
-            Assert.Equal(comma, NumberText.FormatFloat(value));
+            Assert.Equal(text, NumberText.FormatFloat(value));
     }
 
     [Theory]
     [MemberData(nameof(Doubles))]
-    public void Double_is_written_with_fifteen_significant_digits_and_the_cultures_separator(double value, string point, string comma)
+    public void Double_is_written_with_fifteen_significant_digits_and_a_point_in_every_culture(double value, string text)
     {
         using (new CultureScope(CultureScope.POINT))
-            Assert.Equal(point, NumberText.FormatDouble(value));
+            Assert.Equal(text, NumberText.FormatDouble(value));
         using (new CultureScope(CultureScope.COMMA))
-            Assert.Equal(comma, NumberText.FormatDouble(value));
+            Assert.Equal(text, NumberText.FormatDouble(value));
     }
 
     [Theory]
@@ -71,13 +71,15 @@ public class NumberTextTests
     [Theory]
     [InlineData(CultureScope.POINT)]
     [InlineData(CultureScope.COMMA)]
-    public void Infinities_and_NaN_are_written_with_the_cultures_symbols_and_read_back(string culture)
+    public void Infinities_and_NaN_are_written_invariantly_and_read_back_also_in_the_cultures_older_symbols(string culture)
     {
         using var scope = new CultureScope(culture);
+        Assert.Equal("Infinity", NumberText.FormatFloat(float.PositiveInfinity));
+        Assert.Equal("-Infinity", NumberText.FormatDouble(double.NegativeInfinity));
+        Assert.Equal("NaN", NumberText.FormatFloat(float.NaN));
         var symbols = NumberFormatInfo.CurrentInfo;
-        Assert.Equal(symbols.PositiveInfinitySymbol, NumberText.FormatFloat(float.PositiveInfinity));
-        Assert.Equal(symbols.NegativeInfinitySymbol, NumberText.FormatDouble(double.NegativeInfinity));
-        Assert.Equal(symbols.NaNSymbol, NumberText.FormatFloat(float.NaN));
+        Assert.Equal(float.PositiveInfinity, NumberText.ParseFloat(symbols.PositiveInfinitySymbol));
+        Assert.Equal(double.NegativeInfinity, NumberText.ParseDouble(symbols.NegativeInfinitySymbol));
 
         Assert.Equal(float.PositiveInfinity, NumberText.ParseFloat(NumberText.FormatFloat(float.PositiveInfinity)));
         Assert.Equal(float.NegativeInfinity, NumberText.ParseFloat(NumberText.FormatFloat(float.NegativeInfinity)));
@@ -102,22 +104,25 @@ public class NumberTextTests
     [Theory]
     [InlineData(CultureScope.POINT, "0.5", 0.5f)]
     [InlineData(CultureScope.POINT, " 2 ", 2f)]
-    [InlineData(CultureScope.POINT, "1,000.5", 1000.5f)]
+    // Stored texts never hold group separators, so a comma is always the decimal separator.
+    [InlineData(CultureScope.POINT, "0,5", 0.5f)]
+    [InlineData(CultureScope.POINT, "9,5", 9.5f)]
+    [InlineData(CultureScope.POINT, "1,000.5", 0f)]
     [InlineData(CultureScope.POINT, "1.234568E+07", 12345680f)]
     [InlineData(CultureScope.POINT, "1e-5", 0.00001f)]
     [InlineData(CultureScope.COMMA, "0,5", 0.5f)]
-    [InlineData(CultureScope.COMMA, "1.000,5", 1000.5f)]
+    [InlineData(CultureScope.COMMA, "1.000,5", 0f)]
     [InlineData(CultureScope.COMMA, "1,234568E+07", 12345680f)]
-    // The point is the comma culture's group separator, so a point text is read as a grouped integer.
-    [InlineData(CultureScope.COMMA, "0.5", 5f)]
+    [InlineData(CultureScope.COMMA, "0.5", 0.5f)]
+    [InlineData(CultureScope.COMMA, "9.5", 9.5f)]
     [InlineData(CultureScope.POINT, "letters", 0f)]
     [InlineData(CultureScope.POINT, "0.5.", 0f)]
     [InlineData(CultureScope.POINT, "0x10", 0f)]
-    [InlineData(CultureScope.POINT, "Infinity", 0f)]
+    [InlineData(CultureScope.POINT, "Infinity", float.PositiveInfinity)]
     // Out of range is a failed parse, not an infinity.
     [InlineData(CultureScope.POINT, "1E+39", 0f)]
     [InlineData(CultureScope.COMMA, "-3,5E+40", 0f)]
-    public void Float_text_is_read_under_the_current_culture_and_bad_text_reads_as_zero(string culture, string text, float expected)
+    public void Float_text_is_read_with_either_separator_in_any_culture_and_bad_text_reads_as_zero(string culture, string text, float expected)
     {
         using var scope = new CultureScope(culture);
         Assert.Equal(expected, NumberText.ParseFloat(text));
@@ -128,8 +133,10 @@ public class NumberTextTests
     [InlineData(CultureScope.COMMA, "0,25", 0.25)]
     [InlineData(CultureScope.POINT, "1E+308", 1e308)]
     [InlineData(CultureScope.POINT, "1E+309", 0.0)]
+    [InlineData(CultureScope.COMMA, "0.25", 0.25)]
+    [InlineData(CultureScope.POINT, "0,25", 0.25)]
     [InlineData(CultureScope.COMMA, "zwei", 0.0)]
-    public void Double_text_is_read_under_the_current_culture_and_bad_text_reads_as_zero(string culture, string text, double expected)
+    public void Double_text_is_read_with_either_separator_in_any_culture_and_bad_text_reads_as_zero(string culture, string text, double expected)
     {
         using var scope = new CultureScope(culture);
         Assert.Equal(expected, NumberText.ParseDouble(text));

@@ -134,8 +134,8 @@ public class PersistentDictionaryTests
 
     [Theory]
     [InlineData(CultureScope.POINT, "0.5", "0.333333333333333", "0.3333333", "-42")]
-    [InlineData(CultureScope.COMMA, "0,5", "0,333333333333333", "0,3333333", "-42")]
-    public void Number_values_are_stored_as_texts_in_the_current_cultures_form(string culture, string half, string thirdDouble, string thirdFloat, string minus42)
+    [InlineData(CultureScope.COMMA, "0.5", "0.333333333333333", "0.3333333", "-42")]
+    public void Number_values_are_stored_as_invariant_texts_whatever_the_culture(string culture, string half, string thirdDouble, string thirdFloat, string minus42)
     {
         using var scope = new CultureScope(culture);
         var floats = new PersistentFloatDictionary(_store, "F");
@@ -184,14 +184,14 @@ public class PersistentDictionaryTests
     }
 
     [Fact]
-    public void A_float_written_under_a_comma_culture_reads_back_under_it_after_reopening()
+    public void A_float_written_under_a_comma_culture_is_stored_with_a_point_and_reads_back_under_it()
     {
         using var scope = new CultureScope(CultureScope.COMMA);
         new PersistentFloatDictionary(_store, "SQUISHES/SQUISHES_PROGRESS").Set("bear", 9.5f);
 
         var reopened = new PersistentFloatDictionary(_store, "SQUISHES/SQUISHES_PROGRESS");
 
-        Assert.Equal("9,5", _store.GetString("SQUISHES/SQUISHES_PROGRESS/bear"));
+        Assert.Equal("9.5", _store.GetString("SQUISHES/SQUISHES_PROGRESS/bear"));
         Assert.Equal(9.5f, reopened.Get("bear", 0f));
     }
 

@@ -1,14 +1,28 @@
 namespace Game.Core.Shapes;
 
-/// <summary>The soft-toy shapes the game can generate.</summary>
+/// <summary>The soft-toy shapes the game can generate; every toy has one of its own.</summary>
 public enum ToyShape
 {
     Ball,
-    RoundedCube,
-    Capsule,
+    Mochi,
     Donut,
-    Star,
+    Marshmallow,
+    Gumdrop,
     Heart,
+    Lemon,
+    Star,
+    Bunny,
+    Frog,
+    Kitty,
+    Piggy,
+    Caterpillar,
+    Bear,
+    Starfish,
+    Whale,
+    Cloud,
+    PuffyHeart,
+    PuffyStar,
+    Ring,
     Drop,
-    EaredBlob,
+    RoundedCube,
 }

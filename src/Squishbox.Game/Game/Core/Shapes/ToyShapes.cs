@@ -4,9 +4,11 @@ using Squishbox.Engine.Meshes;
 namespace Game.Core.Shapes;
 
 /// <summary>
-/// Generated meshes of soft toys, about two units across, centred on the origin, y up and facing
-/// +z, each welded into one piece with one vertex per position. Detail is the number of quads
-/// along a cube face's edge (or along the donut's tube); the default gives a few thousand vertices.
+/// Generated meshes of soft toys, about two units across, centred near the origin, y up and
+/// facing +z, each welded into one piece with one vertex per position. Detail is the number of
+/// quads along a cube face's edge (or along the donut's tube); the default gives a few thousand
+/// vertices. Most shapes are blends of simple solids (<see cref="Sdf"/>) with soft fillets, so no
+/// rest crease is sharp; the critters carry the ears of their animal.
 /// </summary>
 public static class ToyShapes
 {
@@ -17,13 +19,99 @@ public static class ToyShapes
     public static Mesh Create(ToyShape shape, int detail = DEFAULT_DETAIL) => shape switch
     {
         ToyShape.Ball => Ball(detail),
-        ToyShape.RoundedCube => RoundedCube(detail),
-        ToyShape.Capsule => Capsule(detail),
-        ToyShape.Donut => Donut(detail),
-        ToyShape.Star => Star(detail),
-        ToyShape.Heart => Heart(detail),
+        ToyShape.Mochi => Blend("mochi", detail, 1.3f, p =>
+            Sdf.SmoothMax(Sdf.Ellipsoid(p, new(0f, -0.05f, 0f), new(1.02f, 0.74f, 0.92f)), -(p.Y + 0.55f), 0.25f)),
+        ToyShape.Donut => TorusBuilder.Build("donut", 3 * detail, detail + detail / 2, 0.62f, 0.36f, (_, phi) => 1f + 0.08f * MathF.Sin(phi)),
+        ToyShape.Marshmallow => Blend("marshmallow", detail, 1.3f, p => Sdf.RoundedCylinder(p, 0.74f, 0.8f, 0.34f)),
+        ToyShape.Gumdrop => Blend("gumdrop", detail, 1.5f, p =>
+        {
+            // Narrower towards the top, with a flat foot.
+            var squeeze = 1f + 0.35f * MathF.Max(0f, p.Y);
+            var body = Sdf.Ellipsoid(p with { X = p.X * squeeze, Z = p.Z * squeeze }, new(0f, -0.1f, 0f), new(0.86f, 1.02f, 0.8f));
+            return Sdf.SmoothMax(body, -(p.Y + 0.78f), 0.2f);
+        }),
+        ToyShape.Heart => Heart("heart", detail, 1.6f, 0f),
+        ToyShape.Lemon => Blend("lemon", detail, 1.4f, p =>
+        {
+            var body = Sdf.Ellipsoid(p, Vector3.Zero, new(0.96f, 0.7f, 0.68f));
+            var tips = MathF.Min(Sdf.Ellipsoid(p, new(0.95f, 0f, 0f), new(0.2f, 0.14f, 0.14f)), Sdf.Ellipsoid(p, new(-0.95f, 0f, 0f), new(0.2f, 0.14f, 0.14f)));
+            return Sdf.SmoothMin(body, tips, 0.18f);
+        }),
+        ToyShape.Star => Star("star", detail, 1f, 0.48f, 0.36f, 0.3f),
+        ToyShape.Bunny => Blend("bunny", detail, 1.7f, p =>
+        {
+            var head = Sdf.Ellipsoid(p, new(0f, -0.2f, 0f), new(0.84f, 0.74f, 0.74f));
+            // Long upright ears, leaning out a little.
+            var left = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(-0.3f, 0.78f, -0.05f), -0.18f), Vector3.Zero, new(0.17f, 0.55f, 0.12f));
+            var right = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.3f, 0.78f, -0.05f), 0.18f), Vector3.Zero, new(0.17f, 0.55f, 0.12f));
+            return Sdf.SmoothMin(head, MathF.Min(left, right), 0.14f);
+        }),
+        ToyShape.Frog => Blend("frog", detail, 1.4f, p =>
+        {
+            var body = Sdf.Ellipsoid(p, new(0f, -0.12f, 0f), new(1f, 0.74f, 0.86f));
+            // Two eye bumps on top.
+            var eyes = MathF.Min(Sdf.Sphere(p, new(-0.44f, 0.55f, 0.22f), 0.3f), Sdf.Sphere(p, new(0.44f, 0.55f, 0.22f), 0.3f));
+            return Sdf.SmoothMin(body, eyes, 0.16f);
+        }),
+        ToyShape.Kitty => Blend("kitty", detail, 1.6f, p =>
+        {
+            var head = Sdf.Ellipsoid(p, new(0f, -0.15f, 0f), new(0.92f, 0.78f, 0.76f));
+            return Sdf.SmoothMin(head, MathF.Min(PointedEar(p, -1f), PointedEar(p, 1f)), 0.1f);
+        }),
+        ToyShape.Piggy => Blend("piggy", detail, 1.4f, p =>
+        {
+            var head = Sdf.Ellipsoid(p, new(0f, -0.05f, 0f), new(0.92f, 0.84f, 0.84f));
+            var snout = Sdf.Ellipsoid(p, new(0f, -0.15f, 0.8f), new(0.32f, 0.24f, 0.2f));
+            // Small floppy ears tipped forwards.
+            var ears = MathF.Min(Sdf.Ellipsoid(p, new(-0.55f, 0.72f, 0.12f), new(0.24f, 0.2f, 0.1f)), Sdf.Ellipsoid(p, new(0.55f, 0.72f, 0.12f), new(0.24f, 0.2f, 0.1f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(head, snout, 0.12f), ears, 0.1f);
+        }),
+        ToyShape.Caterpillar => Blend("caterpillar", detail, 1.6f, p =>
+        {
+            // Four overlapping segments rising to a bigger head on the right.
+            var d = float.MaxValue;
+            for (var i = 0; i < 4; i++)
+            {
+                var x = -0.84f + 0.52f * i;
+                d = Sdf.SmoothMin(d, Sdf.Sphere(p, new(x, 0.08f * MathF.Sin(2.2f * i), 0f), 0.4f + 0.04f * i), 0.16f);
+            }
+
+            return d;
+        }),
+        ToyShape.Bear => Blend("bear", detail, 1.5f, p =>
+        {
+            var head = Sdf.Ellipsoid(p, new(0f, -0.08f, 0f), new(0.9f, 0.84f, 0.8f));
+            // Round ears high on the sides and a muzzle in front.
+            var ears = MathF.Min(Sdf.Sphere(p, new(-0.62f, 0.6f, -0.05f), 0.27f), Sdf.Sphere(p, new(0.62f, 0.6f, -0.05f), 0.27f));
+            var muzzle = Sdf.Ellipsoid(p, new(0f, -0.3f, 0.66f), new(0.34f, 0.26f, 0.2f));
+            return Sdf.SmoothMin(Sdf.SmoothMin(head, ears, 0.12f), muzzle, 0.14f);
+        }),
+        ToyShape.Starfish => Star("starfish", detail, 1.06f, 0.36f, 0.3f, 0.45f),
+        ToyShape.Whale => Blend("whale", detail, 1.5f, p =>
+        {
+            var body = Sdf.Ellipsoid(p, new(-0.2f, -0.05f, 0f), new(0.98f, 0.66f, 0.7f));
+            // A tail rising on the right, ending in two flukes.
+            var stalk = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.66f, 0.16f, 0f), 0.6f), Vector3.Zero, new(0.42f, 0.17f, 0.17f));
+            var flukes = MathF.Min(
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.98f, 0.62f, 0f), 0.5f), Vector3.Zero, new(0.32f, 0.13f, 0.1f)),
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.1f, 0.38f, 0f), -0.5f), Vector3.Zero, new(0.28f, 0.13f, 0.1f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.2f), flukes, 0.12f);
+        }),
+        ToyShape.Cloud => Blend("cloud", detail, 1.4f, p =>
+        {
+            var q = p with { Z = p.Z * 1.35f };
+            var d = Sdf.Sphere(q, new(0f, 0.16f, 0f), 0.6f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(-0.58f, -0.12f, 0f), 0.46f), 0.16f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(0.58f, -0.12f, 0f), 0.46f), 0.16f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(-0.3f, 0.46f, 0f), 0.38f), 0.16f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(0.34f, 0.44f, 0f), 0.36f), 0.16f);
+            return Sdf.SmoothMax(d, -(p.Y + 0.45f), 0.2f);
+        }),
+        ToyShape.PuffyHeart => Heart("puffy_heart", detail, 1.15f, 0.2f),
+        ToyShape.PuffyStar => Star("puffy_star", detail, 0.94f, 0.6f, 0.5f, 0.7f),
+        ToyShape.Ring => TorusBuilder.Build("ring", 3 * detail, detail, 0.74f, 0.22f),
         ToyShape.Drop => Drop(detail),
-        ToyShape.EaredBlob => EaredBlob(detail),
+        ToyShape.RoundedCube => RoundedCube(detail),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
     };
 
@@ -32,51 +120,10 @@ public static class ToyShapes
     /// <summary>A superellipsoid: flat faces with soft edges.</summary>
     public static Mesh RoundedCube(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("rounded_cube", detail, d =>
     {
-        const float EXPONENT = 6f;
+        const float EXPONENT = 4f;
         var sum = MathF.Pow(MathF.Abs(d.X), EXPONENT) + MathF.Pow(MathF.Abs(d.Y), EXPONENT) + MathF.Pow(MathF.Abs(d.Z), EXPONENT);
-        return d * (0.85f * MathF.Pow(sum, -1f / EXPONENT));
+        return d * (0.88f * MathF.Pow(sum, -1f / EXPONENT));
     });
-
-    public static Mesh Capsule(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("capsule", detail, ImplicitSurface.Outermost(p =>
-    {
-        var axis = Math.Clamp(p.Y, -0.5f, 0.5f);
-        return Vector3.DistanceSquared(p, new Vector3(0f, axis, 0f)) <= 0.5f * 0.5f;
-    }, 1.2f));
-
-    /// <summary>An upright torus whose tube swells slightly at the front, like a stuffed ring.</summary>
-    public static Mesh Donut(int detail = DEFAULT_DETAIL) =>
-        TorusBuilder.Build("donut", 3 * detail, detail + detail / 2, 0.65f, 0.33f, (_, phi) => 1f + 0.08f * MathF.Sin(phi));
-
-    /// <summary>A plush five-pointed star: straight-sided points with rounded tips and soft, even rims.</summary>
-    public static Mesh Star(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("star", detail, d =>
-    {
-        const float OUTER = 1f;
-        const float INNER = 0.48f;
-        const float THICKNESS = 0.36f;
-        // Angle from the nearest point, folded into [0, π/5]: 0 at a tip, π/5 at a valley.
-        var angle = MathF.Abs(MathF.Atan2(d.X, d.Y));
-        var sector = MathF.PI / 5f;
-        angle = MathF.Abs(angle - 2f * sector * MathF.Round(angle / (2f * sector)));
-        // The straight edge from tip to valley in polar form, blended with a cosine so tips are round.
-        var edge = OUTER * INNER * MathF.Sin(sector) / (OUTER * MathF.Sin(angle) + INNER * MathF.Sin(sector - angle));
-        var rounded = INNER + (OUTER - INNER) * (0.5f + 0.5f * MathF.Cos(5f * angle));
-        var outline = 0.7f * edge + 0.3f * rounded;
-        // A superellipse cross-section keeps the rim thick right out to the points.
-        var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y) / outline;
-        var depth = MathF.Abs(d.Z) / THICKNESS;
-        return d * MathF.Pow(planar * planar * planar * planar + depth * depth * depth * depth, -0.25f);
-    });
-
-    /// <summary>A rounded heart, flattened front to back.</summary>
-    public static Mesh Heart(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("heart", detail, ImplicitSurface.Outermost(p =>
-    {
-        // A classic heart surface with z up and y as depth; here y is up and z is depth.
-        var x = p.X * 1.1f;
-        var depth = p.Z * 1.6f;
-        var up = p.Y * 1.1f + 0.1f;
-        var a = x * x + 2.25f * depth * depth + up * up - 1f;
-        return a * a * a - x * x * up * up * up - 0.1125f * depth * depth * up * up * up <= 0f;
-    }, 1.6f));
 
     /// <summary>A drop: round at the bottom, narrowing to a blunt tip at the top.</summary>
     public static Mesh Drop(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("drop", detail, ImplicitSurface.Outermost(p =>
@@ -89,19 +136,43 @@ public static class ToyShapes
         return p.X * p.X + p.Z * p.Z <= radius * radius;
     }, 1.4f));
 
-    /// <summary>A round head with two ears, blended smoothly so the surface stays star-shaped.</summary>
-    public static Mesh EaredBlob(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("eared_blob", detail, ImplicitSurface.Outermost(p =>
-    {
-        var head = (p * new Vector3(1f, 1.05f, 1.15f)).Length() - 0.8f;
-        var leftEar = Vector3.Distance(p, new Vector3(-0.54f, 0.68f, 0f)) - 0.32f;
-        var rightEar = Vector3.Distance(p, new Vector3(0.54f, 0.68f, 0f)) - 0.32f;
-        return SmoothMin(SmoothMin(head, leftEar), rightEar) <= 0f;
-    }, 1.6f));
+    private static Mesh Blend(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
+        CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p => distance(p) <= 0f, maximumRadius));
 
-    private static float SmoothMin(float a, float b)
+    // A triangular ear: a wedge narrowing to a rounded point, standing on the head's upper side.
+    private static float PointedEar(Vector3 p, float side)
     {
-        const float K = 0.2f;
-        var h = Math.Clamp(0.5f + 0.5f * (b - a) / K, 0f, 1f);
-        return b + (a - b) * h - K * h * (1f - h);
+        var q = Sdf.TurnZ(p - new Vector3(side * 0.5f, 0.6f, 0f), side * 0.35f);
+        var height = Math.Clamp(q.Y / 0.5f, 0f, 1f);
+        var halfWidth = 0.27f * (1f - height) + 0.04f;
+        return MathF.Max(MathF.Max(MathF.Abs(q.X) - halfWidth, MathF.Abs(q.Z) - 0.14f * (1f - 0.6f * height)), MathF.Max(q.Y - 0.5f, -q.Y - 0.25f));
     }
+
+    /// <summary>A five-pointed star: straight-sided points blended with a round outline by <paramref name="roundness"/>, on a superellipse cross-section.</summary>
+    private static Mesh Star(string name, int detail, float outer, float inner, float thickness, float roundness) => CubeSphereBuilder.Build(name, detail, d =>
+    {
+        // Angle from the nearest point, folded into [0, π/5]: 0 at a tip, π/5 at a valley.
+        var angle = MathF.Abs(MathF.Atan2(d.X, d.Y));
+        var sector = MathF.PI / 5f;
+        angle = MathF.Abs(angle - 2f * sector * MathF.Round(angle / (2f * sector)));
+        var edge = outer * inner * MathF.Sin(sector) / (outer * MathF.Sin(angle) + inner * MathF.Sin(sector - angle));
+        var rounded = inner + (outer - inner) * (0.5f + 0.5f * MathF.Cos(5f * angle));
+        var outline = (1f - roundness) * edge + roundness * rounded;
+        // A cross-section between an ellipse and a superellipse: a thick, soft rim out to the points.
+        var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y) / outline;
+        var depth = MathF.Abs(d.Z) / thickness;
+        return d * MathF.Pow(MathF.Pow(planar, 3f) + MathF.Pow(depth, 3f), -1f / 3f);
+    });
+
+    /// <summary>A rounded heart, flattened front to back by <paramref name="flatness"/>, leaning by <paramref name="lean"/> radians.</summary>
+    private static Mesh Heart(string name, int detail, float flatness, float lean) => CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p =>
+    {
+        p = Sdf.TurnZ(p, lean);
+        // A classic heart surface with z up and y as depth; here y is up and z is depth.
+        var x = p.X * 1.1f;
+        var depth = p.Z * flatness;
+        var up = p.Y * 1.1f + 0.1f;
+        var a = x * x + 2.25f * depth * depth + up * up - 1f;
+        return a * a * a - x * x * up * up * up - 0.1125f * depth * depth * up * up * up <= 0f;
+    }, 1.6f));
 }

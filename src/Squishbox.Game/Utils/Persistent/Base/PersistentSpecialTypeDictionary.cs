@@ -30,7 +30,7 @@ public abstract class PersistentSpecialTypeDictionary<T> : PersistentDictionary<
         float f => NumberText.FormatFloat(f),
         double d => NumberText.FormatDouble(d),
         long l => NumberText.FormatLong(l),
-        IFormattable formattable => formattable.ToString(null, System.Globalization.CultureInfo.CurrentCulture),
+        IFormattable formattable => formattable.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
         _ => value?.ToString() ?? "",
     };
 }

@@ -158,7 +158,7 @@ public sealed class SpringBakerTests
     [Fact]
     public void A_table_survives_a_round_trip_through_its_file()
     {
-        var table = SpringBaker.Bake(ToyShapes.Donut(6));
+        var table = SpringBaker.Bake(ToyShapes.Create(ToyShape.Donut, 6));
         using var stream = new MemoryStream();
         BakedConnectionsFile.Write(stream, table);
         stream.Position = 0;

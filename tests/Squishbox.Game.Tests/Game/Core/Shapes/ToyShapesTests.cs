@@ -57,7 +57,7 @@ public sealed class ToyShapesTests
         // One piece, with the Euler characteristic of a sphere (2) or of the ring (0).
         Assert.Equal(1, Components(mesh.VertexCount, directed.Keys));
         var euler = mesh.VertexCount - directed.Count / 2 + t.Length / 3;
-        Assert.Equal(shape == ToyShape.Donut ? 0 : 2, euler);
+        Assert.Equal(shape is ToyShape.Donut or ToyShape.Ring ? 0 : 2, euler);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class ToyShapesTests
     [Fact]
     public void The_donut_stands_up_with_its_hole_towards_the_viewer()
     {
-        var mesh = ToyShapes.Donut(8);
+        var mesh = ToyShapes.Create(ToyShape.Donut, 8);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in mesh.Positions)

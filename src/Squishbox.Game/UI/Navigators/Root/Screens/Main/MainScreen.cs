@@ -1,5 +1,6 @@
 using Configs.Squishes;
 using Services.Analytics;
+using Services.Music;
 using Services.RemoteConfig;
 using Services.Squishes;
 using Squishbox.Engine.DI;
@@ -26,15 +27,17 @@ public sealed class MainScreen : FadingStackScreenWithBanner
     private DiContainer _diContainer = null!;
     private ISquishesService _squishesService = null!;
     private IAnalyticsService _analyticsService = null!;
+    private IMusicService _musicService = null!;
     private int _crossPromoIndex;
 
     public override string ScreenAlias => ALIAS;
 
     public void Construct(DiContainer diContainer, ISquishesService squishesService, IAnalyticsService analyticsService,
-        IRemoteConfigService remoteConfigService)
+        IRemoteConfigService remoteConfigService, IMusicService musicService)
     {
         ArgumentNullException.ThrowIfNull(remoteConfigService);
         _diContainer = diContainer;
+        _musicService = musicService;
         _squishesService = squishesService;
         _analyticsService = analyticsService;
         _crossPromoIndex = unchecked((int)remoteConfigService.GetValue(CrossPromoIndex).LongValue);
@@ -53,6 +56,7 @@ public sealed class MainScreen : FadingStackScreenWithBanner
     public override void OnBecameActive()
     {
         _analyticsService.TrackEvent("main_menu", "opened", null, null);
+        _musicService.Play();
         base.OnBecameActive();
     }
 

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+using Microsoft.AspNetCore.Builder;
+using Squishbox.Services;
+using Squishbox.Services.Dashboard.Tests;
+using Squishbox.Services.Storage;
+using Squishbox.Testing.Postgres;
+
+namespace Squishbox.Benchmarks.Dashboard;
+
+/// <summary>
+/// The dashboard's pages over HTTP, signed in, on about a million stored events (a month of sample
+/// players), on SQLite and on a throwaway PostgreSQL cluster: the events tail (newest, a rare name,
+/// one installation, a deep page) and the 30-day overview.
+/// </summary>
+[MemoryDiagnoser(displayGenColumns: false)]
+public partial class DashboardPagesBenchmark
+{
+    private const int INSTALLATIONS = 24_000;
+    private const string PASSWORD = "bench-password";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "squishbox-dashboard-bench-" + Guid.NewGuid().ToString("N"));
+    private PostgresCluster? _cluster;
+    private WebApplication _app = null!;
+    private HttpClient _client = null!;
+    private string _installation = "";
+    private long _middleId;
+
+    [Params("sqlite", "postgres")]
+    public string Store { get; set; } = "sqlite";
+
+    [GlobalSetup]
+    public async Task SetupAsync()
+    {
+        string? postgres = null;
+        if (Store == "postgres")
+        {
+            _cluster = new PostgresCluster();
+            postgres = _cluster.NewDatabase();
+        }
+        _app = await ServicesApp.StartAsync([], settings =>
+        {
+            settings.Port = 0;
+            settings.DataDir = _folder;
+            settings.PostgresConnection = postgres;
+            settings.DashboardPassword = PASSWORD;
+        });
+        var store = (ServiceStore)_app.Services.GetService(typeof(ServiceStore))!;
+        var events = await SampleData.SeedAsync(store, INSTALLATIONS, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Console.WriteLine($"// {Store}: {events:N0} events stored");
+        await using (var connection = await store.OpenAsync())
+        {
+            // Fresh planner statistics, as a live database would have.
+            await ScalarAsync(connection, "ANALYZE");
+            _installation = (string)(await ScalarAsync(connection, "SELECT idfm FROM events ORDER BY id DESC LIMIT 1"))!;
+            _middleId = Convert.ToInt64(await ScalarAsync(connection, "SELECT MAX(id) / 2 FROM events"), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        _client = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(ServicesApp.BaseUrl(_app)) };
+        var form = await _client.GetStringAsync("/dashboard/sign-in");
+        var token = TokenField().Match(form).Groups[1].Value;
+        using var signIn = await _client.PostAsync("/dashboard/sign-in", new FormUrlEncodedContent(
+            [new("__RequestVerificationToken", token), new("name", "bench"), new("secret", PASSWORD), new("return", "/dashboard")]));
+        signIn.EnsureSuccessStatusCode();
+    }
+
+    [GlobalCleanup]
+    public async Task CleanupAsync()
+    {
+        _client.Dispose();
+        var store = (ServiceStore)_app.Services.GetService(typeof(ServiceStore))!;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await store.DisposeAsync();
+        _cluster?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public Task<string> EventsNewest() => _client.GetStringAsync("/dashboard/events");
+
+    [Benchmark]
+    public Task<string> EventsRareName() => _client.GetStringAsync("/dashboard/events?name=item_critters_reward_started");
+
+    [Benchmark]
+    public Task<string> EventsOneInstallation() => _client.GetStringAsync("/dashboard/events?installation=" + _installation);
+
+    [Benchmark]
+    public Task<string> EventsDeepPage() => _client.GetStringAsync("/dashboard/events?before=" + _middleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    [Benchmark]
+    public Task<string> Overview30Days() => _client.GetStringAsync("/dashboard");
+
+    private static async Task<object?> ScalarAsync(System.Data.Common.DbConnection connection, string sql)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return await command.ExecuteScalarAsync();
+    }
+
+    [GeneratedRegex("name=\"__RequestVerificationToken\" value=\"([^\"]+)\"")]
+    private static partial Regex TokenField();
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Game.Core.Shapes;
+
+/// <summary>
+/// Signed distances (negative inside) of the simple solids the toys are blended from. The
+/// ellipsoid's is an estimate that is exact on its surface, which is all a blend needs.
+/// </summary>
+internal static class Sdf
+{
+    public static float Sphere(Vector3 p, Vector3 centre, float radius) => Vector3.Distance(p, centre) - radius;
+
+    public static float Ellipsoid(Vector3 p, Vector3 centre, Vector3 radii)
+    {
+        var q = (p - centre) / radii;
+        return (q.Length() - 1f) * MathF.Min(radii.X, MathF.Min(radii.Y, radii.Z));
+    }
+
+    /// <summary>A cylinder standing on y with its rims rounded by <paramref name="rounding"/>.</summary>
+    public static float RoundedCylinder(Vector3 p, float radius, float halfHeight, float rounding)
+    {
+        var d = new Vector2(new Vector2(p.X, p.Z).Length() - radius + rounding, MathF.Abs(p.Y) - halfHeight + rounding);
+        return MathF.Min(MathF.Max(d.X, d.Y), 0f) + Vector2.Max(d, Vector2.Zero).Length() - rounding;
+    }
+
+    /// <summary>The union of two solids with a fillet of about <paramref name="k"/> where they meet.</summary>
+    public static float SmoothMin(float a, float b, float k)
+    {
+        var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
+        return b + (a - b) * h - k * h * (1f - h);
+    }
+
+    /// <summary>The intersection of two solids, with a fillet.</summary>
+    public static float SmoothMax(float a, float b, float k) => -SmoothMin(-a, -b, k);
+
+    /// <summary><paramref name="p"/> turned by <paramref name="radians"/> about z, the toy's facing axis.</summary>
+    public static Vector3 TurnZ(Vector3 p, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector3(cos * p.X - sin * p.Y, sin * p.X + cos * p.Y, p.Z);
+    }
+}
