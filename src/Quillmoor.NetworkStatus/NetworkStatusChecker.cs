@@ -1,4 +1,5 @@
 using Squishbox.Engine.Async;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
 using Squishbox.Engine.Runtime;
@@ -24,7 +25,7 @@ public sealed class NetworkStatusChecker : IUpdatable
     private readonly int _connectionTestInterval;
     private bool _isRunning;
     private bool _isConnected;
-    private Action<bool>[] _onStatusChange = [];
+    private readonly ListenerList<Action<bool>> _onStatusChange = new();
     private readonly ITimers _timers;
     private readonly IClock _monotonicClock;
     private readonly INetworkReachability _reachability;
@@ -63,22 +64,10 @@ public sealed class NetworkStatusChecker : IUpdatable
     public bool IsRunning => _isRunning;
 
     /// <summary>Adds a listener; listeners are told the new status in the order they were added.</summary>
-    public void AddStatusChangeListener(Action<bool> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _onStatusChange = [.. _onStatusChange, listener];
-    }
+    public void AddStatusChangeListener(Action<bool> listener) => _onStatusChange.Add(listener);
 
-    /// <summary>Removes the first registration of <paramref name="listener"/>.</summary>
-    public void RemoveStatusChangeListener(Action<bool> listener)
-    {
-        var at = Array.IndexOf(_onStatusChange, listener);
-        if (at < 0)
-            return;
-        var remaining = new List<Action<bool>>(_onStatusChange);
-        remaining.RemoveAt(at);
-        _onStatusChange = [.. remaining];
-    }
+    /// <summary>Removes the last registration of <paramref name="listener"/>.</summary>
+    public void RemoveStatusChangeListener(Action<bool> listener) => _onStatusChange.Remove(listener);
 
     /// <summary>The per-frame half: notices a lost network within a frame. A frame handler rather than an awaited loop, so it allocates nothing per frame.</summary>
     public void Update()
@@ -144,7 +133,7 @@ public sealed class NetworkStatusChecker : IUpdatable
         if (status == _isConnected)
             return;
         _isConnected = status;
-        foreach (var listener in _onStatusChange)
+        foreach (var listener in _onStatusChange.Items)
             listener(status);
     }
 

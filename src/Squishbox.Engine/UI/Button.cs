@@ -1,5 +1,6 @@
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
+using Squishbox.Engine.Events;
 
 namespace Squishbox.Engine.UI;
 

@@ -4,6 +4,7 @@ using Game.Level.Signals;
 using Services.Input;
 using Services.Input.Data;
 using Squishbox.Engine.DI;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.UI;
@@ -33,9 +34,9 @@ public sealed class LevelInput : ILateDisposable
     private Camera? _camera;
     private readonly Dictionary<int, Vector3> _initialPositions = [];
     private readonly Dictionary<int, HashSet<int>> _pointerToVerticesMap = [];
-    private Action<InputPointer>[] _onSquishingStart = [];
-    private Action<InputPointer>[] _onSquishing = [];
-    private Action<InputPointer>[] _onSquishingEnd = [];
+    private readonly ListenerList<Action<InputPointer>> _onSquishingStart = new();
+    private readonly ListenerList<Action<InputPointer>> _onSquishing = new();
+    private readonly ListenerList<Action<InputPointer>> _onSquishingEnd = new();
     private Plane _dragPlane;
 
     public LevelInput(IInputService inputService, Level level, SignalBus signalBus, Cameras cameras, PhysicsWorld physics, IUiInput ui)
@@ -49,17 +50,17 @@ public sealed class LevelInput : ILateDisposable
         _signalBus.Subscribe<LevelReadySignal>(HandleLevelReady);
     }
 
-    public void AddOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart = [.. _onSquishingStart, listener];
+    public void AddOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart.Add(listener);
 
-    public void RemoveOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart = Removed(_onSquishingStart, listener);
+    public void RemoveOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart.Remove(listener);
 
-    public void AddOnSquishingListener(Action<InputPointer> listener) => _onSquishing = [.. _onSquishing, listener];
+    public void AddOnSquishingListener(Action<InputPointer> listener) => _onSquishing.Add(listener);
 
-    public void RemoveOnSquishingListener(Action<InputPointer> listener) => _onSquishing = Removed(_onSquishing, listener);
+    public void RemoveOnSquishingListener(Action<InputPointer> listener) => _onSquishing.Remove(listener);
 
-    public void AddOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd = [.. _onSquishingEnd, listener];
+    public void AddOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd.Add(listener);
 
-    public void RemoveOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd = Removed(_onSquishingEnd, listener);
+    public void RemoveOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd.Remove(listener);
 
     public void HandlePointerDownManually(InputPointer pointer) => HandlePointerDown(pointer);
 
@@ -169,15 +170,9 @@ public sealed class LevelInput : ILateDisposable
         return onPlane - initial;
     }
 
-    private static void Raise(Action<InputPointer>[] listeners, InputPointer pointer)
+    private static void Raise(ListenerList<Action<InputPointer>> listeners, InputPointer pointer)
     {
-        foreach (var listener in listeners)
+        foreach (var listener in listeners.Items)
             listener(pointer);
-    }
-
-    private static Action<InputPointer>[] Removed(Action<InputPointer>[] listeners, Action<InputPointer> listener)
-    {
-        var index = Array.LastIndexOf(listeners, listener);
-        return index < 0 ? listeners : [.. listeners.AsSpan(0, index), .. listeners.AsSpan(index + 1)];
     }
 }

@@ -7,6 +7,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Components.AddressableImage;
 using Utils.UI;
+using Squishbox.Engine.Events;
 
 namespace UI.Navigators.Root.Screens.Collection.Components;
 
@@ -21,7 +22,7 @@ public sealed class CollectionSquishItem : DataBindingView
     public const string REWARD_RECEIVED = "reward_received";
     public const string OPENED = "opened";
 
-    private readonly List<Action<SquishConfig>> _onClick = [];
+    private readonly ListenerList<Action<SquishConfig>> _onClick = new();
     private Button _containerButton = null!;
     private AddressableImage _squishImage = null!;
     private SceneObject _adsIcon = null!;
@@ -66,7 +67,6 @@ public sealed class CollectionSquishItem : DataBindingView
 
     public void AddOnClickListener(Action<SquishConfig> listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
         _onClick.Add(listener);
     }
 
@@ -128,7 +128,7 @@ public sealed class CollectionSquishItem : DataBindingView
         }
 
         _analyticsService.TrackItemEvent(_squishesCategory, config, OPENED, null);
-        foreach (var listener in _onClick.ToArray())
+        foreach (var listener in _onClick.Items)
             listener(config);
     }
 }
