@@ -110,9 +110,16 @@ public static class DesktopApp
             throw new SettingsException("--screenshot and --bench-mesh need the window; they cannot run with --headless");
         if (settings.Headless && settings.Frames == 0 && settings.Seconds == 0 && (script is null || level is not null))
             throw new SettingsException("--headless needs an end: --frames N, --seconds S" + (level is null ? " or --script FILE" : ""));
-        if (!settings.Headless && RaylibWindow.DisplayProblem() is { } problem)
-            throw new SettingsException($"The window cannot open: {problem}; run with --headless, or under a virtual display (xvfb-run)");
+        if (!settings.Headless)
+            RequireDisplay();
         return (script, level);
+    }
+
+    /// <summary>Throws <see cref="SettingsException"/> when no window can be opened here.</summary>
+    public static void RequireDisplay()
+    {
+        if (RaylibWindow.DisplayProblem() is { } problem)
+            throw new SettingsException($"The window cannot open: {problem}; run with --headless, or under a virtual display (xvfb-run)");
     }
 
     private static PointerScript LoadScript(string path)

@@ -44,12 +44,13 @@ public static class ServicesApp
         await store.MigrateAsync();
 
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(store);
+        // Made by a factory, so the container disposes it, after the write queue that uses it.
+        builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new TokenRegistry(settings.Tokens));
         builder.Services.AddSingleton(settings.Limits);
         builder.Services.AddSingleton(new GeoLookup(settings.Geolocation));
-        builder.Services.AddSingleton(sp => new WriteQueue(store, settings.Limits.MaxPendingBytes, settings.Limits.Writers,
+        builder.Services.AddSingleton(sp => new WriteQueue(sp.GetRequiredService<ServiceStore>(), settings.Limits.MaxPendingBytes, settings.Limits.Writers,
             sp.GetRequiredService<ILoggerFactory>().CreateLogger<WriteQueue>()));
         builder.Services.AddSingleton<Ingest>();
         builder.Services.AddSingleton<CurrentDocument>();

@@ -20,6 +20,8 @@ public sealed class SettingsErrorTests
         { "--headless --frames 10 --level no_such_toy", ["--level", "\"no_such_toy\"", "bunny"] },
         { "--headless --script SCRIPT", ["--script", "line 2", "time finger x y phase"] },
         { "--frames 10", [NO_DISPLAY, "--headless", "xvfb-run"] },
+        { "--preview-screen Main", [NO_DISPLAY, "xvfb-run"] },
+        { "--preview-ad banner", [NO_DISPLAY, "xvfb-run"] },
         { "--headless", ["--frames N", "--seconds S"] },
     };
 

@@ -9,6 +9,7 @@ namespace Squishbox.Services.Tests;
 public sealed partial class DurabilityTests(PostgresFixture postgres)
 {
     private const int EVENTS_PER_BATCH = 50;
+    private const int ENOUGH_ACKNOWLEDGED = 25;
 
     [Fact]
     public async Task Two_instances_on_one_postgres_receiving_the_same_batches_store_every_event_once()
@@ -34,6 +35,7 @@ public sealed partial class DurabilityTests(PostgresFixture postgres)
         try
         {
             var acknowledged = new List<string>();
+            var acknowledgedSoFar = 0;
             using (var process = StartProcess(folder, out var baseUrl))
             {
                 using var client = new HttpClient { BaseAddress = new Uri(baseUrl) };
@@ -50,7 +52,10 @@ public sealed partial class DurabilityTests(PostgresFixture postgres)
                             using var content = new StringContent(Batch($"m{s}", name, Bodies.Now), System.Text.Encoding.UTF8, "application/json");
                             using var response = await client.PostAsync("/collector/event", content);
                             if (response.StatusCode == HttpStatusCode.OK)
+                            {
                                 mine.Add(name);
+                                Interlocked.Increment(ref acknowledgedSoFar);
+                            }
                         }
                         catch (HttpRequestException)
                         {
@@ -61,7 +66,11 @@ public sealed partial class DurabilityTests(PostgresFixture postgres)
                     return mine;
                 })).ToArray();
 
-                await Task.Delay(1500);
+                // Killed once enough uploads were answered, however long a busy machine takes to get there.
+                var deadline = Stopwatch.StartNew();
+                while (Volatile.Read(ref acknowledgedSoFar) < ENOUGH_ACKNOWLEDGED && deadline.Elapsed < TimeSpan.FromSeconds(60))
+                    await Task.Delay(50);
+                await Task.Delay(300);
                 process.Kill(); // SIGKILL: no shutdown code runs
                 await process.WaitForExitAsync();
                 await stop.CancelAsync();
@@ -69,7 +78,7 @@ public sealed partial class DurabilityTests(PostgresFixture postgres)
                     acknowledged.AddRange(await sender);
             }
 
-            Assert.True(acknowledged.Count > 20, $"only {acknowledged.Count} batches were acknowledged before the kill");
+            Assert.True(acknowledged.Count >= ENOUGH_ACKNOWLEDGED, $"only {acknowledged.Count} batches were acknowledged before the kill");
             await using var restarted = await ServiceInstance.StartAsync("sqlite", folder: folder);
             var counts = await restarted.QueryAsync("SELECT name || ' ' || COUNT(*) FROM events GROUP BY name");
             var byName = counts.ToDictionary(c => c![..c!.IndexOf(' ', StringComparison.Ordinal)], c => c![(c!.IndexOf(' ', StringComparison.Ordinal) + 1)..]);

@@ -88,7 +88,12 @@ public sealed class PlayerStore : IDisposable
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        if (_file is null && _openProblem is not null && _store.Entries().Except(_opening).Any())
+            _log.Error($"The changes of this run could not be written to {_path}: {_openProblem}");
+        _file?.Dispose();
+    }
 
     // What the run changed in memory since the start, written into the file now open.
     private void CarryChanges(IReadOnlyList<PreferenceEntry> entries, SqlitePreferenceStore file)

@@ -2,7 +2,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Squishbox.Engine.Prefs;
 
-/// <summary>Sorts SQLite's failures into corruption (the file may be rebuilt) and everything else (the file is kept).</summary>
+/// <summary>
+/// Sorts SQLite's failures into corruption (the file may be rebuilt) and everything else (the
+/// file is kept), and says what went wrong in a player's words.
+/// </summary>
 internal static class SqliteFaults
 {
     private const int SQLITE_PERM = 3;
@@ -15,16 +18,16 @@ internal static class SqliteFaults
     private const int SQLITE_CANTOPEN = 14;
     private const int SQLITE_NOTADB = 26;
 
+    // Below this much free space a failed write is put down to a full disk, whatever SQLite
+    // called it (a journal or shared-memory file that cannot grow comes back as an I/O error).
+    private const long NEARLY_FULL_BYTES = 256 * 1024;
+
     /// <summary>Whether the failure can pass while the game runs: space freed, a lock let go, a flaky disk.</summary>
     public static bool IsTransient(Exception ex) =>
         ex is SqliteException { SqliteErrorCode: SQLITE_FULL or SQLITE_IOERR or SQLITE_BUSY or SQLITE_LOCKED };
 
     public static bool IsCorruption(SqliteException ex) =>
         ex.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
-
-    // Below this much free space a failed write is put down to a full disk, whatever SQLite
-    // called it (a journal or shared-memory file that cannot grow comes back as an I/O error).
-    private const long NEARLY_FULL_BYTES = 256 * 1024;
 
     /// <summary>The failure of the store at <paramref name="path"/> in a player's words.</summary>
     public static string Describe(Exception ex, string path) =>

@@ -65,38 +65,46 @@ public sealed class WriteQueue : IAsyncDisposable
     private async Task WriteLoop()
     {
         var group = new List<WriteJob>(MAX_GROUP);
-        while (await _jobs.Reader.WaitToReadAsync())
+        var writer = new Writer(_store);
+        try
         {
-            group.Clear();
-            while (group.Count < MAX_GROUP && _jobs.Reader.TryRead(out var job))
-                group.Add(job);
-            if (group.Count == 0)
-                continue;
-            group.Sort((a, b) => string.CompareOrdinal(a.Installation, b.Installation));
-            try
+            while (await _jobs.Reader.WaitToReadAsync())
             {
-                var results = await Commit(group);
-                for (var i = 0; i < group.Count; i++)
-                    group[i].Done.TrySetResult(results[i]);
+                group.Clear();
+                while (group.Count < MAX_GROUP && _jobs.Reader.TryRead(out var job))
+                    group.Add(job);
+                if (group.Count == 0)
+                    continue;
+                group.Sort((a, b) => string.CompareOrdinal(a.Installation, b.Installation));
+                try
+                {
+                    var results = await writer.Commit(group);
+                    for (var i = 0; i < group.Count; i++)
+                        group[i].Done.TrySetResult(results[i]);
+                }
+                catch (Exception ex) when (group.Count > 1)
+                {
+                    _log.LogWarning(ex, "A group of {Count} uploads failed; committing them one by one", group.Count);
+                    foreach (var job in group)
+                        await CommitAlone(writer, job);
+                }
+                catch (Exception ex)
+                {
+                    group[0].Done.TrySetException(ex);
+                }
             }
-            catch (Exception ex) when (group.Count > 1)
-            {
-                _log.LogWarning(ex, "A group of {Count} uploads failed; committing them one by one", group.Count);
-                foreach (var job in group)
-                    await CommitAlone(job);
-            }
-            catch (Exception ex)
-            {
-                group[0].Done.TrySetException(ex);
-            }
+        }
+        finally
+        {
+            await writer.DisposeAsync();
         }
     }
 
-    private async Task CommitAlone(WriteJob job)
+    private static async Task CommitAlone(Writer writer, WriteJob job)
     {
         try
         {
-            job.Done.TrySetResult((await Commit([job]))[0]);
+            job.Done.TrySetResult((await writer.Commit([job]))[0]);
         }
         catch (Exception ex)
         {
@@ -104,14 +112,35 @@ public sealed class WriteQueue : IAsyncDisposable
         }
     }
 
-    private async Task<int[]> Commit(List<WriteJob> jobs)
+    // One connection for the writer's life, opened again after a failure.
+    private sealed class Writer(ServiceStore store) : IAsyncDisposable
     {
-        await using var connection = await _store.OpenAsync();
-        await using var transaction = await _store.BeginWriteAsync(connection);
-        var results = new int[jobs.Count];
-        for (var i = 0; i < jobs.Count; i++)
-            results[i] = await jobs[i].RunAsync(_store, connection, transaction);
-        await transaction.CommitAsync();
-        return results;
+        private System.Data.Common.DbConnection? _connection;
+
+        public async Task<int[]> Commit(List<WriteJob> jobs)
+        {
+            _connection ??= await store.OpenAsync();
+            try
+            {
+                await using var transaction = await store.BeginWriteAsync(_connection);
+                var results = new int[jobs.Count];
+                for (var i = 0; i < jobs.Count; i++)
+                    results[i] = await jobs[i].RunAsync(store, _connection, transaction);
+                await transaction.CommitAsync();
+                return results;
+            }
+            catch
+            {
+                await DisposeAsync();
+                throw;
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (_connection is not null)
+                await _connection.DisposeAsync();
+            _connection = null;
+        }
     }
 }

@@ -45,11 +45,17 @@ public sealed class CrashRecoveryTests(ITestOutputHelper output) : IDisposable
         {
             var label = "r" + run;
             var thisRun = run;
+            using var tracking = new ManualResetEventSlim();
             using var child = Launch(store, collector.BaseUrl, label, line =>
             {
-                if (line.StartsWith("T ", StringComparison.Ordinal))
-                    tracked.Enqueue((line[2..], thisRun, Stopwatch.GetTimestamp()));
+                if (!line.StartsWith("T ", StringComparison.Ordinal))
+                    return;
+                tracked.Enqueue((line[2..], thisRun, Stopwatch.GetTimestamp()));
+                tracking.Set();
             });
+            // The pause is counted from the child's first event, not its launch: on a busy machine
+            // the start alone can take longer than the pause.
+            Assert.True(tracking.Wait(TimeSpan.FromSeconds(60)), "the child never started tracking");
             // Waiting on the child doubles as the random pause before the kill.
             Assert.False(child.WaitForExit(random.Next(600, 2600)), "the child ended by itself");
             kills[run] = Stopwatch.GetTimestamp();
