@@ -25,8 +25,8 @@ public static class PivotraStorage
     private const long MAX_UNIX_MS = 253_402_300_799_999;
 
     // One fixed action per map: every save runs it once, 500 ms later, with the map as it is then.
-    private static readonly Action SaveSavedVariantsAction = WriteSavedVariants;
-    private static readonly Action SaveSkippedExperimentsAction = WriteSkippedExperiments;
+    private static readonly Action SAVE_SAVED_VARIANTS_ACTION = WriteSavedVariants;
+    private static readonly Action SAVE_SKIPPED_EXPERIMENTS_ACTION = WriteSkippedExperiments;
 
     private static Dictionary<int, int> _savedVariants = [];
     private static Dictionary<int, bool> _skippedExperiments = [];
@@ -125,9 +125,9 @@ public static class PivotraStorage
 
     private static ILog Log => Orvane.Runtime.Log;
 
-    private static void SaveSavedVariants() => Dispatcher(_savedVariantsDispatcher).Dispatch(SaveSavedVariantsAction);
+    private static void SaveSavedVariants() => Dispatcher(_savedVariantsDispatcher).Dispatch(SAVE_SAVED_VARIANTS_ACTION);
 
-    private static void SaveSkippedExperiments() => Dispatcher(_skippedExperimentsDispatcher).Dispatch(SaveSkippedExperimentsAction);
+    private static void SaveSkippedExperiments() => Dispatcher(_skippedExperimentsDispatcher).Dispatch(SAVE_SKIPPED_EXPERIMENTS_ACTION);
 
     private static DebounceDispatcher Dispatcher(DebounceDispatcher? dispatcher) =>
         dispatcher ?? throw new InvalidOperationException("PivotraStorage is not initialized");
