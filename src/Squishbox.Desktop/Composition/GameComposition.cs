@@ -135,10 +135,16 @@ public sealed class GameComposition : IDisposable
         ];
         if (platform.Window is not { } window)
             return new FramePhases { Input = [ui], Update = [tweens, network, .. watches] };
+        var keys = window.Window.Keys;
         return new FramePhases
         {
-            Input = [ui, new BackKeyPoller(window.Keys, Back)],
-            Update = [tweens, network, new AdDebuggerKey(window.Keys, Container.Resolve<DesktopMaxSdk>()), .. watches],
+            Input =
+            [
+                ui,
+                new BackKeyPoller(keys, Back),
+                .. window.Mouse is null ? [] : new IInputPoller[] { new UiHoverPoller(window.Mouse, Container.Resolve<UiEventSystem>()) },
+            ],
+            Update = [tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches],
             Render =
             [
                 window.SceneRenderer(Container.Resolve<SceneManager>(), Container.Resolve<Cameras>()),

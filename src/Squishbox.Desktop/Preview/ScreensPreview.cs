@@ -2,6 +2,7 @@ using Configs.Squishes;
 using Services.Ads;
 using Services.Analytics;
 using Services.Assets;
+using Services.Audio;
 using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
@@ -82,9 +83,15 @@ public static class ScreensPreview
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
         var back = new DesktopBackButton(null, app.Instantiate<RootBackAction>(), app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals));
+        var events = app.Resolve<UiEventSystem>();
         host.Declare(new FramePhases
         {
-            Input = [new UiPointerPoller(session.Touches, app.Resolve<UiEventSystem>()), new BackKeyPoller(session.Window.Keys, back)],
+            Input =
+            [
+                new UiPointerPoller(session.Touches, events),
+                .. session.Mouse is { } mouse ? new IInputPoller[] { new UiHoverPoller(mouse, events) } : [],
+                new BackKeyPoller(session.Window.Keys, back),
+            ],
             Update = [tweens],
             Render = [new UiRenderer(app.Resolve<UiSystem>(), session.Canvas)],
         });
@@ -145,6 +152,7 @@ public static class ScreensPreview
             binder.BindInstance<ISettingsService>(services);
             binder.BindInstance<IRateUsService>(services);
             binder.BindInstance<IMusicService>(services);
+            binder.BindInstance<IAudioService>(services);
             binder.BindInstance<ILinkOpener>(services);
         }
     }

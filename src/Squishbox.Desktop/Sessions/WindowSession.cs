@@ -77,6 +77,9 @@ public sealed class WindowSession : IDisposable
 
     public CueHaptics Haptics { get; }
 
+    /// <summary>The window's mouse; null when a pointer script plays instead.</summary>
+    public RaylibMouseSource? Mouse { get; private set; }
+
     /// <summary>The fingers the session polls first in every frame, before any mode's pollers.</summary>
     public ITouchSource Touches { get; }
 
@@ -119,7 +122,8 @@ public sealed class WindowSession : IDisposable
 
     private RaylibTouchInput MouseFingers()
     {
-        var input = new RaylibTouchInput(new RaylibMouseSource(Window.MouseButtons));
+        Mouse = new RaylibMouseSource(Window.MouseButtons);
+        var input = new RaylibTouchInput(Mouse);
         Host.FocusChanged += focused =>
         {
             if (!focused)
