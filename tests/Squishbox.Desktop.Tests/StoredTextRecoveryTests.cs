@@ -2,6 +2,7 @@ using Squishbox.Desktop.Composition;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests;
 
