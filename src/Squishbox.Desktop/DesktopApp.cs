@@ -75,13 +75,17 @@ public static class DesktopApp
 
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
             maxFileBytes: settings.LogFileMaxBytes);
+        var timeline = new StartupTimeline(log);
+        timeline.Mark("runtime, settings and log");
         try
         {
             using var store = PlayerStore.Open(dataFolder, folderProblem, log);
+            timeline.Mark("preference store");
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (level is not null)
-                return LevelPlayer.Run(level, settings, log, store.Store);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
+                return LevelPlayer.Run(level, settings, script, log, store.Store);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store, timeline)
+                : RunWindow(settings, dataFolder, script, log, store, timeline);
         }
         catch (Exception ex)
         {
@@ -135,7 +139,8 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
+        StartupTimeline timeline)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -151,13 +156,16 @@ public static class DesktopApp
         }
 
         using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs), settings, dataFolder, prefs.Store, log, VersionText());
+            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs, Timeline: timeline), settings, dataFolder, prefs.Store, log, VersionText());
+        timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
+        StartupTimeline timeline)
     {
         using var session = WindowSession.Open(settings, log, script);
+        timeline.Mark("window, UI font and sound device");
         var host = session.Host;
         if (settings.BenchMesh > 0)
         {
@@ -172,7 +180,8 @@ public static class DesktopApp
         WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window);
         var window = new GameWindow(session.Window, session.Mouse, session.Canvas, session.Haptics, session.SceneRenderer);
         using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs), settings, dataFolder, prefs.Store, log, VersionText());
+            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline), settings, dataFolder, prefs.Store, log, VersionText());
+        timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run();
     }
 

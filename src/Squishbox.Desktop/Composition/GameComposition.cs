@@ -126,7 +126,7 @@ public sealed class GameComposition : IDisposable
         var ui = new UiPointerPoller(platform.Touches, Container.Resolve<IUiInput>());
         var tweens = Container.Resolve<TweenRunner>();
         var network = Container.Resolve<AppStateService>().NetworkCheck;
-        var mainScreen = new MainScreenWatch(this, platform.Host, log, settings.ExitOnMainScreen);
+        var mainScreen = new MainScreenWatch(this, platform.Host, log, platform.Timeline ?? new StartupTimeline(log), settings.ExitOnMainScreen);
         IUpdatable[] watches =
         [
             mainScreen,

@@ -81,6 +81,7 @@ public sealed class HeadlessSession : IDisposable
     /// </summary>
     public bool Run()
     {
+        Host.LogPhases();
         var finished = _untilScriptEnds ? StepUntilScriptEnds() : StepFrames(Frames);
         Host.NotifyQuitting();
         Log.Info($"Headless run ended after {Host.Time.FrameCount} frames ({Host.Time.UnscaledTime:0.###} s of game time)");

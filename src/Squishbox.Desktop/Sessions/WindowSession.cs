@@ -29,11 +29,13 @@ public sealed class WindowSession : IDisposable
         _settings = settings;
         Log = log;
         Host = new GameHost(new StopwatchClock(), log);
+        // Asking fontconfig starts a process: it runs while the window opens.
+        var fontFile = FontLocator.FindInBackground(UiKit.FONT_PATTERN, log);
         Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
         try
         {
             Meshes = new RaylibMeshDrawer(log);
-            Canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
+            Canvas = new RaylibCanvasDrawer(log, fontFile.GetAwaiter().GetResult());
             Audio = RaylibAudioDevice.Create(log, Host.Clock);
             Haptics = new CueHaptics(Host.Time);
             IInputPoller fingers;
@@ -107,7 +109,11 @@ public sealed class WindowSession : IDisposable
     public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Screen, Meshes));
 
     /// <summary>Runs frames until the window closes, --frames/--seconds pass or the --screenshot is saved; the exit code.</summary>
-    public int Run() => WindowRun.Frames(Window, Host, _settings);
+    public int Run()
+    {
+        Host.LogPhases();
+        return WindowRun.Frames(Window, Host, _settings);
+    }
 
     public void Dispose()
     {

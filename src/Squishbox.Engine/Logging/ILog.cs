@@ -3,7 +3,7 @@ namespace Squishbox.Engine.Logging;
 /// <summary>The engine's log: four levels, plain text, an optional exception.</summary>
 public interface ILog
 {
-    /// <summary>Detail for whoever reads a run's log closely; dropped at the default level.</summary>
+    /// <summary>Diagnostics such as timings; dropped unless the log's level is <see cref="LogLevel.Debug"/>.</summary>
     void Debug(string message);
 
     void Info(string message);

@@ -1,6 +1,6 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>The four levels of the engine's log, quietest first.</summary>
+/// <summary>The levels of the engine's log, quietest first; debug entries are off unless asked for.</summary>
 public enum LogLevel
 {
     Debug,

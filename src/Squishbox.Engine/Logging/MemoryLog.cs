@@ -1,10 +1,7 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>
-/// A log that keeps its entries in memory; used by tests and diagnostics overlays. Entries
-/// quieter than its minimum level (<see cref="LogLevel.Info"/> unless told) are dropped.
-/// </summary>
-public sealed class MemoryLog(LogLevel minimumLevel = LogLevel.Info) : ILog
+/// <summary>A log that keeps its entries in memory; used by tests and diagnostics overlays.</summary>
+public sealed class MemoryLog : ILog
 {
     private readonly List<LogEntry> _entries = [];
     private readonly Lock _gate = new();
@@ -33,8 +30,6 @@ public sealed class MemoryLog(LogLevel minimumLevel = LogLevel.Info) : ILog
 
     private void Add(LogLevel level, string message, Exception? exception)
     {
-        if (level < minimumLevel)
-            return;
         lock (_gate)
             _entries.Add(new LogEntry(level, message, exception));
     }

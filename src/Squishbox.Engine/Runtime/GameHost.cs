@@ -20,7 +20,6 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
     private double _lastClock = double.NaN;
     private double _accumulator;
     private bool _quitRaised;
-    private bool _phasesLogged;
 
     /// <param name="clock">Drives the frames' time.</param>
     /// <param name="log">Where failing handlers are reported.</param>
@@ -138,8 +137,6 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
         var delta = double.IsNaN(_lastClock) ? 0f : (float)Math.Min(now - _lastClock, _maximumDeltaTime);
         _lastClock = now;
         _time.BeginFrame(now, delta);
-        if (!_phasesLogged)
-            LogPhases();
 
         InputPollers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.PollInput()));
         RunFixedSteps();
@@ -150,10 +147,9 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
         Renderers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.Render()));
     }
 
-    // Once, before the first frame: what each phase runs, so a run's log shows its frame.
-    private void LogPhases()
+    /// <summary>Logs at debug level what each phase runs, one line per phase; a run calls it once as it starts, so its log shows its frame.</summary>
+    public void LogPhases()
     {
-        _phasesLogged = true;
         _log.Debug("Frame phase input: " + InputPollers.Describe());
         _log.Debug("Frame phase fixed update: " + FixedUpdatables.Describe());
         _log.Debug("Frame phase update: " + Updatables.Describe());

@@ -27,9 +27,9 @@ public class GameHostTests
     }
 
     [Fact]
-    public void A_declaration_appends_each_phase_in_order_and_the_first_frame_logs_the_phases_once()
+    public void A_declaration_appends_each_phase_in_order_and_the_phases_are_logged_one_line_each()
     {
-        var log = new MemoryLog(LogLevel.Debug);
+        var log = new MemoryLog();
         var headless = new HeadlessHost(log);
         var host = headless.Host;
         var calls = new List<string>();
@@ -41,10 +41,10 @@ public class GameHostTests
             Render = [new Probe(calls, "draw")],
         });
 
+        host.LogPhases();
         headless.Step(0);
-        headless.Step(0.01);
 
-        Assert.Equal(["touches", "ui", "game", "sound", "watch", "draw"], calls.Take(6));
+        Assert.Equal(["touches", "ui", "game", "sound", "watch", "draw"], calls);
         Assert.Equal(
         [
             "Frame phase input: Probe, Probe, Probe",
