@@ -79,7 +79,7 @@ internal sealed class OverviewRollup(ServiceStore store)
                 await ServiceStore.Execute(connection, null, SCHEMA);
                 _created = true;
             }
-            await InvalidateChangedDaysAsync(connection, today, cancellation);
+            await InvalidateChangedDaysAsync(connection, cancellation);
             var built = new HashSet<long>();
             await using (var command = ServiceStore.Command(connection, null, "SELECT day FROM dashboard_rollup_days WHERE day >= @from AND day <= @to",
                 ("from", from), ("to", to)))
@@ -100,19 +100,20 @@ internal sealed class OverviewRollup(ServiceStore store)
         }
     }
 
-    private async Task InvalidateChangedDaysAsync(DbConnection connection, long today, CancellationToken cancellation)
+    private async Task InvalidateChangedDaysAsync(DbConnection connection, CancellationToken cancellation)
     {
         var latest = ToLong(await ServiceStore.Scalar(connection, null, "SELECT COALESCE(MAX(id), 0) FROM events"));
         var watermark = await ServiceStore.Scalar(connection, null, "SELECT last_event_id FROM dashboard_rollup_watermark WHERE id = 1");
+        if (watermark is not null && ToLong(watermark) == latest)
+            return;
         var anyBuilt = await ServiceStore.Scalar(connection, null, "SELECT day FROM dashboard_rollup_days LIMIT 1") is not null;
         await using var transaction = await store.BeginWriteAsync(connection, cancellation);
         if (watermark is not null && anyBuilt)
         {
             // Only the days already built can be stale; the rest will be built from the events as they are now.
             await ServiceStore.Execute(connection, transaction, """
-                DELETE FROM dashboard_rollup_days WHERE day IN (
-                    SELECT DISTINCT event_day FROM events WHERE id > @seen AND id <= @latest AND event_day < @today)
-                """, ("seen", ToLong(watermark)), ("latest", latest), ("today", today));
+                DELETE FROM dashboard_rollup_days WHERE day IN (SELECT DISTINCT event_day FROM events WHERE id > @seen AND id <= @latest)
+                """, ("seen", ToLong(watermark)), ("latest", latest));
         }
         await ServiceStore.Execute(connection, transaction, watermark is null
             ? "INSERT INTO dashboard_rollup_watermark (id, last_event_id) VALUES (1, @latest)"
