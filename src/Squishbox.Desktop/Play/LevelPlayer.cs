@@ -2,9 +2,11 @@ using System.Diagnostics;
 using Game.Content;
 using Game.Level;
 using Game.Level.Managers;
+using Game.Level.Signals;
 using Services.Audio;
 using Services.Squishes;
 using Services.Vibration;
+using Squishbox.Desktop.Scripting;
 using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
@@ -31,7 +33,7 @@ namespace Squishbox.Desktop.Play;
 /// </summary>
 public static class LevelPlayer
 {
-    public static int Run(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs)
+    public static int Run(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
@@ -49,69 +51,75 @@ public static class LevelPlayer
         var category = ToyLibrary.CategoryOf(found.Category);
         var toy = ToyLibrary.ConfigOf(found.Toy);
         return settings.Headless
-            ? RunHeadless(options, settings, log, prefs, catalogue, category, toy)
-            : RunWindow(options, settings, log, prefs, catalogue, category, toy, found.Toy.Name);
+            ? RunHeadless(options, settings, script, log, prefs, catalogue, category, toy)
+            : RunWindow(options, settings, script, log, prefs, catalogue, category, toy, found.Toy.Name);
     }
 
-    private static int RunHeadless(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs,
+    private static int RunHeadless(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs,
         AssetCatalogue catalogue, Configs.Squishes.SquishesCategory category, Configs.Squishes.SquishConfig toy)
     {
-        using var session = new HeadlessSession(settings, log);
+        using var session = new HeadlessSession(settings, log, script);
         if (session.Frames <= 0 || settings.Screenshot is not null)
         {
             log.Error("A headless level run needs --frames N or --seconds S, and takes no screenshot");
             return DesktopApp.EXIT_USAGE;
         }
 
-        // Headless, only the scripted fingers touch the toy, and only with --demo.
-        var touches = settings.Demo ? Demo(session.Host, session.Screen) : session.Touches;
-        using var app = Compose(session.Host, log, prefs, catalogue, category, null, touches, session.Screen, session.Audio, session.Haptics);
-        OpenLevel(app, log, category, toy, options.Tutorial);
+        // Headless, only scripted fingers touch the toy: a --script's or, with --demo, the demo's.
+        var demo = settings.Demo ? new LevelDemoFingers(session.Host.Time, session.Screen) : null;
+        var (app, tweens) = Compose(session.Host, log, prefs, catalogue, category, null, demo ?? session.Touches, session.Screen, session.Audio, session.Haptics);
+        using var level = app;
+        session.Host.Declare(new FramePhases { Input = demo is null ? [] : [demo], Update = [tweens] });
+        MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, session.Host.Time, log);
         session.Run();
         var squishes = app.Resolve<ISquishesService>();
         log.Info($"Headless level run of \"{toy.Alias}\" ended with progress {squishes.GetSquishProgress(toy):0.###}");
         return DesktopApp.EXIT_OK;
     }
 
-    private static int RunWindow(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs,
+    private static int RunWindow(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs,
         AssetCatalogue catalogue, Configs.Squishes.SquishesCategory category, Configs.Squishes.SquishConfig toy, string title)
     {
-        using var session = WindowSession.Open(settings, log);
+        using var session = WindowSession.Open(settings, log, script);
         var host = session.Host;
         var textures = new RaylibTextureLoader();
         SquishContent.RegisterPictures(catalogue, textures);
         var hand = new Sprite("hand", textures.Load(catalogue.Resolve(ContentFiles.HAND_PICTURE)));
-        var touches = settings.Demo ? Demo(host, session.Screen) : session.Touches;
-        using var app = Compose(host, log, prefs, catalogue, category, hand, touches, session.Screen, session.Audio, session.Haptics);
+        var demo = settings.Demo ? new LevelDemoFingers(host.Time, session.Screen) : null;
+        var (app, tweens) = Compose(host, log, prefs, catalogue, category, hand, demo ?? session.Touches, session.Screen, session.Audio, session.Haptics);
+        using var level = app;
         using var music = session.Audio.CreateSource(ToySounds.MusicSource());
         music.Play();
-        OpenLevel(app, log, category, toy, options.Tutorial);
+        MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, host.Time, log);
         var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Screen, session.Meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), session.Canvas);
-        host.Renderers.Add(new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics));
+        host.Declare(new FramePhases
+        {
+            Input = demo is null ? [] : [demo],
+            Update = [tweens],
+            Render = [new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics)],
+        });
         return session.Run();
     }
 
-    private static LevelDemoFingers Demo(GameHost host, IScreen screen)
-    {
-        var demo = new LevelDemoFingers(host.Time, screen);
-        host.InputPollers.Add(demo);
-        return demo;
-    }
+    // A script's "after level-ready" lines start once the toy is ready for touches.
+    private static void MarkReady(Task<Scene> load, ScriptMoments moments, IGameTime time, ILog log) =>
+        load.ContinueWith(loaded => loaded.Result.Container.SignalBus.Subscribe<LevelReadySignal>(
+                () => moments.Mark(ScriptMoments.LEVEL_READY, time.UnscaledTime)),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Current).Forget(log);
 
-    /// <summary>The app container of a level run; its tween runner steps with the host.</summary>
-    public static DiContainer Compose(GameHost host, ILog log, IPreferenceStore prefs, AssetCatalogue catalogue,
+    /// <summary>The app container of a level run and the tween runner its screens use; the caller declares the runner in the update phase.</summary>
+    private static (DiContainer App, TweenRunner Tweens) Compose(GameHost host, ILog log, IPreferenceStore prefs, AssetCatalogue catalogue,
         Configs.Squishes.SquishesCategory category, Sprite? hand, ITouchSource touches, IScreen screen, IAudioDevice audio, IHaptics haptics)
     {
         ArgumentNullException.ThrowIfNull(host);
         var tweens = new TweenRunner(host.Time, host.Dispatcher, log);
-        host.Updatables.Add(tweens);
         var app = new DiContainer(host, log, prefs, new LevelPlayerInstaller(catalogue, category, hand, touches, screen, audio, haptics, tweens));
         app.Resolve<IVibrationService>().SetVibrationAvailability(true);
         var sound = app.Resolve<IAudioService>();
         sound.SetMusicLevel(1f);
         sound.SetSFXLevel(1f);
-        return app;
+        return (app, tweens);
     }
 
     /// <summary>Loads the "Level" scene for <paramref name="toy"/> with the bindings the play screen gives it.</summary>
