@@ -2,6 +2,7 @@ using Raylib_cs;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
+using Squishbox.Engine.Screen;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Squishbox.Engine.Rendering.Color;
 using Color = Raylib_cs.Color;
@@ -96,6 +97,53 @@ public sealed class RaylibWindow : IDisposable
         finally
         {
             host.NotifyQuitting();
+        }
+    }
+
+    /// <summary>Where the window is on the desktop and its size: pixels, origin at the top left of the desktop.</summary>
+    public ScreenRect Placement
+    {
+        get
+        {
+            var position = RL.GetWindowPosition();
+            return new ScreenRect(position.X, position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
+    /// <summary>True while the window covers its monitor (borderless) or is fullscreen.</summary>
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    /// <summary>The monitors' areas on the desktop, in the window's coordinates.</summary>
+    public IReadOnlyList<ScreenRect> Monitors()
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var position = RL.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect(position.X, position.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    /// <summary>Moves and sizes the window.</summary>
+    public void Place(ScreenRect placement)
+    {
+        RL.SetWindowSize((int)placement.Width, (int)placement.Height);
+        RL.SetWindowPosition((int)placement.X, (int)placement.Y);
+    }
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor.</summary>
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    /// <summary>The window's icon, from RGBA pixels, rows from the top.</summary>
+    public unsafe void SetIcon(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        fixed (byte* pixels = rgba)
+        {
+            // GLFW copies the pixels, so they need to live only for the call.
+            RL.SetWindowIcon(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

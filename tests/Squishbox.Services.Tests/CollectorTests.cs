@@ -146,7 +146,10 @@ public sealed class CollectorTests(PostgresFixture postgres)
         await using var blocker = await service.Store.OpenAsync();
         var transaction = await service.Store.BeginWriteAsync(blocker);
         var waiting = service.PostAsync("/collector/event", body);
-        await Task.Delay(300);
+        // The first upload holds its place in the queue before the second arrives, however busy the machine.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (service.Writes.PendingBytes == 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
         var shed = await service.PostAsync("/collector/event", Bodies.Events("m2", ("tap", null, Bodies.Now)));
         await transaction.RollbackAsync();
 

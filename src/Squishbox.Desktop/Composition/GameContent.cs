@@ -61,6 +61,8 @@ public sealed class GameContent
             new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
             new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
             new AudioSourceItem(AudioSourceType.Music, AudioSourceComponent.CreateTemplate("Music", ToySounds.MusicSource())),
+            new AudioSourceItem(AudioSourceType.Click, AudioSourceComponent.CreateTemplate("Click", ToySounds.ClickSource())),
+            new AudioSourceItem(AudioSourceType.Chime, AudioSourceComponent.CreateTemplate("Chime", ToySounds.ChimeSource())),
         ]);
         return new GameContent(
             catalogue,

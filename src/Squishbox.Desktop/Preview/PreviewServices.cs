@@ -2,7 +2,10 @@ using Configs.Squishes;
 using OrvaneSdk.Pivotra.Parameters;
 using Services.Ads;
 using Services.Analytics;
+using Configs.Audio;
+using Services.Audio;
 using Services.Music;
+using Squishbox.Engine.Audio;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -18,7 +21,7 @@ namespace Squishbox.Desktop.Preview;
 /// screens can be looked at before the app's composition exists. Calls are written to the log.
 /// </summary>
 internal sealed class PreviewServices(ILog log)
-    : ISquishesService, IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener, IMusicService
+    : ISquishesService, IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener, IMusicService, IAudioService
 {
     private readonly Dictionary<string, float> _progress = [];
     private readonly HashSet<string> _watched = [];
@@ -115,6 +118,19 @@ internal sealed class PreviewServices(ILog log)
     public void SetSFXStatus(bool isEnabled) => _sfx = isEnabled;
 
     public void Play() => log.Info("Preview: music plays");
+
+    // The previews are silent.
+    public IAudioSource? GetSource(AudioSourceType sourceType) => null;
+
+    public void ReleaseSource(IAudioSource source) => source.Dispose();
+
+    public void SetMusicLevel(float level)
+    {
+    }
+
+    public void SetSFXLevel(float level)
+    {
+    }
 
     public bool RequestReview()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 
@@ -8,18 +9,24 @@ namespace Squishbox.Engine.UI;
 /// child (usually an <see cref="Image"/> on the same object). A click is a press and a release on
 /// this button by the same pointer; click listeners run in the order added. While pressed or not
 /// interactable (itself or through a <see cref="CanvasGroup"/>), the graphic on its object is
-/// drawn multiplied by <see cref="PressedTint"/> or <see cref="DisabledTint"/>.
+/// drawn multiplied by <see cref="PressedTint"/> or <see cref="DisabledTint"/>. While pressed
+/// the button also shrinks to <see cref="PressedScale"/> about its pivot, so a card whose
+/// pictures sit on children still answers the press.
 /// </summary>
 public sealed class Button : Component, IPointerPressHandler
 {
     private readonly ListenerList<Action> _onClick = new();
     private int _pressCount;
+    private Vector3 _restScale;
 
     public bool Interactable { get; set; } = true;
 
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The object's scale while pressed, relative to its scale at the press; 1 keeps it still.</summary>
+    public float PressedScale { get; set; } = 0.96f;
 
     /// <summary>True while at least one pointer holds the button down.</summary>
     public bool IsPressed => _pressCount > 0;
@@ -37,9 +44,20 @@ public sealed class Button : Component, IPointerPressHandler
             listener();
     }
 
-    void IPointerPressHandler.OnPointerDown(in UiPointerEvent pointer) => _pressCount++;
+    void IPointerPressHandler.OnPointerDown(in UiPointerEvent pointer)
+    {
+        if (_pressCount++ == 0)
+        {
+            _restScale = Transform.LocalScale;
+            Transform.LocalScale = _restScale * new Vector3(PressedScale, PressedScale, 1f);
+        }
+    }
 
-    void IPointerPressHandler.OnPointerUp(in UiPointerEvent pointer) => _pressCount = Math.Max(0, _pressCount - 1);
+    void IPointerPressHandler.OnPointerUp(in UiPointerEvent pointer)
+    {
+        if (_pressCount > 0 && --_pressCount == 0)
+            Transform.LocalScale = _restScale;
+    }
 
     void IPointerPressHandler.OnPointerClick(in UiPointerEvent pointer) => Click();
 
@@ -51,5 +69,10 @@ public sealed class Button : Component, IPointerPressHandler
         return IsPressed ? PressedTint : Color.White;
     }
 
-    protected override void OnDisable() => _pressCount = 0;
+    protected override void OnDisable()
+    {
+        if (_pressCount > 0)
+            Transform.LocalScale = _restScale;
+        _pressCount = 0;
+    }
 }

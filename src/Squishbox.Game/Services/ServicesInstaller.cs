@@ -43,6 +43,7 @@ public sealed class ServicesInstaller : Installer
         new VibrationServiceInstaller(),
         new AudioServiceInstaller(),
         new MusicServiceInstaller(),
+        new ClickSoundServiceInstaller(),
         new SettingsServiceInstaller(),
         new InputServiceInstaller(),
         new SquishesServiceInstaller(),

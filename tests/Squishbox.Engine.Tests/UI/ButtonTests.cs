@@ -100,6 +100,26 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_pressed_button_shrinks_about_its_pivot_until_released_or_disabled_and_a_click_is_announced()
+    {
+        var ui = new UiFixture();
+        var button = UiFixture.ButtonAt(ui.Root, "button", 0, 0);
+        button.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
+        var announced = new List<IPointerPressHandler>();
+        ui.Input.Clicked += announced.Add;
+
+        ui.Input.PointerDown(0, ON_A);
+        Assert.Equal(new System.Numerics.Vector3(2f * button.PressedScale, 2f * button.PressedScale, 1f), button.Transform.LocalScale);
+        ui.Input.PointerUp(0, ON_A);
+        Assert.Equal(new System.Numerics.Vector3(2f, 2f, 1f), button.Transform.LocalScale);
+        Assert.Equal([button], announced);
+
+        ui.Input.PointerDown(0, ON_A);
+        button.SceneObject.SetActive(false);
+        Assert.Equal(new System.Numerics.Vector3(2f, 2f, 1f), button.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_failing_listener_is_logged_and_the_next_press_still_works()
     {
         var ui = new UiFixture();

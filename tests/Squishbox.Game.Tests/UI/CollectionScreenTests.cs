@@ -55,6 +55,36 @@ public class CollectionScreenTests
         world.StepUntilPicture(tile);
     }
 
+    [Fact]
+    public void The_first_lock_ever_seen_explains_its_counter_once_and_a_tap_on_a_lock_shakes_it_and_says_what_is_missing()
+    {
+        using var world = new UiWorld();
+        var category = world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("bear", toOpen: 3), UiWorld.Toy("owl", toOpen: 2));
+        world.Squishes.Medals["animals"] = 1;
+        var screen = Open(world, category);
+        Assert.Equal("1/3 = your ANIMALS medals / medals that open it", screen.Hint);
+
+        var bear = Tiles(screen)[1];
+        var face = UiWorld.Find(bear, "Face").GetComponent<RectTransform>()!;
+        var rest = face.AnchoredPosition;
+        world.Tap(bear);
+        world.Step();
+        world.Step();
+        Assert.NotEqual(rest, face.AnchoredPosition);
+        Assert.Equal("2 more ANIMALS medals open this toy", screen.Hint);
+        world.Wait(CollectionSquishItem.SHAKE_SECONDS + 0.05f);
+        Assert.Equal(rest, face.AnchoredPosition);
+
+        world.Tap(Tiles(screen)[2]);
+        Assert.Equal("1 more ANIMALS medal opens this toy", screen.Hint);
+
+        world.ScreensNavigator.Back();
+        world.Wait(0.5f);
+        var again = world.ScreensNavigator.Push<CollectionScreen>();
+        again.SetCategory(category);
+        Assert.Equal("", again.Hint);
+    }
+
     [Theory]
     [InlineData(true, true, new[] { "reward_started", "reward_received", "opened" }, true)]
     [InlineData(true, false, new[] { "reward_started" }, false)]

@@ -1,6 +1,11 @@
+using Configs.Audio;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.UI;
 using Squishbox.Game.Tests.UI.Fakes;
+using UI.Components.Celebration;
+using UI.Navigators.Root;
+using UI.Navigators.Root.Screens.Collection;
+using UI.Navigators.Root.Screens.Collection.Components;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
 
@@ -89,5 +94,58 @@ public class SquishScreenTests
         world.Header.BackButton.SceneObject.GetComponent<Button>()!.Click();
         world.Wait(0.1f);
         Assert.Null(world.Scenes.GetScene(SquishScreen.LEVEL_SCENE));
+    }
+
+    [Fact]
+    public void A_bar_filled_while_playing_is_celebrated_and_the_toy_its_medal_opens_is_named_and_stands_out_until_opened()
+    {
+        using var world = new UiWorld();
+        var category = world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("little_owl", toOpen: 1));
+        world.ScreensNavigator.Push<MainScreen>();
+        var collection = world.ScreensNavigator.Push<CollectionScreen>();
+        collection.SetCategory(category);
+        world.Wait(0.5f);
+        var screen = world.ScreensNavigator.Push<SquishScreen>();
+        screen.SetData(category, category.SquishesConfigs[0], false);
+        world.Wait(0.5f);
+        var celebration = UiWorld.Find(screen.SceneObject, "Medal").GetComponent<MedalCelebration>()!;
+        Assert.False(celebration.IsPlaying);
+
+        world.Squishes.Progress["cat"] = 10f;
+        world.Squishes.Medals["animals"] = 1;
+        world.Step();
+        Assert.True(celebration.IsPlaying);
+        Assert.Single(world.Services.Sources[AudioSourceType.Chime].PlayedPitches);
+        Assert.Equal(["little_owl"], screen.NewlyOpened.Select(s => s.Alias));
+        world.Wait(MedalCelebration.DURATION + 0.1f);
+        Assert.False(celebration.IsPlaying);
+
+        world.App.Instantiate<RootBackAction>().Press();
+        world.Wait(0.5f);
+        Assert.Same(collection, world.ScreensNavigator.Current);
+        Assert.Equal("New toy: Little Owl!", collection.Hint);
+        var owl = UiWorld.Find(collection.SceneObject, "Pages").Children.SelectMany(p => p.Children).ToList()[1]
+            .GetComponent<CollectionSquishItem>()!;
+        Assert.True(owl.IsNew);
+        world.StepUntilPicture(owl.SceneObject);
+
+        world.Tap(owl.SceneObject);
+        world.Step();
+        Assert.False(owl.IsNew);
+        Assert.IsType<SquishScreen>(world.ScreensNavigator.Current);
+    }
+
+    [Fact]
+    public void A_bar_already_full_on_arrival_is_not_celebrated_again()
+    {
+        using var world = new UiWorld();
+        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        world.Squishes.Progress["cat"] = 10f;
+        var screen = world.ScreensNavigator.Push<SquishScreen>();
+        screen.SetData(category, category.SquishesConfigs[0], false);
+        world.Wait(0.5f);
+
+        Assert.False(UiWorld.Find(screen.SceneObject, "Medal").GetComponent<MedalCelebration>()!.IsPlaying);
+        Assert.False(world.Services.Sources.ContainsKey(AudioSourceType.Chime));
     }
 }

@@ -4,6 +4,7 @@ using Quillmoor.Navigation;
 using Services.Ads;
 using Services.Analytics;
 using Services.Assets;
+using Services.Audio;
 using Services.Music;
 using Services.RateUs;
 using Services.RemoteConfig;
@@ -165,6 +166,7 @@ internal sealed class UiWorld : IDisposable
             binder.BindInstance<ISettingsService>(world.Services);
             binder.BindInstance<IRateUsService>(world.Services);
             binder.BindInstance<IMusicService>(world.Services);
+            binder.BindInstance<IAudioService>(world.Services);
             binder.BindInstance<ILinkOpener>(world.Services);
         }
     }

@@ -11,4 +11,10 @@ public enum AudioSourceType
 
     /// <summary>The game's music loop.</summary>
     Music = 2,
+
+    /// <summary>The tick of a tapped button, card or toggle.</summary>
+    Click = 3,
+
+    /// <summary>The chime of a medal earned.</summary>
+    Chime = 4,
 }

@@ -89,6 +89,49 @@ public static class ToySounds
         return AudioClip.FromSamples("music", result, RATE);
     }
 
+    /// <summary>About 40 ms of a soft wooden tick: a falling tone with a fast decay.</summary>
+    public static AudioClip Click()
+    {
+        var samples = new float[RATE * 4 / 100];
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / RATE;
+            phase += (1800 - 9000 * t) / RATE;
+            samples[i] = (float)(Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 140) * Math.Min(1, t / 0.001) * 0.6);
+        }
+
+        return AudioClip.FromSamples("click", samples, RATE);
+    }
+
+    /// <summary>About 1.2 s of a bright rising chime: three bell notes of a major chord, overlapping.</summary>
+    public static AudioClip Chime()
+    {
+        var samples = new double[RATE * 12 / 10];
+        double[] notes = [784.0, 987.8, 1318.5];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var first = (int)(n * 0.09 * RATE);
+            for (var i = first; i < samples.Length; i++)
+            {
+                var t = (double)(i - first) / RATE;
+                var bell = Math.Sin(2 * Math.PI * notes[n] * t) + 0.35 * Math.Sin(2 * Math.PI * notes[n] * 2.76 * t) * Math.Exp(-t * 9);
+                samples[i] += bell * Math.Exp(-t * 3.2) * Math.Min(1, t / 0.004) * 0.28;
+            }
+        }
+
+        var result = new float[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+            result[i] = (float)Math.Tanh(samples[i]);
+        return AudioClip.FromSamples("chime", result, RATE);
+    }
+
+    /// <summary>The medal's chime, on the effects group.</summary>
+    public static AudioSourceTemplate ChimeSource() => new() { Clip = Chime(), Volume = 0.8f, Group = AudioMixer.EFFECTS_GROUP };
+
+    /// <summary>The tick every tapped control plays, on the effects group.</summary>
+    public static AudioSourceTemplate ClickSource() => new() { Clip = Click(), Volume = 0.5f, Group = AudioMixer.EFFECTS_GROUP };
+
     /// <summary>The two sources the level's sound manager makes, on the effects group.</summary>
     public static AudioSourceTemplate StretchSource() => new() { Clip = Stretch(), Volume = 0.7f, Group = AudioMixer.EFFECTS_GROUP };
 

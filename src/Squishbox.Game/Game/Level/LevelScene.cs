@@ -55,8 +55,16 @@ public static class LevelScene
         handImage.Sprite = hand;
         handImage.PreserveAspect = true;
         handImage.RaycastTarget = false;
+        // The caption hangs under the hand and moves and fades with it.
+        var captionRect = RectTransform.CreateChild(handRect.SceneObject, "Caption");
+        captionRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -120f), new Vector2(900f, 100f));
+        var caption = captionRect.SceneObject.AddComponent<TextLabel>();
+        caption.Text = LevelTutorial.CAPTION_TEXT;
+        caption.FontSize = 64f;
+        caption.Color = UI.Look.Palette.Ink.WithAlpha(0f);
         var tutorial = tutorialRect.SceneObject.AddComponent<LevelTutorial>();
         tutorial.Hand = handImage;
+        tutorial.Caption = caption;
         tutorialRect.SceneObject.SetActive(false);
         return tutorial;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squishbox.Engine.UI;
 using UI.Scenes.Level;
 
 namespace Squishbox.Game.Tests.Game.Level;
@@ -38,6 +39,25 @@ public class LevelTutorialTests
         Assert.Contains(level.StretchSources, s => s.PlayedPitches.Count == 1);
         Assert.Contains(Squishbox.Engine.Haptics.HapticType.SoftImpact, level.Haptics.Played);
         Assert.Contains(Squishbox.Engine.Haptics.HapticType.HeavyImpact, level.Haptics.Played);
+    }
+
+    [Fact]
+    public void The_caption_says_what_to_do_and_shows_and_hides_with_the_hand()
+    {
+        using var level = new LevelFixture(tutorial: true);
+        var caption = Assert.IsType<TextLabel>(level.Tutorial.Caption);
+        Assert.Equal(LevelTutorial.CAPTION_TEXT, caption.Text);
+        Assert.Same(level.Tutorial.Hand.SceneObject, caption.SceneObject.Parent);
+
+        level.Idle(1);
+        Assert.Equal(0f, caption.Color.A);
+        level.Idle(2.5);
+        Assert.Equal(level.Tutorial.Hand.Color.A, caption.Color.A);
+        Assert.True(caption.Color.A > 0.9f);
+
+        level.Frame((5, new Vector2(20f, 20f)));
+        level.Idle(0.1);
+        Assert.Equal(0f, caption.Color.A);
     }
 
     [Fact]

@@ -2,7 +2,11 @@ using Configs.Squishes;
 using OrvaneSdk.Pivotra.Parameters;
 using Services.Ads;
 using Services.Analytics;
+using Configs.Audio;
+using Services.Audio;
 using Services.Music;
+using Squishbox.Engine.Audio;
+using Squishbox.Game.Tests.Fakes;
 using Services.RateUs;
 using Services.RemoteConfig;
 using Services.Settings;
@@ -11,7 +15,8 @@ using Squishbox.Engine.Platform;
 namespace Squishbox.Game.Tests.UI.Fakes;
 
 /// <summary>The services the screens call, recording every call in one ordered log.</summary>
-internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener, IMusicService
+internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemoteConfigService, ISettingsService, IRateUsService, ILinkOpener, IMusicService,
+    IAudioService
 {
     public List<string> Calls { get; } = [];
 
@@ -107,6 +112,22 @@ internal sealed class RecordingServices : IAdsService, IAnalyticsService, IRemot
     public bool LinksOpen { get; set; } = true;
 
     public void Play() => Calls.Add("music play");
+
+    /// <summary>The sources handed out by <see cref="GetSource"/>, by kind.</summary>
+    public Dictionary<AudioSourceType, RecordingAudioSource> Sources { get; } = [];
+
+    public IAudioSource? GetSource(AudioSourceType sourceType)
+    {
+        var source = new RecordingAudioSource(new AudioSourceTemplate { Clip = AudioClip.FromSamples(sourceType.ToString(), [0f], 44100) });
+        Sources[sourceType] = source;
+        return source;
+    }
+
+    public void ReleaseSource(IAudioSource source) => source.Dispose();
+
+    public void SetMusicLevel(float level) => Calls.Add($"music level {level}");
+
+    public void SetSFXLevel(float level) => Calls.Add($"sfx level {level}");
 
     public bool OpenLink(string link)
     {

@@ -21,11 +21,13 @@ namespace UI.Scenes.Level;
 public sealed class LevelTutorial : Component
 {
     public const float TutorialTimeout = 3.0f;
+    public const string CAPTION_TEXT = "Drag to stretch!";
     public const int VIRTUAL_POINTER_ID = int.MaxValue;
     private const float PRESSED_SCALE = 0.85f;
     private const float DRAG_SHARE = 0.5f * 0.6f;
 
     private Image _hand = null!;
+    private TextLabel? _caption;
     private readonly Color _colorTransparent = Color.White.WithAlpha(0f);
     private readonly Color _colorWhite = Color.White;
     private IInputService _inputService = null!;
@@ -55,6 +57,13 @@ public sealed class LevelTutorial : Component
     {
         get => _hand;
         set => _hand = value;
+    }
+
+    /// <summary>The line under the hand that says what to do; it shows while the hand does.</summary>
+    public TextLabel? Caption
+    {
+        get => _caption;
+        set => _caption = value;
     }
 
     /// <summary>A demonstration is running.</summary>
@@ -90,6 +99,12 @@ public sealed class LevelTutorial : Component
     }
 
     protected override void OnDestroy() => _tutorialTween?.Kill();
+
+    protected override void LateUpdate()
+    {
+        if (_caption is not null)
+            _caption.Color = _caption.Color.WithAlpha(_hand.Color.A);
+    }
 
     protected override void Update()
     {

@@ -23,6 +23,7 @@ public static class DefaultModalTemplate
         var dim = UiKit.Panel(UiKit.Stretch(root, "Dim"), Palette.Dim);
         var dimButton = dim.SceneObject.AddComponent<Button>();
         dimButton.PressedTint = Color.White;
+        dimButton.PressedScale = 1f;
 
         var popup = UiKit.Panel(UiKit.Rect(root, "Popup", UiKit.Middle, Vector2.Zero, size), Palette.Card, 64f);
         popup.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;

@@ -1,13 +1,17 @@
+using System.Globalization;
 using Configs.Squishes;
 using Services.Ads;
+using Services.Squishes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Components.Header;
 using UI.Navigators.Root.Screens.Collection.Components;
 using UI.Navigators.Root.Screens.Squish;
+using Utils.UI;
 
 namespace UI.Navigators.Root.Screens.Collection;
 
@@ -18,9 +22,14 @@ namespace UI.Navigators.Root.Screens.Collection;
 public sealed class CollectionScreen : FadingStackScreenWithBanner
 {
     public const string ALIAS = "Collection";
+    public const string kLockHintShown = "COLLECTION/LOCK_HINT_SHOWN";
 
     private int _pageItemsCount = 9;
     private TextLabel _categoryName = null!;
+    private TextLabel _hint = null!;
+    private IPreferenceStore _prefs = null!;
+    private ISquishesService _squishesService = null!;
+    private readonly List<CollectionSquishItem> _items = [];
     private SceneObject _pagesContainer = null!;
     private ObjectTemplate _itemsPagePrefab = null!;
     private ObjectTemplate _itemPrefab = null!;
@@ -34,18 +43,25 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
 
     public SquishesCategory? Category => _category;
 
-    public void Constructor(DiContainer diContainer, IAdsService adsService, [Id(Header.kRootScreensHeader)] Header uiHeader, ILog log)
+    public void Constructor(DiContainer diContainer, IAdsService adsService, [Id(Header.kRootScreensHeader)] Header uiHeader,
+        ISquishesService squishesService, IPreferenceStore prefs, ILog log)
     {
+        _squishesService = squishesService;
+        _prefs = prefs;
         _diContainer = diContainer;
         _adsService = adsService;
         _uiHeader = uiHeader;
         _log = log;
     }
 
+    /// <summary>The line under the tiles that explains a lock; empty when there is nothing to explain.</summary>
+    public string Hint => _hint.Text;
+
     /// <summary>The template's parts, set by the code that builds the screen.</summary>
     internal void SetTemplateParts(TextLabel categoryName, SceneObject pagesContainer, ObjectTemplate itemsPagePrefab, ObjectTemplate itemPrefab,
-        int pageItemsCount = 9)
+        TextLabel hint, int pageItemsCount = 9)
     {
+        _hint = hint;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageItemsCount);
         _categoryName = categoryName;
         _pagesContainer = pagesContainer;
@@ -71,6 +87,15 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                     ?? throw new InvalidOperationException($"Tile template {_itemPrefab.Name} has no {nameof(CollectionSquishItem)}");
                 item.SetSquishConfig(category, squishes[i * _pageItemsCount + j]);
                 item.AddOnClickListener(HandleSquishSelection);
+                item.AddOnLockedClickListener(HandleLockedSelection);
+                _items.Add(item);
+                if (item.IsLocked && _prefs.GetInt(kLockHintShown) == 0)
+                {
+                    // Once ever, the first lock says what its counter counts.
+                    _prefs.SetInt(kLockHintShown, 1);
+                    _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
+                        _squishesService.GetCategoryProgress(category), item.SquishConfig.SquishesToOpen, category.Name);
+                }
             }
         }
 
@@ -80,6 +105,7 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     public override void OnBecameActive()
     {
         base.OnBecameActive();
+        AnnounceNewToys();
         _uiHeader.BackButton.AddOnClickListener(HandleBackBtnClick);
     }
 
@@ -91,6 +117,28 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
 
     private void HandleSquishSelection(SquishConfig squishConfig) =>
         Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
+
+    // Back from a toy whose medal opened another: the line names it, its tile stands out.
+    private void AnnounceNewToys()
+    {
+        var names = new List<string>();
+        foreach (var item in _items)
+        {
+            item.RefreshNew();
+            if (item.IsNew)
+                names.Add(NewToys.NameOf(item.SquishConfig));
+        }
+
+        if (names.Count > 0)
+            _hint.Text = (names.Count == 1 ? "New toy: " : "New toys: ") + string.Join(", ", names) + "!";
+    }
+
+    private void HandleLockedSelection(SquishConfig squishConfig, int medals)
+    {
+        var missing = squishConfig.SquishesToOpen - medals;
+        _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0} more {1} medal{2} open{3} this toy", missing, _category!.Name,
+            missing == 1 ? "" : "s", missing == 1 ? "s" : "");
+    }
 
     private void HandleBackBtnClick()
     {

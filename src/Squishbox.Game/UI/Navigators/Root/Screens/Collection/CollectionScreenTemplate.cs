@@ -51,9 +51,14 @@ public static class CollectionScreenTemplate
         var medal = UiKit.Icon(face.SceneObject, "Medal", Icons.Medal, new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(96f));
         medal.RaycastTarget = false;
         medal.SceneObject.SetActive(false);
+        var badge = UiKit.Panel(UiKit.Rect(face.SceneObject, "NewBadge", UiKit.TopLeft, new Vector2(14f, -14f), new Vector2(120f, 56f)),
+            Palette.Gold, 28f);
+        badge.RaycastTarget = false;
+        UiKit.Label(badge.SceneObject, "NewLabel", "NEW", 34f, Palette.Ink, TextAlignment.Center, UiKit.Middle, Vector2.Zero, new Vector2(120f, 56f));
+        badge.SceneObject.SetActive(false);
 
-        root.AddComponent<CollectionSquishItem>().SetTemplateParts(button, addressable, ads.SceneObject, medal.SceneObject,
-            lockPanel.SceneObject, counter);
+        root.AddComponent<CollectionSquishItem>().SetTemplateParts(button, face.RectTransform!, addressable, ads.SceneObject, medal.SceneObject,
+            lockPanel.SceneObject, counter, badge.SceneObject);
     });
 
     /// <summary>Not poolable: a collection screen only ever adds pages.</summary>
@@ -68,6 +73,7 @@ public static class CollectionScreenTemplate
         pages.SceneObject.AddComponent<RectMask>();
         var paged = pages.SceneObject.AddComponent<PagedView>();
         UiKit.Rect(root, "PageDots", UiKit.Bottom, new Vector2(0f, 80f), new Vector2(600f, 40f)).SceneObject.AddComponent<PageDots>().SetPages(paged);
-        screen.SetTemplateParts(title, pages.SceneObject, Page, Tile);
+        var hint = UiKit.Label(root, "Hint", "", 38f, Palette.Ink, TextAlignment.Center, UiKit.Bottom, new Vector2(0f, 250f), new Vector2(1000f, 70f));
+        screen.SetTemplateParts(title, pages.SceneObject, Page, Tile, hint);
     });
 }

@@ -4,17 +4,21 @@ using Services.Squishes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
+using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using UI.Components.Celebration;
 using UI.Components.Header;
+using Utils.UI;
 
 namespace UI.Navigators.Root.Screens.Squish;
 
 /// <summary>
 /// The play screen: loads the level scene for one toy beside the screens, shows the toy's
-/// progress and medal, and unloads the level when the player goes back.
+/// progress and medal, and unloads the level when the player goes back. The bar filling while
+/// the screen shows is celebrated, and the toys its medal opens are marked new.
 /// </summary>
 public sealed class SquishScreen : FadingStackScreenWithBanner
 {
@@ -28,6 +32,9 @@ public sealed class SquishScreen : FadingStackScreenWithBanner
     private SceneObject _uiContainer = null!;
     private Slider _progressBar = null!;
     private Image _medalImage = null!;
+    private MedalCelebration _celebration = null!;
+    private IPreferenceStore _prefs = null!;
+    private bool? _wasFull;
     private ISquishesService _squishesService = null!;
     private IAdsService _adsService = null!;
     private SceneManager _sceneLoader = null!;
@@ -45,9 +52,13 @@ public sealed class SquishScreen : FadingStackScreenWithBanner
 
     public SquishConfig SquishConfig => _squishConfig;
 
+    /// <summary>The toys that this visit's medal opened; the collection screen names them.</summary>
+    public IReadOnlyList<SquishConfig> NewlyOpened { get; private set; } = [];
+
     public void Constructor(ISquishesService squishesService, IAdsService adsService, SceneManager sceneLoader,
-        [Id(Header.kRootScreensHeader)] Header uiHeader, TweenRunner tweens, ILog log)
+        [Id(Header.kRootScreensHeader)] Header uiHeader, TweenRunner tweens, IPreferenceStore prefs, ILog log)
     {
+        _prefs = prefs;
         _squishesService = squishesService;
         _adsService = adsService;
         _sceneLoader = sceneLoader;
@@ -57,8 +68,10 @@ public sealed class SquishScreen : FadingStackScreenWithBanner
     }
 
     /// <summary>The template's parts, set by the code that builds the screen.</summary>
-    internal void SetTemplateParts(Components.Loader.Loader loader, SceneObject uiContainer, Slider progressBar, Image medalImage)
+    internal void SetTemplateParts(Components.Loader.Loader loader, SceneObject uiContainer, Slider progressBar, Image medalImage,
+        MedalCelebration celebration)
     {
+        _celebration = celebration;
         _loader = loader;
         _uiContainer = uiContainer;
         _progressBar = progressBar;
@@ -104,9 +117,20 @@ public sealed class SquishScreen : FadingStackScreenWithBanner
             _tweens.To(() => _progressBar.Value, _progressBar.SetValueWithoutNotify, fraction, PROGRESS_DURATION)
                 .SetDelay(PROGRESS_DELAY)
                 .SetTarget(_progressBar);
-            if (fraction >= 1f)
+            var full = fraction >= 1f;
+            if (full)
                 _medalImage.Color = Color.White;
+            // Only a bar that fills while the player squeezes is celebrated, not one full on arrival.
+            if (full && _wasFull == false)
+                Celebrate();
+            _wasFull = full;
         }, static (previous, current) => previous != current);
+
+    private void Celebrate()
+    {
+        _celebration.Play();
+        NewlyOpened = NewToys.MarkOpenedBy(_prefs, _category, _squishesService.GetCategoryProgress(_category));
+    }
 
     private void HandleBackBtnClick() => BackAsync().Forget(_log);
 

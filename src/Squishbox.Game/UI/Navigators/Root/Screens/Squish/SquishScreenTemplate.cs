@@ -32,11 +32,13 @@ public static class SquishScreenTemplate
         var medal = UiKit.Icon(ui.SceneObject, "Medal", Icons.Medal, UiKit.Bottom, new Vector2(400f, 100f), new Vector2(180f));
         medal.Color = new Squishbox.Engine.Rendering.Color(0.72f, 0.68f, 0.8f, 0.5f);
         medal.RaycastTarget = false;
+        var celebration = medal.SceneObject.AddComponent<Components.Celebration.MedalCelebration>();
+        celebration.Medal = medal;
 
         var spinner = UiKit.Circle(root, "Loader", UiKit.Middle, Vector2.Zero, 170f, Palette.Pink);
         spinner.RaycastTarget = false;
         UiKit.Circle(spinner.SceneObject, "Hole", UiKit.Middle, Vector2.Zero, 110f, Palette.Background).RaycastTarget = false;
         var loader = spinner.SceneObject.AddComponent<Components.Loader.Loader>();
-        screen.SetTemplateParts(loader, ui.SceneObject, slider, medal);
+        screen.SetTemplateParts(loader, ui.SceneObject, slider, medal, celebration);
     });
 }
