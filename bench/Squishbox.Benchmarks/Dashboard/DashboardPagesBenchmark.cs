@@ -79,7 +79,8 @@ public partial class DashboardPagesBenchmark
         await _app.DisposeAsync();
         await store.DisposeAsync();
         _cluster?.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
     }
 
     [Benchmark(Baseline = true)]

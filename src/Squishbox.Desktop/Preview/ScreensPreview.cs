@@ -84,6 +84,8 @@ public static class ScreensPreview
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
         host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<UiEventSystem>()));
+        if (session.Mouse is { } mouse)
+            host.InputPollers.Add(new UiHoverPoller(mouse, app.Resolve<UiEventSystem>()));
         host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, new DesktopBackButton(null, app.Instantiate<RootBackAction>(),
             app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals))));
         host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));

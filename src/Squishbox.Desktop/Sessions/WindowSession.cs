@@ -28,11 +28,13 @@ public sealed class WindowSession : IDisposable
         _settings = settings;
         Log = log;
         Host = new GameHost(new StopwatchClock(), log);
+        // Asking fontconfig starts a process: it runs while the window opens.
+        var fontFile = FontLocator.FindInBackground(UiKit.FONT_PATTERN, log);
         Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
         try
         {
             Meshes = new RaylibMeshDrawer(log);
-            Canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
+            Canvas = new RaylibCanvasDrawer(log, fontFile.GetAwaiter().GetResult());
             Audio = RaylibAudioDevice.Create(log, Host.Clock);
             Host.Updatables.Add(Audio);
             Haptics = new CueHaptics(Host.Time);
@@ -62,6 +64,9 @@ public sealed class WindowSession : IDisposable
     public IAudioDevice Audio { get; }
 
     public CueHaptics Haptics { get; }
+
+    /// <summary>The window's mouse; null when a pointer script plays instead.</summary>
+    public RaylibMouseSource? Mouse { get; private set; }
 
     /// <summary>The fingers the session polls first in every frame, before any mode's pollers.</summary>
     public ITouchSource Touches { get; }
@@ -105,7 +110,8 @@ public sealed class WindowSession : IDisposable
 
     private ITouchSource MouseFingers()
     {
-        var input = new RaylibTouchInput(new RaylibMouseSource(Window.MouseButtons));
+        Mouse = new RaylibMouseSource(Window.MouseButtons);
+        var input = new RaylibTouchInput(Mouse);
         Host.FocusChanged += focused =>
         {
             if (!focused)

@@ -23,6 +23,7 @@ public sealed class UiEventSystem : IUiInput
     private readonly UiSystem _ui;
     private readonly ILog _log;
     private readonly Dictionary<int, PointerState> _pointers = [];
+    private IPointerHoverHandler? _hovered;
 
     public UiEventSystem(UiSystem ui, ILog log)
     {
@@ -115,6 +116,25 @@ public sealed class UiEventSystem : IUiInput
             End(pointerId, state, state.LastPosition, click: false);
     }
 
+    /// <summary>
+    /// The mouse is at <paramref name="position"/>: the hover handler under it is entered and the
+    /// one it left is exited; null (the mouse left the window) or nothing hoverable exits the last one.
+    /// </summary>
+    public void Hover(System.Numerics.Vector2? position)
+    {
+        IPointerHoverHandler? next = null;
+        if (position is { } at && _ui.HitTest(at) is { } hit)
+            next = FindInteractable<IPointerHoverHandler>(hit.SceneObject);
+        if (ReferenceEquals(next, _hovered))
+            return;
+        var left = _hovered;
+        _hovered = next;
+        if (left is not null && IsLive(left))
+            GuardHover(left, static h => h.OnPointerExit());
+        if (next is not null)
+            GuardHover(next, static h => h.OnPointerEnter());
+    }
+
     public bool IsPointerOnUi(int pointerId) => _pointers.TryGetValue(pointerId, out var state) && state.OnUi;
 
     public bool IsOverUi(Vector2 position) => _ui.HitTest(position) is not null;
@@ -191,6 +211,18 @@ public sealed class UiEventSystem : IUiInput
         catch (Exception ex)
         {
             _log.Error($"Unhandled error in {handler?.GetType().Name} for pointer {pointer.PointerId}", ex);
+        }
+    }
+
+    private void GuardHover(IPointerHoverHandler handler, Action<IPointerHoverHandler> call)
+    {
+        try
+        {
+            call(handler);
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"Unhandled error in {handler.GetType().Name} on hover", ex);
         }
     }
 

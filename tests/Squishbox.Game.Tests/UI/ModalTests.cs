@@ -1,3 +1,4 @@
+using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Look;
 using UI.Navigators.Root.Modals;
@@ -16,7 +17,7 @@ public class ModalTests
         var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
         world.Wait(0.6f);
         var label = UiWorld.Find(UiWorld.Find(modal.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!;
-        Assert.Equal(RateUsRate.RATE, label.Text);
+        Assert.Equal(RateUsRate.RATE_TEXT, label.Text);
 
         world.Tap(UiWorld.Find(modal.SceneObject, "Rate"));
         Assert.Equal(RateUsRate.THANKS, label.Text);
@@ -25,7 +26,39 @@ public class ModalTests
         world.Wait(0.6f);
         var again = world.ModalsNavigator.Enqueue<RateUsModal>();
         world.Wait(0.6f);
-        Assert.Equal(RateUsRate.RATE, UiWorld.Find(UiWorld.Find(again.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(RateUsRate.RATE_TEXT, UiWorld.Find(UiWorld.Find(again.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_stars_light_up_to_the_one_under_the_mouse_and_a_click_chooses_that_many_and_rates()
+    {
+        using var world = new UiWorld();
+        var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
+        world.Wait(0.6f);
+        var stars = UiWorld.Find(modal.SceneObject, "Popup").GetComponent<RateUsStars>()!;
+        var starObjects = UiWorld.Find(modal.SceneObject, "Popup").Children.Where(c => c.Name == "Star").ToList();
+        world.App.Resolve<UiSystem>().UpdateLayout();
+        System.Numerics.Vector2 Middle(SceneObject o)
+        {
+            var r = o.GetComponent<RectTransform>()!.PixelRect;
+            return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        }
+
+        Assert.Equal(RateUsStars.COUNT, stars.Lit);
+        world.Input.Hover(Middle(starObjects[1]));
+        Assert.Equal(2, stars.Lit);
+        Assert.Equal(RateUsStars.UNLIT, starObjects[2].GetComponent<Image>()!.Color);
+        world.Input.Hover(Middle(starObjects[3]));
+        Assert.Equal(4, stars.Lit);
+        world.Input.Hover(new System.Numerics.Vector2(1, 1));
+        Assert.Equal(RateUsStars.COUNT, stars.Lit);
+
+        world.Tap(starObjects[2]);
+        Assert.Equal(3, stars.Lit);
+        Assert.Equal(["rate review"], world.Services.Matching("rate"));
+        world.Input.Hover(Middle(starObjects[0]));
+        world.Input.Hover(null);
+        Assert.Equal(3, stars.Lit);
     }
 
     [Fact]

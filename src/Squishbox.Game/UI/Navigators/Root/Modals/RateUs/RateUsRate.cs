@@ -10,7 +10,7 @@ namespace UI.Navigators.Root.Modals.RateUs;
 /// </summary>
 public sealed class RateUsRate : Component
 {
-    public const string RATE = "Rate";
+    public const string RATE_TEXT = "Rate";
     public const string THANKS = "Thank you!";
 
     private IRateUsService _rateUsService = null!;
@@ -30,12 +30,13 @@ public sealed class RateUsRate : Component
     protected override void OnEnable()
     {
         if (_label is not null)
-            _label.Text = RATE;
+            _label.Text = RATE_TEXT;
     }
 
     protected override void OnDestroy() => _btn?.RemoveOnClickListener(Rate);
 
-    private void Rate()
+    /// <summary>Asks for a review; the button thanks the player where no page opened.</summary>
+    public void Rate()
     {
         if (!_rateUsService.RequestReview() && _label is not null)
             _label.Text = THANKS;
