@@ -73,19 +73,19 @@ public sealed class StoredTextRecoveryTests
     [InlineData(SDK + "PIVOTRA/FC")]
     [InlineData(SDK + "TALLYCART/ED")]
     [InlineData(NotificationsManager.kPending)]
-    public void A_stored_text_of_50_MB_is_set_aside_unread_and_the_game_starts_with_its_progress(string key)
+    public void A_stored_text_of_50_MB_is_dropped_unread_and_the_game_starts_with_its_progress(string key)
     {
         using var data = new TempFolder();
         using (var first = new GameLaunch(data.Path))
             first.RunUntil(() => first.Screens.Count > 0);
-        var size = LongStoredText.Write(Path.Combine(data.Path, DesktopApp.PREFS_FILE), key, 50_000_000, "{\"a\":\"", "\"}");
+        LongStoredText.Write(Path.Combine(data.Path, DesktopApp.PREFS_FILE), key, 50_000_000, "{\"a\":\"", "\"}");
 
         using var launch = new GameLaunch(data.Path);
         launch.RunUntil(() => launch.Screens.Count > 0);
         launch.Headless.StepFor(1);
 
         Assert.Equal(2, launch.Store.GetInt(AppSessionService.kSessionNumber));
-        Assert.Equal(size, launch.Store.GetTextSize(key + StoredText.BACKUP_SUFFIX));
+        Assert.False(launch.Store.HasKey(key + StoredText.BACKUP_SUFFIX));
         Assert.True(launch.Store.GetTextSize(key) < 1_000_000);
         Assert.Single(launch.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(key, StringComparison.Ordinal));
     }

@@ -123,18 +123,17 @@ public sealed class PivotraStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_cached_document_over_the_bound_is_set_aside_unread_so_the_next_start_fetches()
+    public void A_cached_document_over_the_bound_is_dropped_unread_so_the_next_start_fetches()
     {
         _world.MaxConfigBytes = 100;
         _world.Start();
-        var oversized = "{\"pad\":\"" + new string('x', 200) + "\"}";
-        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FC", oversized);
+        _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FC", "{\"pad\":\"" + new string('x', 200) + "\"}");
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", "1");
 
         Assert.Throws<ConfigCacheEmptyException>(_world.Client.Storage.GetFetchCache);
 
         Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FC"));
-        Assert.Equal(oversized, _world.Store.GetString("@ORVANE_SDK/PIVOTRA/FC/BACKUP"));
+        Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FC/BACKUP"));
         Assert.Equal(DateTimeOffset.UnixEpoch, _world.Client.Storage.GetFetchTime());
         Assert.Contains("over its bound of 100 bytes", Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Error)),
             StringComparison.Ordinal);

@@ -35,14 +35,14 @@ public sealed class OversizedTextTests : IDisposable
         Assert.Equal(["A", "B"], store.Entries().Select(e => e.Key));
         Assert.Equal(7, store.GetInt("A"));
         Assert.Equal("kept", store.GetString("B"));
-        Assert.Contains(BIG, Assert.Single(_log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        Assert.Contains(BIG, Assert.Single(_log.Messages(LogLevel.Info)), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void The_reader_moves_it_to_its_backup_key_unread_and_later_starts_neither_load_nor_report_it()
+    public void Its_reader_deletes_it_unread_and_starts_empty_and_later_starts_never_meet_it()
     {
         WriteSmallEntries();
-        var size = LongStoredText.Write(StorePath, BIG, FIFTY_MB, "{", "}");
+        LongStoredText.Write(StorePath, BIG, FIFTY_MB, "{", "}");
         using (var first = SqlitePreferenceStore.Open(StorePath, _log))
         {
             var parsed = false;
@@ -50,15 +50,14 @@ public sealed class OversizedTextTests : IDisposable
 
             Assert.False(read || parsed);
             Assert.False(first.HasKey(BIG));
-            Assert.Equal(size, first.GetTextSize(BIG + StoredText.BACKUP_SUFFIX));
-            Assert.Contains("bytes; not read", Assert.Single(_log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+            Assert.False(first.HasKey(BIG + StoredText.BACKUP_SUFFIX));
+            Assert.Contains("bytes, over its bound of 1048576 bytes", Assert.Single(_log.Messages(LogLevel.Error)), StringComparison.Ordinal);
         }
 
         var later = new MemoryLog();
         using var second = SqlitePreferenceStore.Open(StorePath, later);
 
         Assert.False(second.HasKey(BIG));
-        Assert.Equal(size, second.GetTextSize(BIG + StoredText.BACKUP_SUFFIX));
         Assert.Equal(7, second.GetInt("A"));
         Assert.Empty(later.Entries);
     }
@@ -67,34 +66,21 @@ public sealed class OversizedTextTests : IDisposable
     [Theory]
     [InlineData("set")]
     [InlineData("delete")]
-    [InlineData("move")]
     public void Writes_to_a_key_left_on_disk_replace_its_row(string change)
     {
         LongStoredText.Write(StorePath, BIG, 2_000, "{", "}");
         using (var store = SqlitePreferenceStore.Open(StorePath, _log, maxTextBytes: 1_000))
         {
             store.SetString("Other", "x");
-            switch (change)
-            {
-                case "set":
-                    store.SetString(BIG, "new");
-                    break;
-                case "delete":
-                    store.DeleteKey(BIG);
-                    break;
-                default:
-                    store.MoveText(BIG, "Other");
-                    break;
-            }
+            if (change == "set")
+                store.SetString(BIG, "new");
+            else
+                store.DeleteKey(BIG);
+            Assert.Equal(change == "set", store.HasKey(BIG));
         }
 
         using var reopened = SqlitePreferenceStore.Open(StorePath, _log);
-        var expected = change switch
-        {
-            "set" => [("Other", 1L), (BIG, 3L)],
-            "delete" => [("Other", 1L)],
-            _ => new[] { ("Other", 2_002L) },
-        };
+        (string, long)[] expected = change == "set" ? [("Other", 1L), (BIG, 3L)] : [("Other", 1L)];
         Assert.Equal(expected, reopened.Entries().Select(e => (e.Key, reopened.GetTextSize(e.Key))));
     }
 
@@ -107,9 +93,9 @@ public sealed class OversizedTextTests : IDisposable
         Assert.Equal(["A", "B"], SqlitePreferenceStore.ReadOnlySnapshot(StorePath, maxTextBytes: 1_000).Select(e => e.Key));
     }
 
-    // A per-key bound below the store's: loaded, but still never handed to the parser.
+    // A per-key bound below the store's, counted in UTF-8 bytes: loaded, but never handed to the parser.
     [Fact]
-    public void A_text_over_its_keys_bound_is_set_aside_without_being_parsed()
+    public void A_text_over_its_keys_bound_is_deleted_without_being_parsed()
     {
         var store = new MemoryPreferenceStore();
         store.SetString("K", "{\"n\":\"ééé\"}");
@@ -117,7 +103,7 @@ public sealed class OversizedTextTests : IDisposable
         var parsed = StoredText.Read(store, _log, "K", _ => true, () => false, maxBytes: 12);
 
         Assert.False(parsed);
-        Assert.Equal("{\"n\":\"ééé\"}", store.GetString("K" + StoredText.BACKUP_SUFFIX));
+        Assert.Empty(store.Entries());
         Assert.Contains("14 bytes, over its bound of 12 bytes", Assert.Single(_log.Messages(LogLevel.Error)), StringComparison.Ordinal);
     }
 
