@@ -75,13 +75,17 @@ public static class DesktopApp
 
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
             maxFileBytes: settings.LogFileMaxBytes);
+        var timeline = new StartupTimeline(log);
+        timeline.Mark("runtime, settings and log");
         try
         {
             using var store = PlayerStore.Open(dataFolder, folderProblem, log);
+            timeline.Mark("preference store");
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (level is not null)
                 return LevelPlayer.Run(level, settings, script, log, store.Store);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store, timeline)
+                : RunWindow(settings, dataFolder, script, log, store, timeline);
         }
         catch (Exception ex)
         {
@@ -135,7 +139,8 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
+        StartupTimeline timeline)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -150,20 +155,22 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
-        using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments);
+        using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs, Timeline: timeline), settings, dataFolder, prefs.Store, log, VersionText());
+        timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
+        StartupTimeline timeline)
     {
         using var session = WindowSession.Open(settings, log, script);
+        timeline.Mark("window, UI font and sound device");
         var host = session.Host;
         if (settings.BenchMesh > 0)
         {
             var bench = new MeshBenchmark(host, session.Meshes, log, settings.BenchMesh, settings.BenchFrames);
-            host.Updatables.Add(bench);
-            host.Renderers.Add(bench);
+            host.Declare(new FramePhases { Update = [bench], Render = [bench] });
             return session.Run();
         }
 
@@ -171,38 +178,14 @@ public static class DesktopApp
         var icon = IconPainter.PaintPlush(Palette.Pink, 64);
         session.Window.SetIcon(icon.Width, icon.Height, icon.Rgba);
         WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window);
-        host.Updatables.Add(new FullscreenKey(session.Window));
-        using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
-        var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
-        if (session.Mouse is { } mouse)
-            host.InputPollers.Add(new UiHoverPoller(mouse, container.Resolve<UiEventSystem>()));
-        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
-        host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
-        host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
-        host.Renderers.Add(new ToastView(game.Toasts, session.Canvas, session.Screen));
-        host.Renderers.Add(new HapticCueRenderer(session.Haptics, session.Canvas, session.Screen));
+        var window = new GameWindow(session.Window, session.Mouse, session.Canvas, session.Haptics, session.SceneRenderer);
+        using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline), settings, dataFolder, prefs.Store, log, VersionText());
+        timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run();
-    }
-
-    private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, PlayerStore prefs,
-        ILog log, ScriptMoments moments)
-    {
-        var game = GameComposition.Start(platform, settings, dataFolder, prefs.Store, log, VersionText());
-        var host = platform.Host;
-        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
-        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
-        host.Updatables.Add(new StoreWatch(prefs, game.Toasts, host.Time));
-        return game;
     }
 
     private static string VersionText() =>
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
-
-    private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
-    {
-        public void Render() => haptics.Draw(canvas, screen.Width, screen.Height);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Meshes;
 
 namespace Squishbox.Engine.Physics;
@@ -12,7 +13,7 @@ namespace Squishbox.Engine.Physics;
 public sealed class MeshCollider : Collider
 {
     // Off-axis so the inside test's ray rarely runs exactly along an edge of a generated mesh.
-    private static readonly Vector3 InsideProbe = Vector3.Normalize(new Vector3(0.5773f, 0.6123f, 0.5402f));
+    private static readonly Vector3 INSIDE_PROBE = Vector3.Normalize(new Vector3(0.5773f, 0.6123f, 0.5402f));
 
     private readonly TriangleBvh _bvh = new();
     private Mesh? _mesh;
@@ -30,13 +31,34 @@ public sealed class MeshCollider : Collider
                 return;
             }
 
-            if (ReferenceEquals(value, _mesh) && value.VertexCount == _vertexCount)
+            if (IsRefit(value))
                 _bvh.Refit(value.Positions);
             else
-                _bvh.Build(value.Positions, value.Triangles);
-            _mesh = value;
-            _vertexCount = value.VertexCount;
+                Build(value);
         }
+    }
+
+    /// <summary>
+    /// Assigns <paramref name="mesh"/> as <see cref="Mesh"/> does, with a refit spread over the
+    /// job system's workers (the same boxes); a different mesh is built on the calling thread.
+    /// </summary>
+    public void Assign(Mesh mesh, JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(scheduler);
+        if (IsRefit(mesh))
+            _bvh.Refit(mesh.PositionArray, scheduler);
+        else
+            Build(mesh);
+    }
+
+    private bool IsRefit(Mesh mesh) => ReferenceEquals(mesh, _mesh) && mesh.VertexCount == _vertexCount;
+
+    private void Build(Mesh mesh)
+    {
+        _bvh.Build(mesh.Positions, mesh.Triangles);
+        _mesh = mesh;
+        _vertexCount = mesh.VertexCount;
     }
 
     public override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
@@ -72,7 +94,7 @@ public sealed class MeshCollider : Collider
         var local = Vector3.Transform(point, WorldToLocal);
         if (_bvh.TriangleCount == 0)
             return point;
-        if ((_bvh.CountCrossings(local, InsideProbe) & 1) == 1)
+        if ((_bvh.CountCrossings(local, INSIDE_PROBE) & 1) == 1)
             return point;
         return Vector3.Transform(_bvh.ClosestPoint(local, out _), LocalToWorld);
     }

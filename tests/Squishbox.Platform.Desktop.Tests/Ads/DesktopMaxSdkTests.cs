@@ -16,7 +16,7 @@ public class DesktopMaxSdkTests
 
     private readonly MemoryLog _log = new();
     private readonly HeadlessHost _headless;
-    private readonly ScriptedRandom _random = new();
+    private readonly QueuedRandom _random = new();
     private readonly DesktopMaxSdk _sdk;
     private readonly List<string> _calls = [];
 
@@ -62,6 +62,20 @@ public class DesktopMaxSdkTests
         Assert.True(_sdk.IsInitialized);
         Assert.Equal(["initialized"], _calls);
         Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void By_default_initialisation_answers_at_once_so_it_holds_no_start_up()
+    {
+        var sdk = new DesktopMaxSdk(_log, _headless.Host.Time, _headless.Host.Timers, _random);
+        var initialized = 0;
+        sdk.SdkInitialized += () => initialized++;
+
+        OnMain(sdk.InitializeSdk);
+
+        Assert.True(sdk.IsInitialized);
+        Assert.Equal(1, initialized);
+        OnMain(() => sdk.LoadInterstitial(INTER));
     }
 
     [Theory]

@@ -23,6 +23,8 @@ public sealed class PivotraStore
     private const int DEBOUNCE_MS = 500;
     private const long MIN_UNIX_MS = -62_135_596_800_000;
     private const long MAX_UNIX_MS = 253_402_300_799_999;
+    // A fetch time is a number of milliseconds: 20 characters at most.
+    private const long MAX_FETCH_TIME_BYTES = 32;
 
     // One fixed action per map: every save runs it once, 500 ms later, with the map as it is then.
     private readonly Action _saveSavedVariantsAction;
@@ -64,35 +66,21 @@ public sealed class PivotraStore
     }
 
     /// <summary>
-    /// The cached document; "Config cache is empty" when there is none. An unreadable cache
-    /// is set aside as every stored text is, and its fetch time goes with it, so the next start
-    /// fetches instead of waiting out the cache period on nothing.
+    /// The cached document; "Config cache is empty" when there is none. An unreadable cache, or
+    /// one longer than an answer may be (stored before answers were bounded), is set aside as
+    /// every stored text is, and its fetch time goes with it, so the next start fetches instead
+    /// of waiting out the cache period on nothing.
     /// </summary>
     public JsonObject GetFetchCache()
     {
-        DropOversizedCache();
         var document = Storage.ReadStored<JsonObject?>(kFetchCache, Log, text =>
             StoredText.ParseJson(text) as JsonObject ?? throw new InvalidDataException("The cached configuration is not a JSON object"),
-            () => null);
+            () => null, _runtime.Environment.Options.MaxConfigBytes);
         if (document is not null)
             return document;
         if (Storage.GetString(kFetchTime).Length > 0)
             Storage.SetString(kFetchTime, "");
         throw new ConfigCacheEmptyException();
-    }
-
-    // A cache stored before answers were bounded is dropped unread, so later starts neither load
-    // nor parse it, and the next start fetches afresh.
-    private void DropOversizedCache()
-    {
-        var length = Storage.GetString(kFetchCache).Length;
-        var limit = _runtime.Environment.Options.MaxConfigBytes;
-        if (length <= limit)
-            return;
-        Storage.Delete(kFetchCache);
-        Storage.Delete(kFetchTime);
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"The cached configuration ({length} characters) is larger than {limit} bytes; it was dropped"));
     }
 
     public void SaveFetchCache(JsonObject fetchedConfig) => Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());
@@ -109,7 +97,7 @@ public sealed class PivotraStore
             return value is >= MIN_UNIX_MS and <= MAX_UNIX_MS
                 ? value
                 : throw new OverflowException($"{value} ms is outside the calendar");
-        }, () => 0L);
+        }, () => 0L, MAX_FETCH_TIME_BYTES);
         return DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).ToLocalTime();
     }
 

@@ -61,7 +61,7 @@ public sealed class OverviewQuery(ServiceStore store)
         var item = Dialect.JsonText(store.Kind, "params", "item_name");
         var sql = $"""
             SELECT name, {item}, COUNT(DISTINCT idfm) FROM events
-            WHERE event_day >= @from AND event_day <= @to AND name LIKE 'item!_%' ESCAPE '!'
+            WHERE event_day >= @from AND event_day <= @to AND name >= 'item_' AND name < 'item`' -- a range on the name index; LIKE would scan
               AND (name LIKE '%!_opened' ESCAPE '!' OR name LIKE '%!_medal!_received' ESCAPE '!')
             GROUP BY name, {item}
             """;
