@@ -89,23 +89,31 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                 item.AddOnClickListener(HandleSquishSelection);
                 item.AddOnLockedClickListener(HandleLockedSelection);
                 _items.Add(item);
-                if (item.IsLocked && _prefs.GetInt(kLockHintShown) == 0)
-                {
-                    // Once ever, the first lock says what its counter counts.
-                    _prefs.SetInt(kLockHintShown, 1);
-                    _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
-                        _squishesService.GetCategoryProgress(category), item.SquishConfig.SquishesToOpen, category.Name);
-                }
             }
         }
 
         _pagesContainer.GetComponent<LayoutGroup>()?.Rebuild();
+        // The screen became active before its tiles existed: a toy opened elsewhere (the
+        // onboarding toy's medal) is named now, and the lock explanation waits for a quieter visit.
+        if (!AnnounceNewToys())
+            ExplainFirstLock(category);
+    }
+
+    // Once ever, the first lock says what its counter counts.
+    private void ExplainFirstLock(SquishesCategory category)
+    {
+        var locked = _items.FirstOrDefault(static i => i.IsLocked);
+        if (locked is null || _prefs.GetInt(kLockHintShown) != 0)
+            return;
+        _prefs.SetInt(kLockHintShown, 1);
+        _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
+            _squishesService.GetCategoryProgress(category), locked.SquishConfig.SquishesToOpen, category.Name);
     }
 
     public override void OnBecameActive()
     {
         base.OnBecameActive();
-        AnnounceNewToys();
+        _ = AnnounceNewToys();
         _uiHeader.BackButton.AddOnClickListener(HandleBackBtnClick);
     }
 
@@ -118,8 +126,8 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     private void HandleSquishSelection(SquishConfig squishConfig) =>
         Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
 
-    // Back from a toy whose medal opened another: the line names it, its tile stands out.
-    private void AnnounceNewToys()
+    // A toy a medal opened and the player has not opened yet: the line names it, its tile stands out.
+    private bool AnnounceNewToys()
     {
         var names = new List<string>();
         foreach (var item in _items)
@@ -129,8 +137,10 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                 names.Add(NewToys.NameOf(item.SquishConfig));
         }
 
-        if (names.Count > 0)
-            _hint.Text = (names.Count == 1 ? "New toy: " : "New toys: ") + string.Join(", ", names) + "!";
+        if (names.Count == 0)
+            return false;
+        _hint.Text = (names.Count == 1 ? "New toy: " : "New toys: ") + string.Join(", ", names) + "!";
+        return true;
     }
 
     private void HandleLockedSelection(SquishConfig squishConfig, int medals)
