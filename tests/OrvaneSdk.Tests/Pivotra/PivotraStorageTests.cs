@@ -6,7 +6,7 @@ namespace OrvaneSdk.Tests.Pivotra;
 
 public sealed class PivotraStorageTests : IDisposable
 {
-    private readonly PivotraWorld _world = new(online: false);
+    private readonly PivotraFixture _world = new(online: false);
 
     public void Dispose() => _world.Dispose();
 
