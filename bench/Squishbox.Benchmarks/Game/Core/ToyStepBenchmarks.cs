@@ -31,7 +31,7 @@ public class ToyStepBenchmarks
     private Vector3[] _positions = [];
     private int _steps;
 
-    private static readonly int[] Pinned = [0, 1, 2];
+    private static readonly int[] PINNED = [0, 1, 2];
 
     [Params("strawberry_mochi", "bunny", "glazed_donut")]
     public string Toy { get; set; } = "";
@@ -70,12 +70,11 @@ public class ToyStepBenchmarks
     [Benchmark]
     public void StepNowDrawn()
     {
-        _drawnBody.PinVertices(Pinned, new Vector3(0.1f * (++_steps % 4), 0f, 0.3f));
+        _drawnBody.PinVertices(PINNED, new Vector3(0.1f * (++_steps % 4), 0f, 0.3f));
         _drawnBody.ComputeDeformation();
         _smoother.Smooth(_drawnBody.Mesh.Positions, _positions, _scheduler);
         _drawn.SetPositions(_positions);
-        _drawn.RecalculateNormals(_scheduler);
-        _drawn.RecalculateTangents(_scheduler);
+        _drawn.RecalculateNormalsAndTangents(_scheduler);
     }
 
     private ElasticBody Body(Mesh shared, ElasticBodyBakedConnections table)
@@ -83,7 +82,7 @@ public class ToyStepBenchmarks
         var mesh = shared.Clone();
         var body = new ElasticBody { bakedConnections = table };
         body.Initialize(mesh, new MeshCollider { Mesh = mesh }, _scheduler, 0.02f);
-        body.PinVertices(Pinned, new Vector3(0f, 0f, 0.3f));
+        body.PinVertices(PINNED, new Vector3(0f, 0f, 0.3f));
         body.ComputeDeformation();
         return body;
     }

@@ -50,8 +50,7 @@ public sealed class SmoothedSurface : Component
 
         _smoother!.Smooth(mesh.Positions, _positions, _scheduler);
         _drawn.SetPositions(_positions);
-        _drawn.RecalculateNormals(_scheduler);
-        _drawn.RecalculateTangents(_scheduler);
+        _drawn.RecalculateNormalsAndTangents(_scheduler);
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,7 @@ namespace Squishbox.Game.Tests.Game.Core.Display;
 
 public sealed class DisplacementSmootherTests : IDisposable
 {
-    private static readonly DisplaySmoothing Strong = new(200, 16f);
+    private static readonly DisplaySmoothing STRONG = new(200, 16f);
 
     private readonly JobScheduler _scheduler = new(2);
     private readonly Mesh _ball = ToyShapes.Create(ToyShape.Ball, 8);
@@ -18,7 +18,7 @@ public sealed class DisplacementSmootherTests : IDisposable
     [Fact]
     public void A_body_at_rest_or_moved_as_a_whole_is_drawn_where_it_is()
     {
-        var smoother = DisplacementSmoother.For(_ball, Strong);
+        var smoother = DisplacementSmoother.For(_ball, STRONG);
         var rest = _ball.Positions.ToArray();
         var drawn = new Vector3[rest.Length];
 
@@ -34,7 +34,7 @@ public sealed class DisplacementSmootherTests : IDisposable
     [Fact]
     public void A_pinned_group_stays_under_the_finger_while_a_lone_spike_is_smoothed_away()
     {
-        var smoother = DisplacementSmoother.For(_ball, Strong);
+        var smoother = DisplacementSmoother.For(_ball, STRONG);
         var rest = _ball.Positions.ToArray();
         var neighbours = Neighbours(_ball);
         var pin = new Vector3(0f, 0f, 0.4f);
@@ -60,7 +60,7 @@ public sealed class DisplacementSmootherTests : IDisposable
     [Fact]
     public void Without_passes_the_simulated_surface_is_drawn_as_it_is()
     {
-        var smoother = DisplacementSmoother.For(_ball, Strong with { Passes = 0 });
+        var smoother = DisplacementSmoother.For(_ball, STRONG with { Passes = 0 });
         var displaced = _ball.Positions.ToArray();
         displaced[3] += new Vector3(0.5f, 0f, 0f);
         var drawn = new Vector3[displaced.Length];
