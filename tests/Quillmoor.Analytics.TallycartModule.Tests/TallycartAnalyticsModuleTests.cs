@@ -14,7 +14,7 @@ public sealed class TallycartAnalyticsModuleTests : IDisposable
     private readonly MemoryLog _log = new();
     private readonly MemoryPreferenceStore _store = new();
     private readonly HeadlessHost _headless;
-    private readonly SdkRig _sdk;
+    private readonly OfflineSdkFixture _sdk;
     private readonly AnalyticsHub _hub;
     private readonly TallycartAnalyticsModule _module;
 
@@ -22,7 +22,7 @@ public sealed class TallycartAnalyticsModuleTests : IDisposable
     {
         _headless = new HeadlessHost(_log);
         var time = new ClockTimeProvider(_headless.Clock, ORIGIN);
-        _sdk = new SdkRig(_headless.Host, _store, time, _log);
+        _sdk = new OfflineSdkFixture(_headless.Host, _store, time, _log);
         _hub = new AnalyticsHub(_store, time, _log);
         _module = new TallycartAnalyticsModule(_sdk.Tallycart, _hub);
     }

@@ -10,9 +10,9 @@ public sealed class AttributionTests
     private const string NON_ORGANIC =
         """{"af_status":"Non-organic","media_source":"video_net","campaign":"spring","campaign_id":12345,"is_first_launch":true}""";
 
-    private static AnalyticsRig Started()
+    private static AnalyticsHubFixture Started()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00").Start();
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00").Start();
         rig.Journal.Lines.Clear();
         return rig;
     }
@@ -174,7 +174,7 @@ public sealed class AttributionTests
     [Fact]
     public void An_existing_callback_object_gets_the_handler_and_no_second_object_is_made()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00");
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00");
         var existing = rig.Bridge.Create(IAppsFlyer.CallbackObjectName);
         var other = existing.AddComponent(new object());
 
@@ -193,7 +193,7 @@ public sealed class AttributionTests
     [Fact]
     public void Filling_before_the_module_is_initialised_is_an_error()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00");
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00");
 
         Assert.Throws<InvalidOperationException>(() => rig.FillAttribution().GetAwaiter().GetResult());
     }

@@ -13,7 +13,7 @@ public sealed class HubTests
     [Fact]
     public void Modules_join_the_list_of_each_capability_they_have_in_registration_order()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00").InitializeModules();
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00").InitializeModules();
         var hub = rig.Hub;
         object amplitude = rig.AmplitudeModule, appsFlyer = rig.AppsFlyerModule, firebase = rig.FirebaseModule;
 
@@ -65,7 +65,7 @@ public sealed class HubTests
     [Fact]
     public void A_callers_session_figures_are_replaced_in_place_by_the_hubs_texts()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00").Start();
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00").Start();
         rig.Journal.Lines.Clear();
         var parameters = new ParameterTable { { "session_number", 99 }, { "level", 3 } };
 

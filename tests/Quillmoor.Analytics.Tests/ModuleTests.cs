@@ -2,9 +2,9 @@ namespace Quillmoor.Analytics.Tests;
 
 public sealed class ModuleTests
 {
-    private static AnalyticsRig Started()
+    private static AnalyticsHubFixture Started()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00").Start();
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00").Start();
         rig.Journal.Lines.Clear();
         return rig;
     }
@@ -12,7 +12,7 @@ public sealed class ModuleTests
     [Fact]
     public void Modules_set_up_their_sdks_in_order_before_registering()
     {
-        var rig = new AnalyticsRig("2025-03-10T12:00:00+00:00").InitializeModules();
+        var rig = new AnalyticsHubFixture("2025-03-10T12:00:00+00:00").InitializeModules();
 
         Assert.Equal(
         [

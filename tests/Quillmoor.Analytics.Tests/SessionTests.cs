@@ -10,7 +10,7 @@ public sealed class SessionTests
     [Fact]
     public void First_start_reports_user_property_cohort_event_seven_properties_started_then_stores_the_number()
     {
-        var rig = new AnalyticsRig("2025-03-10T14:30:00+01:00").Start();
+        var rig = new AnalyticsHubFixture("2025-03-10T14:30:00+01:00").Start();
 
         const string stamps = "session_number=Text:1, retention_day=Text:0";
         const string cohort = "cohort_day=Int32:69, cohort_week=Int32:11, cohort_month=Int32:3, cohort_year=Int32:2025, cohort_date=Text:2025-03-10";
@@ -48,7 +48,7 @@ public sealed class SessionTests
     [Fact]
     public void Second_start_on_a_later_day_reports_only_started_with_the_day_difference()
     {
-        var first = new AnalyticsRig("2025-03-10T14:30:00+01:00").Start();
+        var first = new AnalyticsHubFixture("2025-03-10T14:30:00+01:00").Start();
 
         var second = first.Restart("2025-03-15T09:00:00+01:00").Start();
 
@@ -68,7 +68,7 @@ public sealed class SessionTests
     public void Retention_day_counts_from_the_first_starts_utc_date_so_a_start_ahead_of_utc_reads_one_on_the_same_local_day()
     {
         // 01:00 at UTC+3 is still the previous day in UTC.
-        var first = new AnalyticsRig("2025-06-02T01:00:00+03:00").Start();
+        var first = new AnalyticsHubFixture("2025-06-02T01:00:00+03:00").Start();
 
         var second = first.Restart("2025-06-02T23:00:00+03:00").Start();
 
@@ -84,7 +84,7 @@ public sealed class SessionTests
     [InlineData("2025-12-28T22:00:00-05:00", 52, 362, 2025)]
     public void Cohort_week_is_the_iso_week_of_the_local_date(string localNow, int week, int day, int year)
     {
-        var rig = new AnalyticsRig(localNow).Start();
+        var rig = new AnalyticsHubFixture(localNow).Start();
 
         var cohort = rig.Firebase.Events.Single(e => e.Name == "session_first").Parameters;
         Assert.Equal(week, cohort.Single(p => p.Name == "cohort_week").IntegerValue);
@@ -95,7 +95,7 @@ public sealed class SessionTests
     [Fact]
     public void A_later_start_without_a_readable_cohort_date_counts_from_today_and_warns()
     {
-        var rig = new AnalyticsRig("2025-03-10T14:30:00+01:00");
+        var rig = new AnalyticsHubFixture("2025-03-10T14:30:00+01:00");
         rig.Store.SetInt(SESSION_KEY, 4);
         rig.Store.SetString("@QM_ANALYTICS/COHORT_DATE", "not a number");
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using Squishbox.Services.Storage;
 using Squishbox.Services.Tests.Support;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Tests;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Squishbox.Services.Tests.Support;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Tests;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
 using Squishbox.Services.Tests.Support;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Tests;
 

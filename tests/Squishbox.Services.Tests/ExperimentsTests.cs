@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Squishbox.Services.Tests.Support;
 using Squishbox.Testing.Pivotra;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Tests;
 

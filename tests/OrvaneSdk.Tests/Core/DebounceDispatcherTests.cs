@@ -6,7 +6,7 @@ namespace OrvaneSdk.Tests.Core;
 
 public class DebounceDispatcherTests
 {
-    private readonly SdkHarness _sdk = new();
+    private readonly SdkFixture _sdk = new();
     private readonly List<(string Name, double At)> _runs = [];
 
     private DebounceDispatcher NewDispatcher() => _sdk.Runtime.CreateDispatcher(500);

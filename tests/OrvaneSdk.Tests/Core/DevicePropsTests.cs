@@ -13,9 +13,9 @@ public sealed class DevicePropsTests : IDisposable
 
     public void Dispose() => _geo.Dispose();
 
-    private static SdkHarness Started(IPreferenceStore? store = null, OrvaneOptions? options = null, FakeScreen? screen = null)
+    private static SdkFixture Started(IPreferenceStore? store = null, OrvaneOptions? options = null, FakeScreen? screen = null)
     {
-        var sdk = new SdkHarness(store, options, screen);
+        var sdk = new SdkFixture(store, options, screen);
         sdk.Start();
         return sdk;
     }
@@ -55,7 +55,7 @@ public sealed class DevicePropsTests : IDisposable
     [Fact]
     public void A_desktop_sends_its_own_os_name_and_version()
     {
-        using var sdk = new SdkHarness(device: new FakeDeviceBridge { OsName = "linux", OsRelease = "12" });
+        using var sdk = new SdkFixture(device: new FakeDeviceBridge { OsName = "linux", OsRelease = "12" });
         sdk.Start();
 
         Assert.Equal(("linux", "12"), (sdk.Runtime.DeviceProps.GetOS(), sdk.Runtime.DeviceProps.GetOSVersion()));
@@ -124,8 +124,8 @@ public sealed class DevicePropsTests : IDisposable
             gate.Wait(TimeSpan.FromSeconds(30));
             return new Reply(200, """{"countryCode":"DE","city":"Berlin"}""");
         });
-        using var sdk = new SdkHarness(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
-        var init = sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN));
+        using var sdk = new SdkFixture(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
+        var init = sdk.OnMain(() => sdk.Runtime.Initialize(SdkFixture.TOKEN));
 
         sdk.Headless.StepFor(0.9, 0.05);
         Assert.False(init.IsCompleted);

@@ -11,7 +11,7 @@ namespace OrvaneSdk.Tests.Core;
 
 public sealed class JsonWebRequestWrapperTests : IDisposable
 {
-    private readonly SdkHarness _sdk = new();
+    private readonly SdkFixture _sdk = new();
     private readonly LoopbackHttpServer _server = new();
 
     public void Dispose()
@@ -215,7 +215,7 @@ public sealed class JsonWebRequestWrapperTests : IDisposable
     public void The_time_out_counts_on_the_machines_clock_however_fast_the_frames_run()
     {
         var machine = new ManualClock();
-        using var sdk = new SdkHarness(machineClock: machine);
+        using var sdk = new SdkFixture(machineClock: machine);
         _server.Respond(_ => new Reply(200, Hang: true));
         var task = sdk.OnMain(() => sdk.Runtime.CreateRequestWrapper("test", _server.BaseUrl, 1 << 20).Post("/x", []));
 

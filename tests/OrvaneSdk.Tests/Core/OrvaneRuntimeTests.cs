@@ -12,10 +12,10 @@ namespace OrvaneSdk.Tests.Core;
 public sealed class OrvaneRuntimeTests : IDisposable
 {
     private readonly LoopbackHttpServer _geo = new(_ => new Reply(200, """{"countryCode":"DE","city":"Berlin"}"""));
-    private readonly SdkHarness _sdk;
+    private readonly SdkFixture _sdk;
 
     public OrvaneRuntimeTests() =>
-        _sdk = new SdkHarness(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
+        _sdk = new SdkFixture(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
 
     public void Dispose()
     {
@@ -26,7 +26,7 @@ public sealed class OrvaneRuntimeTests : IDisposable
     [Fact]
     public void A_second_initialize_while_the_first_waits_logs_and_completes_first()
     {
-        var first = _sdk.OnMain(() => _sdk.Runtime.Initialize(SdkHarness.TOKEN));
+        var first = _sdk.OnMain(() => _sdk.Runtime.Initialize(SdkFixture.TOKEN));
         var second = _sdk.OnMain(() => _sdk.Runtime.Initialize("other"));
 
         Assert.True(second.IsCompletedSuccessfully);
@@ -35,7 +35,7 @@ public sealed class OrvaneRuntimeTests : IDisposable
 
         _sdk.Await(first);
         Assert.True(_sdk.Runtime.IsInitialized);
-        Assert.Equal(SdkHarness.TOKEN, _sdk.Runtime.Token);
+        Assert.Equal(SdkFixture.TOKEN, _sdk.Runtime.Token);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class OrvaneRuntimeTests : IDisposable
 
         Assert.True(again.IsCompletedSuccessfully);
         Assert.Equal(["SDK already initialized"], _sdk.Log.Messages(LogLevel.Warning));
-        Assert.Equal(SdkHarness.TOKEN, _sdk.Runtime.Token);
+        Assert.Equal(SdkFixture.TOKEN, _sdk.Runtime.Token);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public sealed class OrvaneRuntimeTests : IDisposable
     public void The_static_facade_forwards_to_the_installed_runtime()
     {
         Orvane.Use(_sdk.Runtime);
-        _sdk.Await(_sdk.OnMain(() => Orvane.Initialize(SdkHarness.TOKEN)));
+        _sdk.Await(_sdk.OnMain(() => Orvane.Initialize(SdkFixture.TOKEN)));
 
         Assert.True(Orvane.IsInitialized);
         Assert.Same(_sdk.Runtime.DeviceProps, Orvane.DeviceProps);
         Assert.Same(_sdk.Runtime.UserProps, Orvane.UserProps);
-        Assert.Equal(SdkHarness.TOKEN, Orvane.Token);
+        Assert.Equal(SdkFixture.TOKEN, Orvane.Token);
     }
 
     [Fact]
@@ -91,17 +91,17 @@ public sealed class OrvaneRuntimeTests : IDisposable
     {
         var store = new MemoryPreferenceStore();
         var device = new FakeDeviceBridge { LocaleFailure = new InvalidOperationException("bridge down") };
-        using var sdk = new SdkHarness(store, device: device);
+        using var sdk = new SdkFixture(store, device: device);
 
-        var init = sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN)));
+        var init = sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkFixture.TOKEN)));
 
         Assert.True(init.IsFaulted);
         Assert.False(sdk.Runtime.IsInitialized);
-        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN))).IsFaulted);
+        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkFixture.TOKEN))).IsFaulted);
         Assert.DoesNotContain("Initialization already in progress", sdk.Log.Messages(LogLevel.Warning));
 
         device.LocaleFailure = null;
-        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN))).IsCompletedSuccessfully);
+        Assert.True(sdk.Await(sdk.OnMain(() => sdk.Runtime.Initialize(SdkFixture.TOKEN))).IsCompletedSuccessfully);
         Assert.True(sdk.Runtime.IsInitialized);
     }
 }

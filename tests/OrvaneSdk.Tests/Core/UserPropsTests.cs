@@ -11,11 +11,11 @@ public sealed class UserPropsTests : IDisposable
     private const string kCounters = "@ORVANE_SDK/EVENT_COUNTERS";
 
     private readonly MemoryPreferenceStore _store = new();
-    private readonly SdkHarness _sdk;
+    private readonly SdkFixture _sdk;
 
     public UserPropsTests()
     {
-        _sdk = new SdkHarness(_store);
+        _sdk = new SdkFixture(_store);
         _sdk.Start();
     }
 
@@ -67,7 +67,7 @@ public sealed class UserPropsTests : IDisposable
         });
         _sdk.StepFor(0.3);
 
-        using var next = new SdkHarness(_store);
+        using var next = new SdkFixture(_store);
         next.Start();
         var props = next.Runtime.UserProps.UserProperties!;
         Assert.Equal(3L, Assert.IsType<long>(props["int"]));
@@ -85,7 +85,7 @@ public sealed class UserPropsTests : IDisposable
     {
         var store = new MemoryPreferenceStore();
         store.SetString(key, text);
-        using var sdk = new SdkHarness(store);
+        using var sdk = new SdkFixture(store);
 
         sdk.Start();
 
@@ -101,7 +101,7 @@ public sealed class UserPropsTests : IDisposable
     {
         var store = new MemoryPreferenceStore();
         store.SetString(kCounters, "null");
-        using var sdk = new SdkHarness(store);
+        using var sdk = new SdkFixture(store);
         sdk.Start();
         Assert.Empty(sdk.Runtime.UserProps.EventCounters!);
         Assert.DoesNotContain(sdk.Log.Entries, e => e.Level == LogLevel.Error);

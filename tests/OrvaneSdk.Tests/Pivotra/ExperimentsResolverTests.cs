@@ -8,7 +8,7 @@ namespace OrvaneSdk.Tests.Pivotra;
 
 public sealed class ExperimentsResolverTests : IDisposable
 {
-    private readonly PivotraWorld _world = new(online: false);
+    private readonly PivotraFixture _world = new(online: false);
 
     public ExperimentsResolverTests() => _world.Run(_world.Client.Storage.Initialize);
 

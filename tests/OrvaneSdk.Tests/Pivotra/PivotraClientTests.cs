@@ -11,7 +11,7 @@ namespace OrvaneSdk.Tests.Pivotra;
 
 public sealed class PivotraClientTests : IDisposable
 {
-    private readonly PivotraWorld _world = new();
+    private readonly PivotraFixture _world = new();
 
     public void Dispose() => _world.Dispose();
 
@@ -46,7 +46,7 @@ public sealed class PivotraClientTests : IDisposable
 
         var requests = _world.Server.Requests;
         Assert.Equal([("GET", "/api/v1.0/config"), ("POST", "/api/v1.0/experiment-variant")], requests.Select(r => (r.Method, r.Path)));
-        Assert.All(requests, r => Assert.Equal("Bearer " + PivotraWorld.TOKEN, r.Header("Authorization")));
+        Assert.All(requests, r => Assert.Equal("Bearer " + PivotraFixture.TOKEN, r.Header("Authorization")));
         Assert.All(requests, r => Assert.Equal("application/json", r.Header("Accept")));
         Assert.Empty(requests[0].Body);
         var idfm = _world.Runtime.DeviceProps.GetIDFM();
@@ -154,7 +154,7 @@ public sealed class PivotraClientTests : IDisposable
     [Fact]
     public void The_first_start_offline_has_no_document()
     {
-        using var offline = new PivotraWorld(online: false);
+        using var offline = new PivotraFixture(online: false);
 
         offline.Client.Initialize();
 
@@ -188,7 +188,7 @@ public sealed class PivotraClientTests : IDisposable
         var document = Document();
         _world.Server.Respond(r =>
         {
-            if (r.Path != PivotraWorld.BASE_PATH + "/experiment-variant")
+            if (r.Path != PivotraFixture.BASE_PATH + "/experiment-variant")
                 return new Reply(200, document);
             gate.Wait(TimeSpan.FromSeconds(30));
             return new Reply(200, "");

@@ -8,7 +8,7 @@ namespace OrvaneSdk.Tests.Pivotra;
 // The checks against the SDK's own device and user properties, as an activation sees them.
 public sealed class SdkPropertiesCheckTests : IDisposable
 {
-    private readonly PivotraWorld _world = new(online: false);
+    private readonly PivotraFixture _world = new(online: false);
 
     public void Dispose() => _world.Dispose();
 

@@ -16,7 +16,7 @@ public sealed class TallycartQueueTests : IDisposable
 
     private readonly LoopbackHttpServer _collector = new();
     private readonly RecordingStore _store = new();
-    private readonly List<SdkHarness> _harnesses = [];
+    private readonly List<SdkFixture> _harnesses = [];
 
     public void Dispose()
     {
@@ -25,9 +25,9 @@ public sealed class TallycartQueueTests : IDisposable
         _collector.Dispose();
     }
 
-    private SdkHarness Started(int queueLimit)
+    private SdkFixture Started(int queueLimit)
     {
-        var sdk = new SdkHarness(_store, new OrvaneOptions { CollectorUrl = _collector.BaseUrl, QueueLimit = queueLimit });
+        var sdk = new SdkFixture(_store, new OrvaneOptions { CollectorUrl = _collector.BaseUrl, QueueLimit = queueLimit });
         _harnesses.Add(sdk);
         sdk.Start();
         return sdk;
@@ -35,7 +35,7 @@ public sealed class TallycartQueueTests : IDisposable
 
     public static TheoryData<string> Queues => ["events", "user properties"];
 
-    private static void Push(SdkHarness sdk, string queue, string name) => sdk.OnMain(() =>
+    private static void Push(SdkFixture sdk, string queue, string name) => sdk.OnMain(() =>
     {
         if (queue == "events")
             sdk.Tallycart.TrackEvent(name, null);
@@ -43,11 +43,11 @@ public sealed class TallycartQueueTests : IDisposable
             sdk.Tallycart.SetUserProperty(name, 1);
     });
 
-    private static string[] Queued(SdkHarness sdk, string queue) => queue == "events"
+    private static string[] Queued(SdkFixture sdk, string queue) => queue == "events"
         ? sdk.Tallycart.Storage.Events.Values.Select(e => e.Name).ToArray()
         : sdk.Tallycart.Storage.UserProps.Values.Select(p => p.Name).ToArray();
 
-    private static int StoredCounter(SdkHarness sdk, string name) =>
+    private static int StoredCounter(SdkFixture sdk, string name) =>
         (int?)JsonNode.Parse(sdk.Store.GetString(kStoredCounters))![name] ?? 0;
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed class TallycartTests : IDisposable
 
     private readonly LoopbackHttpServer _collector = new();
     private readonly MemoryPreferenceStore _store = new();
-    private readonly List<SdkHarness> _harnesses = [];
+    private readonly List<SdkFixture> _harnesses = [];
 
     public void Dispose()
     {
@@ -24,24 +24,24 @@ public sealed class TallycartTests : IDisposable
         _collector.Dispose();
     }
 
-    private SdkHarness Sdk(OrvaneOptions? options = null)
+    private SdkFixture Sdk(OrvaneOptions? options = null)
     {
-        var sdk = new SdkHarness(_store, options ?? new OrvaneOptions { CollectorUrl = _collector.BaseUrl });
+        var sdk = new SdkFixture(_store, options ?? new OrvaneOptions { CollectorUrl = _collector.BaseUrl });
         _harnesses.Add(sdk);
         return sdk;
     }
 
-    private SdkHarness Started(OrvaneOptions? options = null)
+    private SdkFixture Started(OrvaneOptions? options = null)
     {
         var sdk = Sdk(options);
         sdk.Start();
         return sdk;
     }
 
-    private static void Track(SdkHarness sdk, string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
+    private static void Track(SdkFixture sdk, string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
         sdk.OnMain(() => sdk.Tallycart.TrackEvent(name, parameters));
 
-    private static void SetProperty(SdkHarness sdk, string name, object? value) =>
+    private static void SetProperty(SdkFixture sdk, string name, object? value) =>
         sdk.OnMain(() => sdk.Tallycart.SetUserProperty(name, value));
 
     private static string[] EventNames(ReceivedRequest request) =>
@@ -50,7 +50,7 @@ public sealed class TallycartTests : IDisposable
     // JSON written with single quotes for readability.
     private static string Q(string json) => json.Replace('\'', '"');
 
-    private static string DefaultArgs(SdkHarness sdk) =>
+    private static string DefaultArgs(SdkFixture sdk) =>
         Q("{'platform':'android','idfa':'','idfv':'device-1','idfm':'") + sdk.Runtime.DeviceProps.GetIDFM() + Q("','appsflyer_uid':''");
 
     private static readonly string DEVICE_MEMBERS = Q(
@@ -71,7 +71,7 @@ public sealed class TallycartTests : IDisposable
             request.BodyText);
         var names = request.Headers.Select(h => h.Key).Where(n => n is "Accept" or "Authorization" or "Content-Type");
         Assert.Equal(["Accept", "Authorization", "Content-Type"], names);
-        Assert.Equal("Bearer " + SdkHarness.TOKEN, request.Header("Authorization"));
+        Assert.Equal("Bearer " + SdkFixture.TOKEN, request.Header("Authorization"));
         Assert.Equal("application/json", request.Header("Content-Type"));
         Assert.Empty(sdk.Tallycart.Storage.UserProps);
     }
@@ -279,15 +279,15 @@ public sealed class TallycartTests : IDisposable
     [Fact]
     public void The_token_never_reaches_the_log()
     {
-        _collector.Respond(r => r.Path == EVENTS ? new Reply(500, "Bearer " + SdkHarness.TOKEN) : new Reply(200, Hang: true));
+        _collector.Respond(r => r.Path == EVENTS ? new Reply(500, "Bearer " + SdkFixture.TOKEN) : new Reply(200, Hang: true));
         var sdk = Started();
         Track(sdk, "e");
         sdk.Headless.StepFor(40, 0.05);
 
         Assert.NotEmpty(sdk.Log.Entries);
         Assert.DoesNotContain(sdk.Log.Entries, e =>
-            e.Message.Contains(SdkHarness.TOKEN, StringComparison.Ordinal) ||
-            (e.Exception?.ToString().Contains(SdkHarness.TOKEN, StringComparison.Ordinal) ?? false));
+            e.Message.Contains(SdkFixture.TOKEN, StringComparison.Ordinal) ||
+            (e.Exception?.ToString().Contains(SdkFixture.TOKEN, StringComparison.Ordinal) ?? false));
     }
 
     [Fact]

@@ -13,11 +13,11 @@ namespace OrvaneSdk.Tests.Tallycart;
 public sealed class WireRecordsTests : IDisposable
 {
     private readonly LoopbackHttpServer _collector = new();
-    private readonly SdkHarness _sdk;
+    private readonly SdkFixture _sdk;
 
     public WireRecordsTests()
     {
-        _sdk = new SdkHarness(new MemoryPreferenceStore(), new OrvaneOptions { CollectorUrl = _collector.BaseUrl });
+        _sdk = new SdkFixture(new MemoryPreferenceStore(), new OrvaneOptions { CollectorUrl = _collector.BaseUrl });
     }
 
     public void Dispose()

@@ -14,8 +14,8 @@ public class BackActionAndLoaderTests
     [Fact]
     public void The_phone_back_closes_the_dialog_first_then_goes_back_through_the_header_and_stops_at_the_main_screen()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var back = world.App.Instantiate<RootBackAction>();
         world.ScreensNavigator.Push<MainScreen>();
         world.ScreensNavigator.Push<CollectionScreen>().SetCategory(category);
@@ -38,8 +38,8 @@ public class BackActionAndLoaderTests
     [Fact]
     public void The_spinner_fills_then_empties_the_other_way_round_while_hidden_too()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var screen = world.ScreensNavigator.Push<SquishScreen>();
         screen.SetData(category, category.SquishesConfigs[0], false);
         var image = screen.Loader.SceneObject.GetComponent<Image>()!;

@@ -20,28 +20,28 @@ public class CollectionScreenTests
     [InlineData(19, new[] { 9, 9, 1 })]
     public void Toys_fill_pages_of_nine_in_catalogue_order(int toys, int[] tilesPerPage)
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", Enumerable.Range(0, toys).Select(i => UiWorld.Toy("toy" + i)).ToArray());
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", Enumerable.Range(0, toys).Select(i => GameUiFixture.Toy("toy" + i)).ToArray());
         var screen = Open(world, category);
 
-        var pages = UiWorld.Find(screen.SceneObject, "Pages").Children;
+        var pages = GameUiFixture.Find(screen.SceneObject, "Pages").Children;
         Assert.Equal(tilesPerPage, pages.Select(p => p.Children.Count));
         var order = pages.SelectMany(p => p.Children).Select(t => t.GetComponent<CollectionSquishItem>()!.SquishConfig.Alias);
         Assert.Equal(category.SquishesConfigs.Select(c => c.Alias), order);
-        Assert.Equal("ANIMALS", UiWorld.Find(screen.SceneObject, "CategoryName").GetComponent<TextLabel>()!.Text);
-        Assert.Equal(tilesPerPage.Length > 1 ? tilesPerPage.Length : 0, UiWorld.Find(screen.SceneObject, "PageDots").Children.Count);
+        Assert.Equal("ANIMALS", GameUiFixture.Find(screen.SceneObject, "CategoryName").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(tilesPerPage.Length > 1 ? tilesPerPage.Length : 0, GameUiFixture.Find(screen.SceneObject, "PageDots").Children.Count);
     }
 
     [Fact]
     public void A_locked_tile_shows_the_medal_counts_ignores_taps_and_opens_at_the_count()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("bear", toOpen: 3));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("bear", toOpen: 3));
         world.Squishes.Medals["animals"] = 1;
         var tile = Tiles(Open(world, category))[0];
-        var lockPanel = UiWorld.Find(tile, "Lock");
+        var lockPanel = GameUiFixture.Find(tile, "Lock");
         Assert.True(lockPanel.ActiveSelf);
-        Assert.Equal("1/3", UiWorld.Find(tile, "Counter").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("1/3", GameUiFixture.Find(tile, "Counter").GetComponent<TextLabel>()!.Text);
 
         world.Tap(tile);
         world.Step();
@@ -50,7 +50,7 @@ public class CollectionScreenTests
 
         world.Squishes.Medals["animals"] = 2;
         world.Step();
-        Assert.Equal("2/3", UiWorld.Find(tile, "Counter").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("2/3", GameUiFixture.Find(tile, "Counter").GetComponent<TextLabel>()!.Text);
         world.Squishes.Medals["animals"] = 3;
         world.Step();
         Assert.False(lockPanel.ActiveSelf);
@@ -60,14 +60,14 @@ public class CollectionScreenTests
     [Fact]
     public void The_first_lock_ever_seen_explains_its_counter_once_and_a_tap_on_a_lock_shakes_it_and_says_what_is_missing()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("bear", toOpen: 3), UiWorld.Toy("owl", toOpen: 2));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"), GameUiFixture.Toy("bear", toOpen: 3), GameUiFixture.Toy("owl", toOpen: 2));
         world.Squishes.Medals["animals"] = 1;
         var screen = Open(world, category);
         Assert.Equal("1/3 = your ANIMALS medals / medals that open it", screen.Hint);
 
         var bear = Tiles(screen)[1];
-        var face = UiWorld.Find(bear, "Face").GetComponent<RectTransform>()!;
+        var face = GameUiFixture.Find(bear, "Face").GetComponent<RectTransform>()!;
         var rest = face.AnchoredPosition;
         world.Tap(bear);
         world.Step();
@@ -90,8 +90,8 @@ public class CollectionScreenTests
     [Fact]
     public void Entered_from_the_main_screen_the_collection_names_a_toy_opened_elsewhere_and_keeps_the_lock_explanation_for_later()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("mint_drop", toOpen: 1), UiWorld.Toy("bear", toOpen: 3));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"), GameUiFixture.Toy("mint_drop", toOpen: 1), GameUiFixture.Toy("bear", toOpen: 3));
         world.Squishes.Medals["animals"] = 1;
         var prefs = world.App.Resolve<IPreferenceStore>();
         NewToys.MarkOpenedBy(prefs, category, 1);
@@ -114,12 +114,12 @@ public class CollectionScreenTests
     [InlineData(false, true, new[] { "opened" }, true)]
     public void An_ads_tile_asks_for_its_rewarded_ad_once(bool needsAd, bool rewarded, string[] events, bool opens)
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("bunny", access: SquishAccessType.Ads));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("bunny", access: SquishAccessType.Ads));
         if (!needsAd)
             world.Squishes.Watched.Add("bunny");
         var tile = Tiles(Open(world, category))[0];
-        var badge = UiWorld.Find(tile, "AdBadge");
+        var badge = GameUiFixture.Find(tile, "AdBadge");
         Assert.Equal(needsAd, badge.ActiveSelf);
 
         world.Tap(tile);
@@ -135,12 +135,12 @@ public class CollectionScreenTests
     [Fact]
     public void A_free_tile_has_no_badge_and_its_medal_shows_at_exactly_the_goal()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         world.Squishes.Progress["cat"] = 9.99f;
         var tile = Tiles(Open(world, category))[0];
-        var medal = UiWorld.Find(tile, "Medal");
-        Assert.False(UiWorld.Find(tile, "AdBadge").ActiveSelf);
+        var medal = GameUiFixture.Find(tile, "Medal");
+        Assert.False(GameUiFixture.Find(tile, "AdBadge").ActiveSelf);
         Assert.False(medal.ActiveSelf);
 
         world.Squishes.Progress["cat"] = 10f;
@@ -151,8 +151,8 @@ public class CollectionScreenTests
     [Fact]
     public void Tiles_stop_refreshing_under_the_squish_screen_and_catch_up_on_return()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var collection = Open(world, category);
         var tile = Tiles(collection)[0];
         world.Tap(tile);
@@ -162,7 +162,7 @@ public class CollectionScreenTests
 
         world.Squishes.Progress["cat"] = 10f;
         world.Wait(0.1f);
-        var medal = UiWorld.Find(tile, "Medal");
+        var medal = GameUiFixture.Find(tile, "Medal");
         Assert.False(medal.ActiveSelf);
 
         world.Header.BackButton.SceneObject.GetComponent<Button>()!.Click();
@@ -174,8 +174,8 @@ public class CollectionScreenTests
     [Fact]
     public void Back_from_the_collection_asks_for_an_interstitial_and_returns_to_the_main_screen()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         Open(world, category);
 
         world.Header.BackButton.SceneObject.GetComponent<Button>()!.Click();
@@ -187,7 +187,7 @@ public class CollectionScreenTests
         Assert.Single(world.Services.Matching("ads interstitial"));
     }
 
-    private static CollectionScreen Open(UiWorld world, SquishesCategory category)
+    private static CollectionScreen Open(GameUiFixture world, SquishesCategory category)
     {
         world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
@@ -198,5 +198,5 @@ public class CollectionScreenTests
     }
 
     private static List<SceneObject> Tiles(CollectionScreen screen) =>
-        UiWorld.Find(screen.SceneObject, "Pages").Children.SelectMany(p => p.Children).ToList();
+        GameUiFixture.Find(screen.SceneObject, "Pages").Children.SelectMany(p => p.Children).ToList();
 }

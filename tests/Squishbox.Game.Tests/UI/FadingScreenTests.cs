@@ -13,8 +13,8 @@ public class FadingScreenTests
     [Fact]
     public void A_pushed_screen_rises_and_fades_in_and_the_covered_one_sinks_away()
     {
-        using var world = new UiWorld();
-        world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Step();
         world.Wait(0.5f);
@@ -40,7 +40,7 @@ public class FadingScreenTests
     [Fact]
     public void Going_back_restarts_the_screen_below_after_its_fade_in()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
         world.ScreensNavigator.Push<CollectionScreen>();
@@ -69,8 +69,8 @@ public class FadingScreenTests
     [InlineData(30)]
     public void Backing_out_at_any_frame_of_the_open_transition_leaves_the_screen_below_fully_shown(int frames)
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
         var toy = world.ScreensNavigator.Push<SquishScreen>();
@@ -95,7 +95,7 @@ public class FadingScreenTests
     [Fact]
     public void Pushing_again_while_the_previous_screen_still_fades_out_shows_the_new_one_fully()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
         for (var round = 0; round < 3; round++)
@@ -120,7 +120,7 @@ public class FadingScreenTests
     [InlineData("[]", null, null)]
     public void The_banner_follows_the_screen_alias(string bannerScreens, string? onMain, string? onCollection)
     {
-        using var world = new UiWorld(configure: s => s.Remote["bannerScreens"] = bannerScreens);
+        using var world = new GameUiFixture(configure: s => s.Remote["bannerScreens"] = bannerScreens);
         world.ScreensNavigator.Push<MainScreen>();
         Assert.Equal(onMain is null ? [] : [onMain], world.Services.Matching("ads banner"));
 
@@ -131,7 +131,7 @@ public class FadingScreenTests
     [Fact]
     public void A_banner_list_that_is_not_an_array_of_texts_fails_the_screen_creation()
     {
-        using var world = new UiWorld(configure: s => s.Remote["bannerScreens"] = "{\"Main\": true}");
+        using var world = new GameUiFixture(configure: s => s.Remote["bannerScreens"] = "{\"Main\": true}");
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => world.ScreensNavigator.Push<MainScreen>());
         Assert.Null(world.ScreensNavigator.Current);
     }

@@ -13,7 +13,7 @@ public class HeaderAndSafeAreaTests
     [Fact]
     public void The_back_button_hides_on_the_main_screen_and_shows_elsewhere()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var back = world.Header.BackButton;
         var image = back.SceneObject.GetComponent<Image>()!;
         var button = back.SceneObject.GetComponent<Button>()!;
@@ -35,7 +35,7 @@ public class HeaderAndSafeAreaTests
     [Fact]
     public void A_click_goes_back_by_itself_only_while_no_listener_is_added()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var back = world.Header.BackButton;
         world.ScreensNavigator.Push<MainScreen>();
         world.ScreensNavigator.Push<MainScreen>();
@@ -57,7 +57,7 @@ public class HeaderAndSafeAreaTests
     [Fact]
     public void The_safe_area_sets_the_fitted_anchors_and_refits_when_it_changes()
     {
-        using var world = new UiWorld(1080, 1920);
+        using var world = new GameUiFixture(1080, 1920);
         var fitted = world.RootUi.Root.GetComponent<SafeAreaProvider>()!.SafeAreaTransform!;
         Assert.Equal(Vector2.Zero, fitted.AnchorMin);
         Assert.Equal(Vector2.One, fitted.AnchorMax);
@@ -76,7 +76,7 @@ public class HeaderAndSafeAreaTests
     [Fact]
     public void A_new_size_is_announced_and_a_second_provider_follows_the_first()
     {
-        using var world = new UiWorld(1080, 1920);
+        using var world = new GameUiFixture(1080, 1920);
         var state = world.App.Resolve<SafeAreaState>();
         var announced = 0;
         state.OnResolutionOrOrientationChanged += () => announced++;
@@ -97,7 +97,7 @@ public class HeaderAndSafeAreaTests
     [Fact]
     public void A_window_wider_than_the_layout_keeps_the_full_height_on_screen()
     {
-        using var world = new UiWorld(1080, 1920);
+        using var world = new GameUiFixture(1080, 1920);
         var canvas = world.RootUi.Root.GetComponent<Canvas>()!;
         world.Screen.Width = 1600;
         world.Screen.Height = 1000;

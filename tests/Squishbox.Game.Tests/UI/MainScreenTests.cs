@@ -17,25 +17,25 @@ public class MainScreenTests
     [InlineData(-1L, "a b c rate")]
     public void The_list_has_the_categories_the_rate_entry_and_the_promotion_at_its_index(long index, string order)
     {
-        using var world = new UiWorld(configure: s => s.Remote["crossPromoIndex"] = index);
+        using var world = new GameUiFixture(configure: s => s.Remote["crossPromoIndex"] = index);
         foreach (var alias in new[] { "a", "b", "c" })
-            world.AddCategory(alias, UiWorld.Toy(alias + "1"));
+            world.AddCategory(alias, GameUiFixture.Toy(alias + "1"));
         var main = world.ScreensNavigator.Push<MainScreen>();
 
-        var entries = UiWorld.Find(main.SceneObject, "List").Children.Select(Describe);
+        var entries = GameUiFixture.Find(main.SceneObject, "List").Children.Select(Describe);
         Assert.Equal(order, string.Join(' ', entries));
     }
 
     [Fact]
     public void Each_activation_reports_the_menu_and_a_chosen_category_opens_its_collection()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
         Assert.Equal(["event main_menu opened"], world.Services.Matching("event"));
 
-        world.Tap(UiWorld.Find(main.SceneObject, "List").Children[0]);
+        world.Tap(GameUiFixture.Find(main.SceneObject, "List").Children[0]);
         var collection = Assert.IsType<CollectionScreen>(world.ScreensNavigator.Current);
         Assert.Same(category, collection.Category);
         world.Wait(0.5f);
@@ -47,17 +47,17 @@ public class MainScreenTests
     [Fact]
     public void Both_controls_of_an_entry_work_and_the_promotion_opens_its_link()
     {
-        using var world = new UiWorld(configure: s => s.Remote["crossPromoIndex"] = 0L);
-        world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture(configure: s => s.Remote["crossPromoIndex"] = 0L);
+        world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
-        var list = UiWorld.Find(main.SceneObject, "List").Children;
+        var list = GameUiFixture.Find(main.SceneObject, "List").Children;
 
-        world.Tap(UiWorld.Find(list[0], "Go"));
+        world.Tap(GameUiFixture.Find(list[0], "Go"));
         Assert.Equal(["event cross_promo clicked"], world.Services.Matching("event cross"));
         Assert.Equal(["link https://example.test/other-app"], world.Services.Matching("link"));
 
-        world.Tap(UiWorld.Find(list[1], "Go"));
+        world.Tap(GameUiFixture.Find(list[1], "Go"));
         Assert.IsType<CollectionScreen>(world.ScreensNavigator.Current);
     }
 
@@ -66,32 +66,32 @@ public class MainScreenTests
     [InlineData(false, MainScreenCrossPromoItem.THANKS)]
     public void The_promotion_thanks_the_player_where_no_page_opens(bool opens, string line)
     {
-        using var world = new UiWorld(configure: s =>
+        using var world = new GameUiFixture(configure: s =>
         {
             s.Remote["crossPromoIndex"] = 0L;
             s.LinksOpen = opens;
         });
-        world.AddCategory("animals", UiWorld.Toy("cat"));
+        world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
-        var entry = UiWorld.Find(main.SceneObject, "List").Children[0];
+        var entry = GameUiFixture.Find(main.SceneObject, "List").Children[0];
 
-        world.Tap(UiWorld.Find(entry, "Go"));
-        Assert.Equal(line, UiWorld.Find(entry, "Line").GetComponent<TextLabel>()!.Text);
+        world.Tap(GameUiFixture.Find(entry, "Go"));
+        Assert.Equal(line, GameUiFixture.Find(entry, "Line").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]
     public void The_rate_entry_and_the_settings_button_queue_their_dialogs()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
 
-        world.Tap(UiWorld.Find(main.SceneObject, "RateUsEntry"));
+        world.Tap(GameUiFixture.Find(main.SceneObject, "RateUsEntry"));
         Assert.IsType<RateUsModal>(world.ModalsNavigator.Current);
         world.Wait(0.6f);
         // The dialog's backdrop covers the screen, so these are presses that reach the button some other way (the keyboard).
-        var settings = UiWorld.Find(main.SceneObject, "Settings").GetComponent<Button>()!;
+        var settings = GameUiFixture.Find(main.SceneObject, "Settings").GetComponent<Button>()!;
         settings.Click();
         settings.Click();
         Assert.IsType<RateUsModal>(world.ModalsNavigator.Current);

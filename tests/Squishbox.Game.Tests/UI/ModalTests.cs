@@ -13,30 +13,30 @@ public class ModalTests
     [Fact]
     public void The_rate_button_thanks_the_player_where_no_page_opens_and_reads_rate_again_when_the_dialog_returns()
     {
-        using var world = new UiWorld(configure: s => s.ReviewOpens = false);
+        using var world = new GameUiFixture(configure: s => s.ReviewOpens = false);
         var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
         world.Wait(0.6f);
-        var label = UiWorld.Find(UiWorld.Find(modal.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!;
+        var label = GameUiFixture.Find(GameUiFixture.Find(modal.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!;
         Assert.Equal(RateUsRate.RATE_TEXT, label.Text);
 
-        world.Tap(UiWorld.Find(modal.SceneObject, "Rate"));
+        world.Tap(GameUiFixture.Find(modal.SceneObject, "Rate"));
         Assert.Equal(RateUsRate.THANKS, label.Text);
 
-        world.Tap(UiWorld.Find(modal.SceneObject, "NotNow"));
+        world.Tap(GameUiFixture.Find(modal.SceneObject, "NotNow"));
         world.Wait(0.6f);
         var again = world.ModalsNavigator.Enqueue<RateUsModal>();
         world.Wait(0.6f);
-        Assert.Equal(RateUsRate.RATE_TEXT, UiWorld.Find(UiWorld.Find(again.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(RateUsRate.RATE_TEXT, GameUiFixture.Find(GameUiFixture.Find(again.SceneObject, "Rate"), "Label").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]
     public void The_stars_light_up_to_the_one_under_the_mouse_and_a_click_chooses_that_many_and_rates()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
         world.Wait(0.6f);
-        var stars = UiWorld.Find(modal.SceneObject, "Popup").GetComponent<RateUsStars>()!;
-        var starObjects = UiWorld.Find(modal.SceneObject, "Popup").Children.Where(c => c.Name == "Star").ToList();
+        var stars = GameUiFixture.Find(modal.SceneObject, "Popup").GetComponent<RateUsStars>()!;
+        var starObjects = GameUiFixture.Find(modal.SceneObject, "Popup").Children.Where(c => c.Name == "Star").ToList();
         world.App.Resolve<UiSystem>().UpdateLayout();
         System.Numerics.Vector2 Middle(SceneObject o)
         {
@@ -64,10 +64,10 @@ public class ModalTests
     [Fact]
     public void A_dialog_rises_and_fades_in_then_closes_from_its_close_buttons()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var modal = world.ModalsNavigator.Enqueue<RateUsModal>();
         var wrapper = modal.SceneObject.GetComponent<CanvasGroup>()!;
-        var popup = UiWorld.Find(modal.SceneObject, "Popup");
+        var popup = GameUiFixture.Find(modal.SceneObject, "Popup");
         var popupRect = popup.GetComponent<RectTransform>()!;
         Assert.Equal(0f, wrapper.Alpha);
         Assert.Equal(DefaultModal.POPUP_OFFSET, popupRect.AnchoredPosition.Y);
@@ -79,11 +79,11 @@ public class ModalTests
         Assert.Equal(1f, popup.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(["event rate_us shown"], world.Services.Matching("event rate_us"));
 
-        world.Tap(UiWorld.Find(modal.SceneObject, "Rate"));
+        world.Tap(GameUiFixture.Find(modal.SceneObject, "Rate"));
         Assert.Equal(["rate review"], world.Services.Matching("rate"));
         Assert.Same(modal, world.ModalsNavigator.Current);
 
-        world.Tap(UiWorld.Find(modal.SceneObject, "NotNow"));
+        world.Tap(GameUiFixture.Find(modal.SceneObject, "NotNow"));
         Assert.Null(world.ModalsNavigator.Current);
         world.Wait(0.55f);
         Assert.Equal(["event rate_us shown", "event rate_us closed"], world.Services.Matching("event rate_us"));
@@ -95,7 +95,7 @@ public class ModalTests
     [InlineData(false, true, false)]
     public void Settings_rows_show_the_stored_state_and_store_a_switch_at_once(bool music, bool sfx, bool vibration)
     {
-        using var world = new UiWorld(configure: s =>
+        using var world = new GameUiFixture(configure: s =>
         {
             s.Music = music;
             s.Sfx = sfx;
@@ -121,10 +121,10 @@ public class ModalTests
     [Fact]
     public void The_ads_debug_menu_opens_at_the_authored_tap_count_and_again_after_as_many_more()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var modal = world.ModalsNavigator.Enqueue<SettingsModal>();
         world.Wait(0.6f);
-        var trigger = UiWorld.Find(modal.SceneObject, "Footer");
+        var trigger = GameUiFixture.Find(modal.SceneObject, "Footer");
         for (var i = 1; i <= SettingsModalTemplate.DEBUG_MENU_TAPS * 2 + 1; i++)
         {
             world.Tap(trigger);
@@ -136,7 +136,7 @@ public class ModalTests
     [Fact]
     public void Closing_a_settings_dialog_shows_the_next_one_while_it_fades_out()
     {
-        using var world = new UiWorld();
+        using var world = new GameUiFixture();
         var first = world.ModalsNavigator.Enqueue<SettingsModal>();
         var second = world.ModalsNavigator.Enqueue<SettingsModal>();
         var opened = 0;
@@ -146,7 +146,7 @@ public class ModalTests
         world.Wait(0.6f);
         Assert.False(second.SceneObject.ActiveSelf);
 
-        world.Tap(UiWorld.Find(first.SceneObject, "Close"));
+        world.Tap(GameUiFixture.Find(first.SceneObject, "Close"));
         Assert.Equal(1, closed);
         Assert.Same(second, world.ModalsNavigator.Current);
         Assert.True(second.SceneObject.ActiveSelf);

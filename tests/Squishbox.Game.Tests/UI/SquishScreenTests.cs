@@ -16,12 +16,12 @@ public class SquishScreenTests
     [Fact]
     public void The_level_loads_beside_the_screens_with_the_toy_and_the_tutorial_flag()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         world.ScreensNavigator.Push<MainScreen>();
         var screen = world.ScreensNavigator.Push<SquishScreen>();
         screen.SetData(category, category.SquishesConfigs[0], true);
-        var ui = UiWorld.Find(screen.SceneObject, "UI");
+        var ui = GameUiFixture.Find(screen.SceneObject, "UI");
         Assert.False(ui.ActiveSelf);
         Assert.True(screen.Loader.SceneObject.ActiveSelf);
 
@@ -39,15 +39,15 @@ public class SquishScreenTests
     [Fact]
     public void The_bar_follows_progress_after_a_short_delay_and_the_medal_whitens_at_the_goal()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         world.Squishes.Progress["cat"] = 5f;
         var screen = world.ScreensNavigator.Push<SquishScreen>();
         screen.SetData(category, category.SquishesConfigs[0], false);
         world.Step();
         world.Step();
-        var bar = UiWorld.Find(screen.SceneObject, "Track").GetComponent<Slider>()!;
-        var medal = UiWorld.Find(screen.SceneObject, "Medal").GetComponent<Image>()!;
+        var bar = GameUiFixture.Find(screen.SceneObject, "Track").GetComponent<Slider>()!;
+        var medal = GameUiFixture.Find(screen.SceneObject, "Medal").GetComponent<Image>()!;
         Assert.Equal(0f, bar.Value);
         world.Wait(0.05f);
         Assert.Equal(0f, bar.Value);
@@ -65,8 +65,8 @@ public class SquishScreenTests
     [Fact]
     public void Back_pops_at_once_asks_for_an_interstitial_and_unloads_the_level()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         var main = world.ScreensNavigator.Push<MainScreen>();
         world.Wait(0.5f);
         var screen = world.ScreensNavigator.Push<SquishScreen>();
@@ -85,8 +85,8 @@ public class SquishScreenTests
     [Fact]
     public void Back_while_the_level_is_still_loading_unloads_it_once_it_is_there()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         world.ScreensNavigator.Push<MainScreen>();
         var screen = world.ScreensNavigator.Push<SquishScreen>();
         screen.SetData(category, category.SquishesConfigs[0], false);
@@ -99,8 +99,8 @@ public class SquishScreenTests
     [Fact]
     public void A_bar_filled_while_playing_is_celebrated_and_the_toy_its_medal_opens_is_named_and_stands_out_until_opened()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("little_owl", toOpen: 1));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"), GameUiFixture.Toy("little_owl", toOpen: 1));
         world.ScreensNavigator.Push<MainScreen>();
         var collection = world.ScreensNavigator.Push<CollectionScreen>();
         collection.SetCategory(category);
@@ -108,7 +108,7 @@ public class SquishScreenTests
         var screen = world.ScreensNavigator.Push<SquishScreen>();
         screen.SetData(category, category.SquishesConfigs[0], false);
         world.Wait(0.5f);
-        var celebration = UiWorld.Find(screen.SceneObject, "Medal").GetComponent<MedalCelebration>()!;
+        var celebration = GameUiFixture.Find(screen.SceneObject, "Medal").GetComponent<MedalCelebration>()!;
         Assert.False(celebration.IsPlaying);
 
         world.Squishes.Progress["cat"] = 10f;
@@ -124,7 +124,7 @@ public class SquishScreenTests
         world.Wait(0.5f);
         Assert.Same(collection, world.ScreensNavigator.Current);
         Assert.Equal("New toy: Little Owl!", collection.Hint);
-        var owl = UiWorld.Find(collection.SceneObject, "Pages").Children.SelectMany(p => p.Children).ToList()[1]
+        var owl = GameUiFixture.Find(collection.SceneObject, "Pages").Children.SelectMany(p => p.Children).ToList()[1]
             .GetComponent<CollectionSquishItem>()!;
         Assert.True(owl.IsNew);
         world.StepUntilPicture(owl.SceneObject);
@@ -138,14 +138,14 @@ public class SquishScreenTests
     [Fact]
     public void A_bar_already_full_on_arrival_is_not_celebrated_again()
     {
-        using var world = new UiWorld();
-        var category = world.AddCategory("animals", UiWorld.Toy("cat"));
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"));
         world.Squishes.Progress["cat"] = 10f;
         var screen = world.ScreensNavigator.Push<SquishScreen>();
         screen.SetData(category, category.SquishesConfigs[0], false);
         world.Wait(0.5f);
 
-        Assert.False(UiWorld.Find(screen.SceneObject, "Medal").GetComponent<MedalCelebration>()!.IsPlaying);
+        Assert.False(GameUiFixture.Find(screen.SceneObject, "Medal").GetComponent<MedalCelebration>()!.IsPlaying);
         Assert.False(world.Services.Sources.ContainsKey(AudioSourceType.Chime));
     }
 }

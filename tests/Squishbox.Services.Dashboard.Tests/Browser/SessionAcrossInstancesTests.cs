@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Dashboard.Tests.Browser;
 
@@ -8,7 +9,7 @@ namespace Squishbox.Services.Dashboard.Tests.Browser;
 /// own data folder); the keys that sign sessions live in the database, so one signs in and another serves the pages.
 /// </summary>
 [Collection(Queries.PostgresCollection.NAME)]
-public sealed partial class SessionAcrossInstancesTests(Queries.PostgresFixture postgres)
+public sealed partial class SessionAcrossInstancesTests(PostgresFixture postgres)
 {
     [Fact]
     public async Task A_session_from_one_instance_opens_pages_on_another_on_the_same_database()

@@ -1,5 +1,6 @@
 using Squishbox.Services.Dashboard.Queries;
 using Squishbox.Services.Storage;
+using Squishbox.Testing.Postgres;
 using static Squishbox.Services.Dashboard.Tests.Queries.StoreRows;
 
 namespace Squishbox.Services.Dashboard.Tests.Queries;

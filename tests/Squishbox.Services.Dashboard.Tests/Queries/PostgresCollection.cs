@@ -1,3 +1,5 @@
+using Squishbox.Testing.Postgres;
+
 namespace Squishbox.Services.Dashboard.Tests.Queries;
 
 [CollectionDefinition(NAME)]

@@ -1,4 +1,5 @@
 using Squishbox.Services.Storage;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Dashboard.Tests.Queries;
 

@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Squishbox.Services.Collector;
 using Squishbox.Services.Settings;
 using Squishbox.Services.Storage;
+using Squishbox.Testing.Postgres;
 
 namespace Squishbox.Services.Tests.Support;
 

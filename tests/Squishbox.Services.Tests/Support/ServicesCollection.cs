@@ -1,3 +1,5 @@
+using Squishbox.Testing.Postgres;
+
 namespace Squishbox.Services.Tests.Support;
 
 [CollectionDefinition(NAME)]

@@ -14,7 +14,7 @@ namespace Squishbox.Game.Tests.Services.Ads;
 
 public sealed class AdsCompositionTests : IDisposable
 {
-    private readonly AdsRig _rig = new(realAdapter: true);
+    private readonly AdsFixture _rig = new(realAdapter: true);
 
     public void Dispose() => _rig.Dispose();
 

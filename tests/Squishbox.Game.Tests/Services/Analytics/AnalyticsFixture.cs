@@ -26,7 +26,7 @@ internal sealed class AnalyticsFixture : IDisposable
         Store = store ?? new MemoryPreferenceStore();
         Time = new FixedTime(localNow);
         Headless = new HeadlessHost(Log);
-        Sdk = new SdkRig(Headless.Host, Store, Time, Log);
+        Sdk = new OfflineSdkFixture(Headless.Host, Store, Time, Log);
         Container = new DiContainer(Headless.Host, Log, Store, new PlatformFakes(this), new AnalyticsServiceInstaller());
         Service = Container.Resolve<IAnalyticsService>();
     }
@@ -41,7 +41,7 @@ internal sealed class AnalyticsFixture : IDisposable
 
     public RecordingProviders Providers { get; } = new();
 
-    public SdkRig Sdk { get; }
+    public OfflineSdkFixture Sdk { get; }
 
     public DiContainer Container { get; }
 

@@ -77,11 +77,11 @@ public sealed class AppFlowServiceTests
 
     private static FlowLaunch Launch(IPreferenceStore store, int sessionNumber, string alias)
     {
-        var world = new UiWorld();
+        var world = new GameUiFixture();
         world.Services.Remote["onboardingSquishAlias"] = alias;
-        world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("dog"));
-        world.AddCategory("food", UiWorld.Toy("bun"), UiWorld.Toy("cat"), UiWorld.Toy("peach"));
-        world.AddCategory("space", UiWorld.Toy("star"));
+        world.AddCategory("animals", GameUiFixture.Toy("cat"), GameUiFixture.Toy("dog"));
+        world.AddCategory("food", GameUiFixture.Toy("bun"), GameUiFixture.Toy("cat"), GameUiFixture.Toy("peach"));
+        world.AddCategory("space", GameUiFixture.Toy("star"));
         var flow = world.App.Instantiate<AppFlowService>(new SessionStub(sessionNumber), store);
         flow.Bootstrap();
 
@@ -91,9 +91,9 @@ public sealed class AppFlowServiceTests
         return new FlowLaunch(world, flow);
     }
 
-    private sealed class FlowLaunch(UiWorld world, AppFlowService flow) : IDisposable
+    private sealed class FlowLaunch(GameUiFixture world, AppFlowService flow) : IDisposable
     {
-        public UiWorld World { get; } = world;
+        public GameUiFixture World { get; } = world;
 
         public AppFlowService Flow { get; } = flow;
 

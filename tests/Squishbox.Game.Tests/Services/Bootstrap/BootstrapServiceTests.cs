@@ -13,7 +13,7 @@ public sealed class BootstrapServiceTests
     [Fact]
     public void Launch_runs_every_step_in_order_then_loads_the_entry_scene_and_starts_the_app()
     {
-        using var rig = new StartupRig(autoComplete: true);
+        using var rig = new StartupFixture(autoComplete: true);
 
         rig.RunUntil(() => rig.Journal.Contains("start app"));
 
@@ -31,7 +31,7 @@ public sealed class BootstrapServiceTests
     [Fact]
     public void Initialize_returns_at_the_first_wait()
     {
-        using var rig = new StartupRig();
+        using var rig = new StartupFixture();
 
         Assert.Equal(["session (frame rate 60)", "settings", "app state"], rig.Journal);
         Assert.True(rig.Services.IsWaiting("app state"));
@@ -40,7 +40,7 @@ public sealed class BootstrapServiceTests
     [Fact]
     public void Every_step_logs_how_long_it_took_at_debug_level()
     {
-        using var rig = new StartupRig();
+        using var rig = new StartupFixture();
         rig.Headless.StepFrames(5, 0.1);
         rig.Services.Complete("app state");
         rig.RunUntilWaiting(REMOTE_CONFIG);
@@ -59,7 +59,7 @@ public sealed class BootstrapServiceTests
     [Fact]
     public void Ads_and_analytics_start_together_and_the_catalogue_waits_for_both()
     {
-        using var rig = new StartupRig();
+        using var rig = new StartupFixture();
         rig.Services.Complete("app state");
         rig.RunUntilWaiting(REMOTE_CONFIG);
         rig.Services.Complete(REMOTE_CONFIG);
@@ -79,7 +79,7 @@ public sealed class BootstrapServiceTests
     [Fact]
     public void The_entry_scene_loads_only_after_the_signal_and_once()
     {
-        using var rig = new StartupRig();
+        using var rig = new StartupFixture();
         rig.Services.Complete("app state");
         rig.RunUntilWaiting(REMOTE_CONFIG);
         rig.Services.Complete(REMOTE_CONFIG);
@@ -107,7 +107,7 @@ public sealed class BootstrapServiceTests
     [InlineData(FirebaseDependencyStatus.UnavailableUpdateRequired)]
     public void An_unavailable_Firebase_status_is_logged_and_the_sequence_goes_on(FirebaseDependencyStatus status)
     {
-        using var rig = new StartupRig(autoComplete: true, s => s.FirebaseStatus = status);
+        using var rig = new StartupFixture(autoComplete: true, s => s.FirebaseStatus = status);
 
         rig.RunUntil(() => rig.Journal.Contains("start app"));
 
@@ -118,7 +118,7 @@ public sealed class BootstrapServiceTests
     [Fact]
     public void A_failing_step_stops_the_sequence_and_a_retry_resumes_at_that_step()
     {
-        using var rig = new StartupRig(autoComplete: true,
+        using var rig = new StartupFixture(autoComplete: true,
             s => s.Failures["squishes"] = new InvalidOperationException("catalogue unreadable"));
 
         rig.RunUntil(() => rig.Bootstrap.Failure is not null);

@@ -10,10 +10,10 @@ namespace Squishbox.Game.Tests.Services.Monetization;
 public sealed class MonetizationServiceTests : IDisposable
 {
     private readonly List<string> _calls = [];
-    private readonly AdsRig _rig;
+    private readonly AdsFixture _rig;
 
     // Handlers are made by the container, so the journal they write to is a binding.
-    public MonetizationServiceTests() => _rig = new AdsRig(extra: binder => binder.BindInstance(_calls));
+    public MonetizationServiceTests() => _rig = new AdsFixture(extra: binder => binder.BindInstance(_calls));
 
     public void Dispose() => _rig.Dispose();
 

@@ -18,7 +18,7 @@ public sealed class NotificationServiceTests
     [Fact]
     public void Initialize_schedules_nothing_and_the_first_focus_change_schedules_the_coming_week()
     {
-        using var rig = new NotificationRig(WEEK);
+        using var rig = new NotificationFixture(WEEK);
         Assert.Empty(rig.Manager.Pending);
 
         rig.FocusChange(false);
@@ -36,7 +36,7 @@ public sealed class NotificationServiceTests
     [Fact]
     public void A_focus_change_during_start_up_that_cannot_read_the_list_yet_is_made_good_when_the_start_up_ends()
     {
-        using var rig = new NotificationRig(WEEK, bootstrapped: false);
+        using var rig = new NotificationFixture(WEEK, bootstrapped: false);
         rig.Remote.Values.Remove("weeklyNotifications");
         rig.Remote.NotReady = true;
 
@@ -54,7 +54,7 @@ public sealed class NotificationServiceTests
     [Fact]
     public void The_end_of_the_start_up_schedules_nothing_when_no_focus_change_was_missed()
     {
-        using var rig = new NotificationRig(WEEK, bootstrapped: false);
+        using var rig = new NotificationFixture(WEEK, bootstrapped: false);
 
         rig.Bootstrapped();
 
@@ -64,7 +64,7 @@ public sealed class NotificationServiceTests
     [Fact]
     public void Two_focus_changes_leave_exactly_one_set()
     {
-        using var rig = new NotificationRig(WEEK);
+        using var rig = new NotificationFixture(WEEK);
 
         rig.FocusChange(false);
         rig.FocusChange(true);
@@ -75,7 +75,7 @@ public sealed class NotificationServiceTests
     [Fact]
     public void An_empty_list_leaves_nothing_pending()
     {
-        using var rig = new NotificationRig(WEEK);
+        using var rig = new NotificationFixture(WEEK);
         rig.FocusChange(false);
         rig.Remote.Values["weeklyNotifications"] = "[]";
 
@@ -92,7 +92,7 @@ public sealed class NotificationServiceTests
     [InlineData("not json", 0)]
     public void A_bad_record_stops_the_scheduling_at_that_record(string weeklyNotifications, int scheduled)
     {
-        using var rig = new NotificationRig(WEEK);
+        using var rig = new NotificationFixture(WEEK);
         rig.FocusChange(false);
         rig.Remote.Values["weeklyNotifications"] = weeklyNotifications;
 
@@ -105,7 +105,7 @@ public sealed class NotificationServiceTests
     [Fact]
     public void A_notification_is_shown_when_its_time_comes_and_a_time_already_past_never_is()
     {
-        using var rig = new NotificationRig(WEEK);
+        using var rig = new NotificationFixture(WEEK);
         rig.FocusChange(false);
 
         rig.Headless.StepFrames(3);
@@ -121,11 +121,11 @@ public sealed class NotificationServiceTests
     public void The_next_launch_drops_what_fell_due_while_closed_shows_nothing_late_and_cancels_the_rest()
     {
         var store = new MemoryPreferenceStore();
-        using (var first = new NotificationRig(WEEK, store))
+        using (var first = new NotificationFixture(WEEK, store))
             first.FocusChange(false);
         Assert.True(store.HasKey(NotificationsManager.kPending));
 
-        using var next = new NotificationRig(WEEK, store, "2026-03-12T08:00:00+01:00");
+        using var next = new NotificationFixture(WEEK, store, "2026-03-12T08:00:00+01:00");
 
         Assert.Empty(next.Presenter.Shown);
         Assert.Empty(next.Manager.Pending);

@@ -9,7 +9,7 @@ public sealed class OffersServiceTests : IDisposable
     private const string NO_ADS_FREE = """{"id":"no_ads","type":"Free","features":[{"type":"NoAds","Value":null}]}""";
     private const string NO_ADS_BY_AD = """{"id":"no_ads_ad","type":1,"features":[{"type":0}]}""";
 
-    private readonly AdsRig _rig = new();
+    private readonly AdsFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 

@@ -14,7 +14,7 @@ namespace OrvaneSdk.Tests.Support;
 /// One SDK "process" on a headless host: a fresh runtime and collector client over a store that
 /// can outlive it (pass the same store to the next harness to restart).
 /// </summary>
-public sealed class SdkHarness : IDisposable
+public sealed class SdkFixture : IDisposable
 {
     public const string TOKEN = "test-token-5f1c";
     public static readonly DateTimeOffset Origin = DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000);
@@ -24,7 +24,7 @@ public sealed class SdkHarness : IDisposable
     /// <param name="screen">The screen the device type is computed from.</param>
     /// <param name="device">The platform bridge.</param>
     /// <param name="machineClock">The clock outside waits count on; the frames' manual clock when not given.</param>
-    public SdkHarness(IPreferenceStore? store = null, OrvaneOptions? options = null, FakeScreen? screen = null,
+    public SdkFixture(IPreferenceStore? store = null, OrvaneOptions? options = null, FakeScreen? screen = null,
         FakeDeviceBridge? device = null, IClock? machineClock = null)
     {
         Headless = new HeadlessHost(Log, monotonicClock: machineClock);

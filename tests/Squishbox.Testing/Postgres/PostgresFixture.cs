@@ -1,8 +1,9 @@
-using Squishbox.Testing.Postgres;
+namespace Squishbox.Testing.Postgres;
 
-namespace Squishbox.Services.Tests.Support;
-
-/// <summary>One throwaway cluster for the whole run; each test takes a fresh database of it.</summary>
+/// <summary>
+/// One throwaway cluster for a test assembly's collection (each assembly defines its own, as the
+/// test framework asks); each test takes a fresh database of it.
+/// </summary>
 public sealed class PostgresFixture : IDisposable
 {
     private readonly Lazy<PostgresCluster> _cluster = new(() => new PostgresCluster());

@@ -14,11 +14,11 @@ namespace Squishbox.Testing.Sdk;
 /// The maker's SDK and its collector client on a headless host, with every service host unset:
 /// nothing is contacted, and what the client queues stays in its queue for the test to read.
 /// </summary>
-public sealed class SdkRig : IDisposable
+public sealed class OfflineSdkFixture : IDisposable
 {
     private readonly HttpClientTransport _transport = new();
 
-    public SdkRig(GameHost host, IPreferenceStore store, TimeProvider time, ILog log)
+    public OfflineSdkFixture(GameHost host, IPreferenceStore store, TimeProvider time, ILog log)
     {
         Runtime = new OrvaneRuntime(new OrvaneEnvironment
         {

@@ -21,9 +21,9 @@ namespace Squishbox.Game.Tests.Services.Ads.Fakes;
 /// they stand on; <see cref="Adapter"/> overrides the network adapter unless a test asks for the
 /// real one.
 /// </summary>
-internal sealed class AdsRig : IDisposable
+internal sealed class AdsFixture : IDisposable
 {
-    public AdsRig(bool realAdapter = false, Action<ContainerBinder>? extra = null)
+    public AdsFixture(bool realAdapter = false, Action<ContainerBinder>? extra = null)
     {
         Headless = new HeadlessHost(Log);
         Headless.Step(0);
@@ -67,7 +67,7 @@ internal sealed class AdsRig : IDisposable
 
     public void Dispose() => Container.Dispose();
 
-    private sealed class Bindings(AdsRig rig, Action<ContainerBinder>? extra) : Installer
+    private sealed class Bindings(AdsFixture rig, Action<ContainerBinder>? extra) : Installer
     {
         public override void InstallBindings(ContainerBinder binder)
         {
@@ -81,7 +81,7 @@ internal sealed class AdsRig : IDisposable
         }
     }
 
-    private sealed class Overrides(AdsRig rig, bool realAdapter) : Installer
+    private sealed class Overrides(AdsFixture rig, bool realAdapter) : Installer
     {
         public override void InstallBindings(ContainerBinder binder)
         {

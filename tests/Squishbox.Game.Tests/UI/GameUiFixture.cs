@@ -34,13 +34,13 @@ namespace Squishbox.Game.Tests.UI;
 /// A headless app with the real root UI, navigators, templates and header, the toolkit and
 /// tweens, recording services, and a stand-in "Level" scene holding a <see cref="LevelProbe"/>.
 /// </summary>
-internal sealed class UiWorld : IDisposable
+internal sealed class GameUiFixture : IDisposable
 {
     public const float FRAME = 1f / 60;
 
     private readonly MainThreadDispatcher.ContextScope _context;
 
-    public UiWorld(int width = 1080, int height = 1920, Action<RecordingServices>? configure = null)
+    public GameUiFixture(int width = 1080, int height = 1920, Action<RecordingServices>? configure = null)
     {
         configure?.Invoke(Services);
         Screen = new TestScreen(width, height);
@@ -154,7 +154,7 @@ internal sealed class UiWorld : IDisposable
         Assert.True(errors.Count == 0, "Errors were logged:\n" + string.Join("\n", errors));
     }
 
-    private sealed class ServicesInstaller(UiWorld world) : Installer
+    private sealed class ServicesInstaller(GameUiFixture world) : Installer
     {
         public override void InstallBindings(ContainerBinder binder)
         {

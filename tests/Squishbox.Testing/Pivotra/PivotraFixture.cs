@@ -17,7 +17,7 @@ namespace Squishbox.Testing.Pivotra;
 /// its own, so tests on separate worlds run in parallel; an installed world also makes
 /// it the process's (the static entry points), for game code that reaches the SDK through them.
 /// </summary>
-public sealed class PivotraWorld : IDisposable
+public sealed class PivotraFixture : IDisposable
 {
     private readonly bool _installed;
 
@@ -26,7 +26,7 @@ public sealed class PivotraWorld : IDisposable
 
     private readonly Dictionary<string, Reply> _answers = [];
 
-    public PivotraWorld(bool online = true, bool installed = false)
+    public PivotraFixture(bool online = true, bool installed = false)
     {
         _installed = installed;
         Server = new LoopbackHttpServer(_ => new Reply(404));

@@ -17,11 +17,11 @@ namespace Squishbox.Game.Tests.Services.Notifications;
 /// One run of the notification service on a Wednesday morning, its manager on the store it is
 /// given; the start-up has ended unless <c>bootstrapped</c> is false.
 /// </summary>
-internal sealed class NotificationRig : IDisposable
+internal sealed class NotificationFixture : IDisposable
 {
     public const string WEDNESDAY_MORNING = "2026-03-11T10:00:00+01:00";
 
-    public NotificationRig(string weeklyNotifications, IPreferenceStore? store = null, string localNow = WEDNESDAY_MORNING,
+    public NotificationFixture(string weeklyNotifications, IPreferenceStore? store = null, string localNow = WEDNESDAY_MORNING,
         bool bootstrapped = true)
     {
         Store = store ?? new MemoryPreferenceStore();
@@ -71,7 +71,7 @@ internal sealed class NotificationRig : IDisposable
 
     public void Dispose() => Container.Dispose();
 
-    private sealed class Fakes(NotificationRig rig) : Installer
+    private sealed class Fakes(NotificationFixture rig) : Installer
     {
         public override void InstallBindings(ContainerBinder binder)
         {

@@ -15,9 +15,9 @@ namespace Quillmoor.Analytics.Tests;
 /// One app start: a fresh hub with the three provider modules on recording fakes, a headless
 /// host and a wall clock set by hand. <see cref="Restart"/> makes the next start on the same store.
 /// </summary>
-public sealed class AnalyticsRig
+public sealed class AnalyticsHubFixture
 {
-    public AnalyticsRig(string localNow, JournalingStore? store = null)
+    public AnalyticsHubFixture(string localNow, JournalingStore? store = null)
     {
         Store = store ?? new JournalingStore(Journal);
         Store.Journal = Journal;
@@ -59,7 +59,7 @@ public sealed class AnalyticsRig
     public FirebaseAnalyticsModule FirebaseModule { get; }
 
     /// <summary>Initialises the modules in the game's order; their SDK set-up calls stay in the journal.</summary>
-    public AnalyticsRig InitializeModules()
+    public AnalyticsHubFixture InitializeModules()
     {
         AmplitudeModule.Initialize("amplitude-key");
         AppsFlyerModule.Initialize("com.example.squishbox", "dev-key");
@@ -68,7 +68,7 @@ public sealed class AnalyticsRig
     }
 
     /// <summary>Initialises the modules, forgets their set-up calls, and starts the session.</summary>
-    public AnalyticsRig Start()
+    public AnalyticsHubFixture Start()
     {
         InitializeModules();
         Journal.Lines.Clear();
@@ -77,7 +77,7 @@ public sealed class AnalyticsRig
     }
 
     /// <summary>The next app start on the same store, at <paramref name="localNow"/>.</summary>
-    public AnalyticsRig Restart(string localNow) => new(localNow, Store);
+    public AnalyticsHubFixture Restart(string localNow) => new(localNow, Store);
 
     /// <summary>Starts the attribution fill as the game does, on the host's main thread.</summary>
     public Task FillAttribution(float timeout = 8)

@@ -19,17 +19,17 @@ namespace Squishbox.Game.Tests.Services.Bootstrap;
 /// service it calls recorded by <see cref="StartupServices"/>, the SDK core real (offline), a
 /// first scene "Splash" with the entry point and an entry scene "Main" that notes its loading.
 /// </summary>
-internal sealed class StartupRig : IDisposable
+internal sealed class StartupFixture : IDisposable
 {
     /// <param name="autoComplete">Whether every start-up gate completes as soon as it is reached.</param>
     /// <param name="arrange">Sets the services up before the container (and so the sequence) starts.</param>
-    public StartupRig(bool autoComplete = false, Action<StartupServices>? arrange = null)
+    public StartupFixture(bool autoComplete = false, Action<StartupServices>? arrange = null)
     {
         Headless = new HeadlessHost(Log);
         Host.TargetFrameRate = 30;
         Services = new StartupServices(Host) { AutoComplete = autoComplete };
         arrange?.Invoke(Services);
-        Sdk = new SdkRig(Host, Store, new FixedTime("2026-03-11T10:00:00+01:00"), Log);
+        Sdk = new OfflineSdkFixture(Host, Store, new FixedTime("2026-03-11T10:00:00+01:00"), Log);
         Orvane.Use(Sdk.Runtime);
         var splash = new SceneDefinition("Splash", b => b.AddInstaller(new AppEntryPointInstaller()));
         var main = new SceneDefinition("Main", _ => Services.Journal.Add("Main loads"));
@@ -51,7 +51,7 @@ internal sealed class StartupRig : IDisposable
 
     public StartupServices Services { get; }
 
-    public SdkRig Sdk { get; }
+    public OfflineSdkFixture Sdk { get; }
 
     public DiContainer Container { get; }
 
