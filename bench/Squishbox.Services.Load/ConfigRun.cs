@@ -3,10 +3,10 @@ using System.Net.Http.Headers;
 
 namespace Squishbox.Services.Load;
 
-/// <summary>Clients fetching the configuration document back to back for a fixed time: requests per second and p95.</summary>
+/// <summary>Clients fetching the configuration document back to back for a fixed time: requests per second, p95 and the count.</summary>
 internal static class ConfigRun
 {
-    public static async Task<(double PerSecond, double P95, long Failed)> RunAsync(string baseUrl, int clients, TimeSpan duration)
+    public static async Task<(double PerSecond, double P95, long Failed, long Requests)> RunAsync(string baseUrl, int clients, TimeSpan duration)
     {
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients });
         client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ServiceProcess.TOKEN);
@@ -29,6 +29,6 @@ internal static class ConfigRun
             return (latencies, failed);
         })));
         var all = runs.SelectMany(r => r.latencies).Order().ToArray();
-        return (all.Length / clock.Elapsed.TotalSeconds, LoadResult.Percentile(all, 0.95), runs.Sum(r => r.failed));
+        return (all.Length / clock.Elapsed.TotalSeconds, LoadResult.Percentile(all, 0.95), runs.Sum(r => r.failed), all.Length);
     }
 }

@@ -20,7 +20,7 @@ internal sealed class LoadRun(string baseUrl, string runId, int batchEvents)
 
     private int _generation;
 
-    public async Task<LoadResult> RunAsync(int senders, TimeSpan duration, double? eventsPerSecond, Func<double>? memory = null)
+    public async Task<LoadResult> RunAsync(int senders, TimeSpan duration, double? eventsPerSecond, ServiceProcess? service = null)
     {
         using var client = Client(senders);
         var stopwatch = Stopwatch.StartNew();
@@ -29,19 +29,20 @@ internal sealed class LoadRun(string baseUrl, string runId, int batchEvents)
         using var sampling = new CancellationTokenSource();
         var sampler = Task.Run(async () =>
         {
-            while (!sampling.IsCancellationRequested && memory is not null)
+            while (!sampling.IsCancellationRequested && service is not null)
             {
-                peakMemory = Math.Max(peakMemory, memory());
+                peakMemory = Math.Max(peakMemory, service.ResidentMegabytes());
                 await Task.Delay(100);
             }
         });
         // Each run sends new events: the installations and times of one run are not another's.
         var generation = ++_generation;
+        var cpuBefore = service?.CpuSeconds() ?? 0;
         var results = await Task.WhenAll(Enumerable.Range(0, senders).Select(s => Task.Run(() => Send(client, generation, s, stopwatch, duration, interval))));
         var elapsed = stopwatch.Elapsed.TotalSeconds;
         await sampling.CancelAsync();
         await sampler;
-        return LoadResult.Of(generation, results, elapsed, peakMemory);
+        return LoadResult.Of(generation, results, elapsed, peakMemory, (service?.CpuSeconds() ?? 0) - cpuBefore);
     }
 
     /// <summary>Sends again every batch of an earlier run; returns the events it stored.</summary>

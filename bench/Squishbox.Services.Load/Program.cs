@@ -22,7 +22,7 @@ public static class Program
         Console.WriteLine($"{Environment.ProcessorCount} cores on this machine; service on {(cores > 0 ? cores + " of them" : "all of them")}; batches of {batch} events; {seconds.TotalSeconds} s per run");
 
         using var cluster = engines.Contains("postgres") ? new PostgresCluster(durable: true) : null;
-        var report = new StringBuilder("| store | senders | events/s stored | p50 ms | p99 ms | 503s | peak MB |\n|---|---|---|---|---|---|---|\n");
+        var report = new StringBuilder("| store | senders | events/s stored | p50 ms | p99 ms | 503s | peak MB | service CPU ms / 1,000 events |\n|---|---|---|---|---|---|---|---|\n");
         foreach (var engine in engines)
         {
             var folder = Directory.CreateTempSubdirectory("squishbox-load-").FullName;
@@ -35,19 +35,19 @@ public static class Program
                 LoadResult? eight = null;
                 foreach (var count in senders)
                 {
-                    var result = await run.RunAsync(count, seconds, null, service.ResidentMegabytes);
+                    var result = await run.RunAsync(count, seconds, null, service);
                     peak = Math.Max(peak, result.EventsPerSecond);
                     if (count == 8)
                         eight = result;
                     report.Append(Row(engine, count.ToString(CultureInfo.InvariantCulture), result));
                 }
 
-                var half = await run.RunAsync(8, seconds, peak / 2, service.ResidentMegabytes);
+                var half = await run.RunAsync(8, seconds, peak / 2, service);
                 report.Append(Row(engine, $"8 paced to {peak / 2:F0}/s", half));
                 if (eight is not null)
                 {
                     var replayed = await run.ReplayAsync(eight);
-                    report.Append(CultureInfo.InvariantCulture, $"| {engine} | replay of the 8-sender run ({eight.BatchesPerSender.Sum()} batches) | {replayed} events added | | | | |\n");
+                    report.Append(CultureInfo.InvariantCulture, $"| {engine} | replay of the 8-sender run ({eight.BatchesPerSender.Sum()} batches) | {replayed} events added | | | | | |\n");
                 }
             }
             finally
@@ -62,7 +62,7 @@ public static class Program
                 string[] store = engine == "postgres" ? ["--PostgresConnection=" + cluster!.NewDatabase()] : ["--DataDir=" + overloadFolder];
                 using var service = new ServiceProcess([.. store, "--Limits:MaxPendingBytes=33554432"], cores);
                 var run = new LoadRun(service.BaseUrl, engine + "-overload-" + Environment.ProcessId, batch * 10);
-                report.Append(Row(engine, "256, overload (32 MB budget)", await run.RunAsync(256, seconds, null, service.ResidentMegabytes)));
+                report.Append(Row(engine, "256, overload (32 MB budget)", await run.RunAsync(256, seconds, null, service)));
             }
             finally
             {
@@ -91,8 +91,10 @@ public static class Program
 
             foreach (var clients in new[] { 16, 64 })
             {
-                var (perSecond, p95, failed) = await ConfigRun.RunAsync(service.BaseUrl, clients, seconds);
-                Console.WriteLine($"configuration document, service on {cores} core(s), {clients} clients: {perSecond:F0} requests/s, p95 {p95:F2} ms, {failed} failed");
+                var cpuBefore = service.CpuSeconds();
+                var (perSecond, p95, failed, requests) = await ConfigRun.RunAsync(service.BaseUrl, clients, seconds);
+                var cpuMicroseconds = (service.CpuSeconds() - cpuBefore) * 1_000_000 / Math.Max(1, requests);
+                Console.WriteLine($"configuration document, service on {cores} core(s), {clients} clients: {perSecond:F0} requests/s, p95 {p95:F2} ms, {failed} failed, service CPU {cpuMicroseconds:F0} µs/request");
             }
         }
         finally
@@ -102,7 +104,7 @@ public static class Program
     }
 
     private static string Row(string engine, string senders, LoadResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"| {engine} | {senders} | {r.EventsPerSecond:F0} | {r.P50:F1} | {r.P99:F1} | {r.Shed} | {r.PeakMegabytes:F0} |\n");
+        $"| {engine} | {senders} | {r.EventsPerSecond:F0} | {r.P50:F1} | {r.P99:F1} | {r.Shed} | {r.PeakMegabytes:F0} | {r.CpuMsPerThousand:F1} |\n");
 
     private static Dictionary<string, string> Options(string[] args)
     {

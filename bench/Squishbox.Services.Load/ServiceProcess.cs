@@ -51,6 +51,15 @@ internal sealed partial class ServiceProcess : IDisposable
         return 0;
     }
 
+    /// <summary>The user and system CPU time the service has used so far, in seconds, from /proc.</summary>
+    public double CpuSeconds()
+    {
+        // Fields after the command's closing parenthesis: utime and stime are the 12th and 13th, in 1/100 s.
+        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

@@ -3,6 +3,7 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Prefs;
 using Squishbox.Testing.Files;
+using Services.AppSession;
 
 namespace Squishbox.Desktop.Tests;
 
@@ -62,6 +63,30 @@ public sealed class StoredTextRecoveryTests
 
         Assert.Equal(text, launch.Store.GetString(key + StoredText.BACKUP_SUFFIX));
         Assert.NotEqual(text, launch.Store.GetString(key));
+        Assert.Single(launch.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(key, StringComparison.Ordinal));
+    }
+
+    // A text of 50 MB under a key read at start-up (an older version's configuration cache or
+    // queue): the store never loads it, the game starts on its defaults with one notice, and the
+    // progress around it is all there.
+    [Theory]
+    [InlineData(SDK + "PIVOTRA/FC")]
+    [InlineData(SDK + "TALLYCART/ED")]
+    [InlineData(NotificationsManager.kPending)]
+    public void A_stored_text_of_50_MB_is_dropped_unread_and_the_game_starts_with_its_progress(string key)
+    {
+        using var data = new TempFolder();
+        using (var first = new GameLaunch(data.Path))
+            first.RunUntil(() => first.Screens.Count > 0);
+        LongStoredText.Write(Path.Combine(data.Path, DesktopApp.PREFS_FILE), key, 50_000_000, "{\"a\":\"", "\"}");
+
+        using var launch = new GameLaunch(data.Path);
+        launch.RunUntil(() => launch.Screens.Count > 0);
+        launch.Headless.StepFor(1);
+
+        Assert.Equal(2, launch.Store.GetInt(AppSessionService.kSessionNumber));
+        Assert.False(launch.Store.HasKey(key + StoredText.BACKUP_SUFFIX));
+        Assert.True(launch.Store.GetTextSize(key) < 1_000_000);
         Assert.Single(launch.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(key, StringComparison.Ordinal));
     }
 }

@@ -63,12 +63,6 @@ internal sealed class SwitchingStore(IPreferenceStore initial) : IPreferenceStor
             return _inner.GetTextSize(key);
     }
 
-    public void MoveText(string key, string newKey)
-    {
-        lock (_gate)
-            _inner.MoveText(key, newKey);
-    }
-
     public IReadOnlyList<PreferenceEntry> Entries()
     {
         lock (_gate)

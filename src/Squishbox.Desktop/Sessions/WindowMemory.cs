@@ -9,8 +9,8 @@ namespace Squishbox.Desktop.Sessions;
 /// <summary>
 /// The game window's size and position, kept in the preference store when the run ends and put
 /// back at the next start, fitted onto a monitor that is there now (a monitor unplugged since,
-/// or a desktop made smaller, must not leave the window out of sight). A fullscreen window keeps
-/// the last windowed placement.
+/// or a desktop made smaller, must not leave the window out of sight). A run that ends in
+/// fullscreen keeps the placement the window had before.
 /// </summary>
 public static class WindowMemory
 {
@@ -26,10 +26,14 @@ public static class WindowMemory
         if (Read(prefs.GetString(kPlacement)) is { } saved
             && Fit(saved, window.Monitors(), options.MinimumWidth, options.MinimumHeight) is { } placement)
             window.Place(placement);
+        var windowed = new WindowedPlacement(() => window.IsFullscreen, () => window.Placement);
+        windowed.Update();
+        host.Updatables.Add(windowed);
         host.Quitting += () =>
         {
-            if (!window.IsFullscreen)
-                prefs.SetString(kPlacement, Write(window.Placement));
+            windowed.Update();
+            if (windowed.Last is { } last)
+                prefs.SetString(kPlacement, Write(last));
         };
     }
 

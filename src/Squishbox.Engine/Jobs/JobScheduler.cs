@@ -127,11 +127,13 @@ public sealed class JobScheduler : IDisposable
     private bool SpinWhile(int generation)
     {
         var until = Stopwatch.GetTimestamp() + SpinTicks;
+        // SpinWait yields its core after a few rounds, so on a busy machine watching costs others little.
+        var spin = default(SpinWait);
         while (Volatile.Read(ref _generation) == generation)
         {
             if (_stopping || Stopwatch.GetTimestamp() > until)
                 return _stopping;
-            Thread.SpinWait(16);
+            spin.SpinOnce(sleep1Threshold: -1);
         }
 
         return true;

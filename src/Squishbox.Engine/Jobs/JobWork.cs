@@ -85,8 +85,9 @@ internal abstract class JobWork
         // The other threads' last batches are usually a few microseconds away: watch for them
         // before blocking, which would cost a wake-up far longer than that.
         var until = Stopwatch.GetTimestamp() + JobScheduler.SpinTicks;
+        var watch = default(SpinWait);
         while (!_done && Stopwatch.GetTimestamp() < until)
-            Thread.SpinWait(16);
+            watch.SpinOnce(sleep1Threshold: -1);
         WaitDone();
         _scheduler!.Withdraw(this);
         // A worker may still be leaving RunBatches; it finds no batch left, so wait it out

@@ -31,18 +31,6 @@ public interface IPreferenceStore
     /// </summary>
     long GetTextSize(string key) => Encoding.UTF8.GetByteCount(GetString(key));
 
-    /// <summary>
-    /// Moves the text under <paramref name="key"/> to <paramref name="newKey"/>, replacing what was
-    /// there, without reading it if the store kept it on disk; nothing when no text is under <paramref name="key"/>.
-    /// </summary>
-    void MoveText(string key, string newKey)
-    {
-        if (GetTextSize(key) == 0)
-            return;
-        SetString(newKey, GetString(key));
-        DeleteKey(key);
-    }
-
     /// <summary>Every entry, ordered by key; for tools and diagnostics.</summary>
     IReadOnlyList<PreferenceEntry> Entries();
 }

@@ -32,7 +32,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         _connection = connection;
         _log = log;
-        _maxTextBytes = maxTextBytes;
         using (var setup = connection.CreateCommand())
         {
             setup.CommandText = """
@@ -52,9 +51,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (check != "ok")
             throw new SqliteException($"quick_check: {check}", SQLITE_CORRUPT);
         StoreFile.ReadAll(connection, maxTextBytes, _cache, _onDiskOnly);
-        // A text already set aside under its backup key was reported when it was set aside.
-        foreach (var (key, size) in _onDiskOnly.Where(e => !e.Key.EndsWith(StoredText.BACKUP_SUFFIX, StringComparison.Ordinal)))
-            log.Warning($"The stored {key} ({size} bytes) is larger than {maxTextBytes} bytes; it was left on disk unread");
+        // Its reader drops it and says so; this line names it for keys read directly.
+        foreach (var (key, size) in _onDiskOnly)
+            log.Info($"The stored {key} ({size} bytes) is larger than {maxTextBytes} bytes; it was left on disk unread");
 
         _upsert = connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs (key, int, text) VALUES ($key, $int, $text) " +
@@ -78,8 +77,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// strain a start.
     /// </summary>
     public const long DEFAULT_MAX_TEXT_BYTES = 32 << 20;
-
-    private readonly long _maxTextBytes;
 
     /// <summary>Path of the store's file.</summary>
     public string Path => _connection.DataSource;
@@ -182,44 +179,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_onDiskOnly.TryGetValue(key, out var size))
                 return size;
             return _cache.TryGetValue(key, out var entry) && entry.Text is { } text ? Encoding.UTF8.GetByteCount(text) : 0;
-        }
-    }
-
-    /// <summary>
-    /// A text left on disk is renamed there, in one transaction; when the disk refuses, it stays
-    /// under <paramref name="key"/> and <see cref="PreferenceStoreException"/> says why.
-    /// </summary>
-    public void MoveText(string key, string newKey)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(newKey);
-        lock (_writeGate)
-        {
-            PreferenceEntry entry = default;
-            long size;
-            lock (_cacheGate)
-            {
-                if (!_onDiskOnly.TryGetValue(key, out size) && !(_cache.TryGetValue(key, out entry) && entry.Text is not null))
-                    return;
-            }
-
-            if (size == 0)
-            {
-                Write(newKey, entry with { Key = newKey });
-                DeleteKey(key);
-                return;
-            }
-
-            RenameOnDisk(key, newKey);
-            lock (_cacheGate)
-            {
-                _onDiskOnly.Remove(key);
-                _cache.Remove(newKey);
-                _onDiskOnly[newKey] = size;
-            }
-
-            // The move came after any write of newKey still waiting for the disk.
-            _unsaved.Remove(newKey);
         }
     }
 
@@ -345,25 +304,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         _saveProblem = SqliteFaults.Describe(ex, Path);
         _log.Error($"The preference store {Path} cannot be written ({_saveProblem}); values are kept in memory and saved when it can be", ex);
-    }
-
-    private void RenameOnDisk(string key, string newKey)
-    {
-        try
-        {
-            using var transaction = _connection.BeginTransaction();
-            using var rename = _connection.CreateCommand();
-            rename.Transaction = transaction;
-            rename.CommandText = "DELETE FROM prefs WHERE key = $new; UPDATE prefs SET key = $new WHERE key = $key";
-            rename.Parameters.AddWithValue("$key", key);
-            rename.Parameters.AddWithValue("$new", newKey);
-            rename.ExecuteNonQuery();
-            transaction.Commit();
-        }
-        catch (SqliteException ex)
-        {
-            throw new PreferenceStoreException(Path, SqliteFaults.Describe(ex, Path), ex, SqliteFaults.IsTransient(ex));
-        }
     }
 
     private static SqlitePreferenceStore Create(string path, ILog log, long maxTextBytes)

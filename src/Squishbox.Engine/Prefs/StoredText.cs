@@ -6,11 +6,14 @@ using Squishbox.Engine.Logging;
 namespace Squishbox.Engine.Prefs;
 
 /// <summary>
-/// The one rule for reading a text stored by an earlier run: a text that cannot be read, or is
-/// longer than its key's bound, must never stop the game from starting. It is moved to its key +
-/// <see cref="BACKUP_SUFFIX"/> for a later look (a text over its bound without being read), so it
-/// is reported once and the next save starts clean; it is logged as an error, and the reader
-/// starts empty.
+/// The one rule for reading a text stored by an earlier run: a text that cannot be read must
+/// never stop the game from starting. It is kept under its key + <see cref="BACKUP_SUFFIX"/>
+/// for a later look, removed from its own key (so it is reported once, and the next save starts
+/// clean), logged as an error, and the reader starts empty. A text longer than its key's bound
+/// is never read: no writer of this game stores one, so it is deleted unread, logged as an error
+/// with its size, and the reader starts empty. It is not kept: a copy costs a full read and write
+/// of it, and while such a row stays in the store, SQLite reads it whole into native memory for
+/// every write to a key that sorts next to it.
 /// </summary>
 public static class StoredText
 {
@@ -47,9 +50,9 @@ public static class StoredText
         var text = size <= maxBytes ? store.GetString(key) : "";
         if (text.Length == 0)
         {
-            SetAside(store, log, key, size > maxBytes
-                ? string.Create(CultureInfo.InvariantCulture, $"{size} bytes, over its bound of {maxBytes} bytes; not read")
-                : string.Create(CultureInfo.InvariantCulture, $"{size} bytes, too long for the store to load; not read"));
+            Drop(store, log, key, size > maxBytes
+                ? string.Create(CultureInfo.InvariantCulture, $"{size} bytes, over its bound of {maxBytes} bytes")
+                : string.Create(CultureInfo.InvariantCulture, $"{size} bytes, too long for the store to load"));
             return empty();
         }
 
@@ -59,7 +62,7 @@ public static class StoredText
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            SetAside(store, log, key, $"{ex.GetType().Name}: {ex.Message}");
+            SetAside(store, log, key, text, ex);
             return empty();
         }
     }
@@ -67,17 +70,31 @@ public static class StoredText
     /// <summary>JSON as stored texts are parsed: duplicate member names fail at once.</summary>
     public static JsonNode? ParseJson(string text) => JsonNode.Parse(text, documentOptions: JsonDocumentOptions);
 
-    private static void SetAside(IPreferenceStore store, ILog log, string key, string cause)
+    private static void Drop(IPreferenceStore store, ILog log, string key, string cause)
+    {
+        try
+        {
+            store.DeleteKey(key);
+            log.Error($"The stored {key} is unreadable ({cause}); it was deleted unread and {key} starts empty");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log.Error($"The stored {key} is unreadable ({cause}) and could not be deleted ({ex.Message}); {key} starts empty for this run");
+        }
+    }
+
+    private static void SetAside(IPreferenceStore store, ILog log, string key, string text, Exception cause)
     {
         var backup = key + BACKUP_SUFFIX;
         try
         {
-            store.MoveText(key, backup);
-            log.Error($"The stored {key} is unreadable ({cause}); it was kept under {backup} and {key} starts empty");
+            store.SetString(backup, text);
+            store.DeleteKey(key);
+            log.Error($"The stored {key} is unreadable ({cause.GetType().Name}: {cause.Message}); it was kept under {backup} and {key} starts empty");
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            log.Error($"The stored {key} is unreadable ({cause}) and could not be kept under {backup} ({ex.Message}); {key} starts empty for this run");
+            log.Error($"The stored {key} is unreadable ({cause.Message}) and could not be kept under {backup} ({ex.Message}); {key} starts empty for this run");
         }
     }
 }

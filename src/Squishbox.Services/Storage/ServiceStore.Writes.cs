@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Npgsql;
 using NpgsqlTypes;
 using OrvaneSdk.Core.Wire;
 
@@ -27,13 +28,13 @@ public sealed partial class ServiceStore
     /// <summary>Stores the events not stored before; returns how many were new.</summary>
     internal async Task<int> InsertEventsAsync(DbConnection connection, DbTransaction transaction, EventUpload upload)
     {
+        if (connection is NpgsqlConnection postgres)
+            return await InsertEventsPostgres(postgres, (NpgsqlTransaction)transaction, upload);
         await UpsertInstallation(connection, transaction, upload.Device, upload.AppVersion, upload.OsVersion, upload.ReceivedMs);
         if (upload.Events.Count == 0)
             return 0;
         var propertiesId = await Scalar(connection, transaction, "SELECT user_props_id FROM installations WHERE idfm = @i", ("i", upload.Device.Idfm));
-        return Kind == StoreKind.Postgres
-            ? await InsertEventsPostgres(connection, transaction, upload, propertiesId)
-            : await InsertEventsSqlite(connection, transaction, upload, propertiesId);
+        return await InsertEventsSqlite(connection, transaction, upload, propertiesId);
     }
 
     /// <summary>Stores a set of user properties unless it was stored before; a new set becomes the installation's current one.</summary>
@@ -85,9 +86,13 @@ public sealed partial class ServiceStore
     }
 
     private static Task<int> UpsertInstallation(DbConnection connection, DbTransaction transaction, DeviceArgs device, string? appVersion, string? osVersion, long receivedMs) =>
-        Execute(connection, transaction, UPSERT_INSTALLATION,
-            ("i", device.Idfm), ("platform", device.Platform), ("idfa", device.Idfa), ("idfv", device.Idfv), ("af", device.AppsFlyerUid),
-            ("av", appVersion), ("ov", osVersion), ("r", receivedMs));
+        Execute(connection, transaction, UPSERT_INSTALLATION, InstallationParameters(device, appVersion, osVersion, receivedMs));
+
+    private static (string Name, object? Value)[] InstallationParameters(DeviceArgs device, string? appVersion, string? osVersion, long receivedMs) =>
+    [
+        ("i", device.Idfm), ("platform", device.Platform), ("idfa", device.Idfa), ("idfv", device.Idfv), ("af", device.AppsFlyerUid),
+        ("av", appVersion), ("ov", osVersion), ("r", receivedMs),
+    ];
 
     // Rows go in several to a statement: the cost of a SQLite statement's execution is mostly per
     // call, not per row. Kept small, since SQLite finds each named parameter by a linear search.
@@ -115,8 +120,9 @@ public sealed partial class ServiceStore
     private static async Task<int> InsertEventRowsSqlite(DbConnection connection, DbTransaction transaction, EventUpload upload, object? propertiesId,
         string sql, int perStatement, int from, int to)
     {
+        // Names carry their "@": SQLite finds them at the first try, without building the prefixed name again each time.
         await using var command = Command(connection, transaction, sql,
-            ("i", upload.Device.Idfm), ("r", upload.ReceivedMs), ("av", upload.AppVersion), ("ov", upload.OsVersion), ("u", propertiesId), ("s", upload.Source));
+            ("@i", upload.Device.Idfm), ("@r", upload.ReceivedMs), ("@av", upload.AppVersion), ("@ov", upload.OsVersion), ("@u", propertiesId), ("@s", upload.Source));
         var values = new DbParameter[perStatement * 5];
         for (var i = 0; i < perStatement; i++)
         {
@@ -144,7 +150,7 @@ public sealed partial class ServiceStore
         return added;
     }
 
-    private static readonly (string Column, int Offset)[] SQLITE_ROW_PARAMETERS = [("k", 0), ("n", 1), ("p", 2), ("t", 3), ("d", 4)];
+    private static readonly (string Column, int Offset)[] SQLITE_ROW_PARAMETERS = [("@k", 0), ("@n", 1), ("@p", 2), ("@t", 3), ("@d", 4)];
 
     private static string SqliteEventInsertOf(int rows)
     {
@@ -158,8 +164,9 @@ public sealed partial class ServiceStore
         return sql.Append(" ON CONFLICT (event_key) DO NOTHING").ToString();
     }
 
-    // One statement per upload: the rows travel as arrays, which is what makes PostgreSQL fast here.
-    private static async Task<int> InsertEventsPostgres(DbConnection connection, DbTransaction transaction, EventUpload upload, object? propertiesId)
+    // One round trip per upload: the installation's upsert and the events' insert go as one batch,
+    // the rows as arrays, and the properties in force are read by the insert itself.
+    private static async Task<int> InsertEventsPostgres(NpgsqlConnection connection, NpgsqlTransaction transaction, EventUpload upload)
     {
         var count = upload.Events.Count;
         var keys = new byte[count][];
@@ -173,21 +180,30 @@ public sealed partial class ServiceStore
             (keys[i], names[i], parameters[i], times[i], days[i]) = (row.Key, row.Name, row.ParamsJson, row.TimeMs, DayOf(row.TimeMs));
         }
 
-        await using var command = Command(connection, transaction,
-            INSERT_EVENT_COLUMNS + """
-            SELECT x.k, @i, x.n, x.p, x.t, x.d, @r, @av, @ov, @u, @s FROM unnest(@keys, @names, @params, @times, @days) AS x(k, n, p, t, d)
+        var device = upload.Device;
+        var upsert = new NpgsqlBatchCommand(UPSERT_INSTALLATION);
+        foreach (var (name, value) in InstallationParameters(device, upload.AppVersion, upload.OsVersion, upload.ReceivedMs))
+            upsert.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+        var insert = new NpgsqlBatchCommand(INSERT_EVENT_COLUMNS + """
+            SELECT x.k, @i, x.n, x.p, x.t, x.d, @r, @av, @ov, (SELECT user_props_id FROM installations WHERE idfm = @i), @s
+            FROM unnest(@keys, @names, @params, @times, @days) AS x(k, n, p, t, d)
             ON CONFLICT (event_key) DO NOTHING
-            """,
-            ("i", upload.Device.Idfm), ("r", upload.ReceivedMs), ("av", upload.AppVersion), ("ov", upload.OsVersion), ("s", upload.Source));
-        AddTyped(command, "u", propertiesId, NpgsqlDbType.Bigint);
-        AddTyped(command, "keys", keys, NpgsqlDbType.Array | NpgsqlDbType.Bytea);
-        AddTyped(command, "names", names, NpgsqlDbType.Array | NpgsqlDbType.Text);
-        AddTyped(command, "params", parameters, NpgsqlDbType.Array | NpgsqlDbType.Text);
-        AddTyped(command, "times", times, NpgsqlDbType.Array | NpgsqlDbType.Bigint);
-        AddTyped(command, "days", days, NpgsqlDbType.Array | NpgsqlDbType.Bigint);
-        return await command.ExecuteNonQueryAsync();
+            """)
+        {
+            Parameters =
+            {
+                new NpgsqlParameter("i", device.Idfm), new NpgsqlParameter("r", upload.ReceivedMs),
+                new NpgsqlParameter("av", (object?)upload.AppVersion ?? DBNull.Value), new NpgsqlParameter("ov", (object?)upload.OsVersion ?? DBNull.Value),
+                new NpgsqlParameter("s", upload.Source),
+                new NpgsqlParameter("keys", NpgsqlDbType.Array | NpgsqlDbType.Bytea) { Value = keys },
+                new NpgsqlParameter("names", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = names },
+                new NpgsqlParameter("params", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = parameters },
+                new NpgsqlParameter("times", NpgsqlDbType.Array | NpgsqlDbType.Bigint) { Value = times },
+                new NpgsqlParameter("days", NpgsqlDbType.Array | NpgsqlDbType.Bigint) { Value = days },
+            },
+        };
+        await using var batch = new NpgsqlBatch(connection, transaction) { BatchCommands = { upsert, insert } };
+        await batch.ExecuteNonQueryAsync();
+        return insert.RecordsAffected;
     }
-
-    private static void AddTyped(DbCommand command, string name, object? value, NpgsqlDbType type) =>
-        command.Parameters.Add(new Npgsql.NpgsqlParameter(name, type) { Value = value ?? DBNull.Value });
 }

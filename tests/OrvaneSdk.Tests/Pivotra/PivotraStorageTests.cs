@@ -133,7 +133,9 @@ public sealed class PivotraStorageTests : IDisposable
         Assert.Throws<ConfigCacheEmptyException>(_world.Client.Storage.GetFetchCache);
 
         Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FC"));
-        Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FT"));
-        Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Warning));
+        Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FC/BACKUP"));
+        Assert.Equal(DateTimeOffset.UnixEpoch, _world.Client.Storage.GetFetchTime());
+        Assert.Contains("over its bound of 100 bytes", Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Error)),
+            StringComparison.Ordinal);
     }
 }

@@ -33,6 +33,26 @@ public class WindowMemoryTests
     [Fact]
     public void Without_monitors_nothing_is_restored() => Assert.Null(WindowMemory.Fit(new(0, 0, 540, 960), [], 270, 480));
 
+    [Fact]
+    public void The_placement_kept_is_the_last_one_seen_windowed_so_a_run_that_ends_in_fullscreen_keeps_the_window_before_it()
+    {
+        var fullscreen = false;
+        var now = new ScreenRect(240, 212, 800, 600);
+        var windowed = new WindowedPlacement(() => fullscreen, () => now);
+        Assert.Null(windowed.Last);
+
+        windowed.Update();
+        now = new ScreenRect(0, 0, 1280, 720);
+        windowed.Update();
+        (fullscreen, now) = (true, LEFT);
+        windowed.Update();
+        Assert.Equal(new ScreenRect(0, 0, 1280, 720), windowed.Last);
+
+        (fullscreen, now) = (false, new ScreenRect(0, 0, 1280, 720));
+        windowed.Update();
+        Assert.Equal(now, windowed.Last);
+    }
+
     [Theory]
     [InlineData("12 34 540 960", true)]
     [InlineData("-12 34 540 960", true)]

@@ -123,7 +123,8 @@ public static class SpringBaker
         return lists;
     }
 
-    private static float Size(ReadOnlySpan<Vector3> positions)
+    /// <summary>The diagonal of the bounding box, 1 for an empty or single-point mesh.</summary>
+    internal static float Size(ReadOnlySpan<Vector3> positions)
     {
         if (positions.IsEmpty)
             return 1f;
