@@ -89,17 +89,22 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                 item.AddOnClickListener(HandleSquishSelection);
                 item.AddOnLockedClickListener(HandleLockedSelection);
                 _items.Add(item);
-                if (item.IsLocked && _prefs.GetInt(kLockHintShown) == 0)
-                {
-                    // Once ever, the first lock says what its counter counts.
-                    _prefs.SetInt(kLockHintShown, 1);
-                    _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
-                        _squishesService.GetCategoryProgress(category), item.SquishConfig.SquishesToOpen, category.Name);
-                }
             }
         }
 
         _pagesContainer.GetComponent<LayoutGroup>()?.Rebuild();
+        AnnounceNewToys();
+        ExplainFirstLock(category);
+    }
+
+    // Once ever, the first lock says what its counter counts (unless a new toy has the line).
+    private void ExplainFirstLock(SquishesCategory category)
+    {
+        if (_hint.Text.Length > 0 || _prefs.GetInt(kLockHintShown) != 0 || _items.Find(static i => i.IsLocked) is not { } locked)
+            return;
+        _prefs.SetInt(kLockHintShown, 1);
+        _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
+            _squishesService.GetCategoryProgress(category), locked.SquishConfig.SquishesToOpen, category.Name);
     }
 
     public override void OnBecameActive()
@@ -118,7 +123,8 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     private void HandleSquishSelection(SquishConfig squishConfig) =>
         Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
 
-    // Back from a toy whose medal opened another: the line names it, its tile stands out.
+    // A toy a medal opened and not opened yet: the line names it, its tile stands out (on arrival
+    // and back from the toy that earned the medal).
     private void AnnounceNewToys()
     {
         var names = new List<string>();
