@@ -176,6 +176,9 @@ public static class DesktopApp
             new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
+        // Once the splash is up, so the bakes never delay the first picture.
+        if (settings.BakeAhead)
+            host.Updatables.Add(new InSecondFrame(() => game.Toys.BakeAhead(host.Dispatcher, log)));
         if (session.Mouse is { } mouse)
             host.InputPollers.Add(new UiHoverPoller(mouse, container.Resolve<UiEventSystem>()));
         host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
@@ -200,6 +203,17 @@ public static class DesktopApp
     private static string VersionText() =>
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
+
+    private sealed class InSecondFrame(Action action) : IUpdatable
+    {
+        private int _frames;
+
+        public void Update()
+        {
+            if (++_frames == 2)
+                action();
+        }
+    }
 
     private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
     {

@@ -36,14 +36,18 @@ public sealed class GameComposition : IDisposable
     private readonly DesktopPlatformServices _services;
     private bool _disposed;
 
-    private GameComposition(DesktopPlatformServices services, DiContainer container, DesktopBackButton back)
+    private GameComposition(DesktopPlatformServices services, DiContainer container, DesktopBackButton back, ToyTemplates toys)
     {
+        Toys = toys;
         _services = services;
         Container = container;
         Back = back;
     }
 
     public DiContainer Container { get; }
+
+    /// <summary>The toys' templates; a windowed run bakes them ahead (<see cref="ToyTemplates.BakeAhead"/>).</summary>
+    public ToyTemplates Toys { get; }
 
     /// <summary>The phone's back button: the ads first, then the screens, then the quit question.</summary>
     public DesktopBackButton Back { get; }
@@ -98,7 +102,7 @@ public sealed class GameComposition : IDisposable
                 container.Resolve<SceneManager>().LoadSceneAsync(GameScenes.SPLASH_NAME).Forget(log);
             }
 
-            return new GameComposition(services, container, back);
+            return new GameComposition(services, container, back, content.Toys);
         }
         catch
         {

@@ -2,6 +2,7 @@ using Game.Core;
 using Game.Core.Baking;
 using Game.Core.Shapes;
 using Squishbox.Engine.Assets;
+using Squishbox.Engine.Logging;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
@@ -55,6 +56,33 @@ public sealed class ToyTemplates
             body.DampingRate = toy.DampingRate;
             body.Elasticity = toy.Elasticity;
         });
+    }
+
+    /// <summary>
+    /// Makes every toy's mesh and springs on worker threads and hands each to the main thread
+    /// through <paramref name="mainThread"/>, so that opening a toy later does not pay for its
+    /// bake in a frame. A toy opened before its bake arrived bakes itself as before, and the late
+    /// result is dropped.
+    /// </summary>
+    public void BakeAhead(SynchronizationContext mainThread, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentNullException.ThrowIfNull(log);
+        var detail = _detail;
+        foreach (var (shape, force) in ToyLibrary.AllToys.Select(static t => (t.Shape, t.SpringForce)).Distinct())
+        {
+            Task.Run(() =>
+            {
+                var mesh = ToyShapes.Create(shape, detail);
+                return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
+            }).ContinueWith(baked => mainThread.Post(_ =>
+            {
+                if (baked.IsCompletedSuccessfully)
+                    _made.TryAdd((shape, force), baked.Result);
+                else
+                    log.Warning($"The {shape} toy could not be baked ahead; it bakes when opened: {baked.Exception?.GetBaseException().Message}");
+            }, null), TaskScheduler.Default);
+        }
     }
 
     /// <summary>How the toys' springs are baked: both rings, the outer one at half weight, for the toy's force.</summary>
