@@ -85,6 +85,9 @@ public sealed class ToyTemplates
         }
     }
 
+    /// <summary>Whether the mesh and springs of <paramref name="shape"/> at <paramref name="springForce"/> are made already.</summary>
+    public bool IsMade(ToyShape shape, float springForce) => _made.ContainsKey((shape, springForce));
+
     /// <summary>How the toys' springs are baked: both rings, the outer one at half weight, for the toy's force.</summary>
     public static SpringBakeSettings BakeSettings(float springForce) =>
         new() { SpringForce = springForce, SecondRing = true, SecondRingWeight = SECOND_RING_WEIGHT };
