@@ -6,46 +6,75 @@ namespace Squishbox.Benchmarks;
 
 /// <summary>
 /// Process start to first picture, side by side: a bare Raylib-cs window against the whole game
-/// offline, from process start to the frame that shows its main screen (a fresh data folder, so
-/// each launch is a first launch). Needs a display: run it under xvfb-run. Both programs must be
-/// built in Release first (dotnet build -c Release of Squishbox.Desktop and Squishbox.BareWindow).
+/// offline and windowed, from process start to the frame that shows its main screen, on a first
+/// launch (a fresh data folder) and a second launch (a folder that one launch has made). The game
+/// is the shipped build, published to its default folder; SQUISHBOX_STARTUP_BASELINE may name
+/// another published Squishbox.Desktop.dll (an earlier build) to measure in the same run. Needs a
+/// display: run it under xvfb-run.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class StartupBenchmark
 {
-    private string _root = "";
+    private const string SHIPPED = "shipped";
+    private const string BASELINE = "baseline";
     private string _game = "";
     private string _bare = "";
+    private string _data = "";
+
+    [ParamsSource(nameof(Builds))]
+    public string Build { get; set; } = SHIPPED;
+
+    public static IEnumerable<string> Builds() =>
+        Environment.GetEnvironmentVariable("SQUISHBOX_STARTUP_BASELINE") is { Length: > 0 } ? [SHIPPED, BASELINE] : [SHIPPED];
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = FindRepositoryRoot();
-        _game = Path.Combine(_root, "src/Squishbox.Desktop/bin/Release/net10.0/Squishbox.Desktop.dll");
-        _bare = Path.Combine(_root, "bench/Squishbox.BareWindow/bin/Release/net10.0/Squishbox.BareWindow.dll");
+        var root = FindRepositoryRoot();
+        _game = Build == BASELINE
+            ? Environment.GetEnvironmentVariable("SQUISHBOX_STARTUP_BASELINE")!
+            : Path.Combine(root, "src/Squishbox.Desktop/bin/Release/net10.0/linux-x64/publish/Squishbox.Desktop.dll");
+        _bare = Path.Combine(root, "bench/Squishbox.BareWindow/bin/Release/net10.0/Squishbox.BareWindow.dll");
         foreach (var program in new[] { _game, _bare })
         {
             if (!File.Exists(program))
-                throw new FileNotFoundException($"Build it in Release first: {program}");
+                throw new FileNotFoundException($"Publish or build it in Release first (see the README): {program}");
         }
     }
+
+    // An iteration setup of its own keeps the window in the same job as the game's cases, so
+    // BenchmarkDotNet computes their ratios against it.
+    [IterationSetup(Target = nameof(BareRaylibWindow))]
+    public void NoFolder()
+    {
+    }
+
+    [IterationSetup(Target = nameof(GameFirstLaunch))]
+    public void FreshFolder() => _data = NewFolder();
+
+    // The second launch finds the store, the logs and the provider files of a first one.
+    [IterationSetup(Target = nameof(GameSecondLaunch))]
+    public void LaunchedFolder()
+    {
+        _data = NewFolder();
+        LaunchGame();
+    }
+
+    [IterationCleanup(Targets = [nameof(GameFirstLaunch), nameof(GameSecondLaunch)])]
+    public void RemoveFolder() => Directory.Delete(_data, recursive: true);
 
     [Benchmark(Baseline = true)]
     public int BareRaylibWindow() => Launch(_bare);
 
     [Benchmark]
-    public int GameToMainScreen()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "squishbox-startup-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            return Launch(_game, "--exit-on-main-screen", "--data-dir", data, "--LogLevel=Warning");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public int GameFirstLaunch() => LaunchGame();
+
+    [Benchmark]
+    public int GameSecondLaunch() => LaunchGame();
+
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "squishbox-startup-" + Guid.NewGuid().ToString("N"));
+
+    private int LaunchGame() => Launch(_game, "--exit-on-main-screen", "--data-dir", _data, "--LogLevel=Warning");
 
     private static int Launch(string program, params string[] arguments)
     {

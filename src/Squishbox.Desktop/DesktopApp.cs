@@ -75,13 +75,17 @@ public static class DesktopApp
 
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
             maxFileBytes: settings.LogFileMaxBytes);
+        var timeline = new StartupTimeline(log);
+        timeline.Mark("runtime, settings and log");
         try
         {
             using var store = PlayerStore.Open(dataFolder, folderProblem, log);
+            timeline.Mark("preference store");
             log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (level is not null)
-                return LevelPlayer.Run(level, settings, log, store.Store);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store) : RunWindow(settings, dataFolder, script, log, store);
+                return LevelPlayer.Run(level, settings, script, log, store.Store);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store, timeline)
+                : RunWindow(settings, dataFolder, script, log, store, timeline);
         }
         catch (Exception ex)
         {
@@ -135,7 +139,8 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
+    private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
+        StartupTimeline timeline)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -151,13 +156,15 @@ public static class DesktopApp
         }
 
         using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments);
+            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments, timeline);
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
+        StartupTimeline timeline)
     {
         using var session = WindowSession.Open(settings, log, script);
+        timeline.Mark("window, UI font and sound device");
         var host = session.Host;
         if (settings.BenchMesh > 0)
         {
@@ -173,7 +180,7 @@ public static class DesktopApp
         WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window);
         host.Updatables.Add(new FullscreenKey(session.Window));
         using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments);
+            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments, timeline);
         var container = game.Container;
         host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
         // Once the splash is up, so the bakes never delay the first picture.
@@ -190,11 +197,12 @@ public static class DesktopApp
     }
 
     private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, PlayerStore prefs,
-        ILog log, ScriptMoments moments)
+        ILog log, ScriptMoments moments, StartupTimeline timeline)
     {
         var game = GameComposition.Start(platform, settings, dataFolder, prefs.Store, log, VersionText());
+        timeline.Mark("composition (content, container, first start-up steps)");
         var host = platform.Host;
-        host.Updatables.Add(new MainScreenWatch(game, host, log, settings.ExitOnMainScreen));
+        host.Updatables.Add(new MainScreenWatch(game, host, log, timeline, settings.ExitOnMainScreen));
         host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
         host.Updatables.Add(new StoreWatch(prefs, game.Toasts, host.Time));
         return game;

@@ -3,6 +3,8 @@ namespace Squishbox.Engine.Raylib;
 /// <summary>
 /// GLSL of the toy material: wrapped diffuse from a warm key light and a cool fill, a sky and
 /// ground ambient, a gentle specular highlight and a rim light, so a toy reads soft and glossy.
+/// A surface picture (texture unit 0) is laid over the base colour on the mesh's local front,
+/// where local z rises from 0.05 to 0.25, as <c>SurfacePicture.FrontCoverage</c> says.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -17,9 +19,11 @@ internal static class LitShaderSource
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        out float fragDepth;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragDepth = vertexPosition.z;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -31,6 +35,8 @@ internal static class LitShaderSource
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in float fragDepth;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 keyLightDir;
@@ -47,7 +53,10 @@ internal static class LitShaderSource
             vec3 v = normalize(viewPos - fragPosition);
             vec3 key = normalize(keyLightDir);
             vec3 fill = normalize(vec3(0.7, -0.1, 0.5));
-            vec3 base = colDiffuse.rgb;
+            // The surface picture (a face, premultiplied) shows on the front only, not mirrored on the back.
+            vec4 picture = texture(texture0, fragTexCoord);
+            float front = smoothstep(0.05, 0.25, fragDepth);
+            vec3 base = colDiffuse.rgb * (1.0 - picture.a * front) + picture.rgb * front;
 
             vec3 ambient = mix(vec3(0.42, 0.36, 0.46), vec3(0.62, 0.66, 0.78), 0.5 + 0.5 * n.y) * 0.42;
             vec3 diffuse = vec3(1.0, 0.96, 0.9) * wrapped(n, key, 0.6) * 0.82

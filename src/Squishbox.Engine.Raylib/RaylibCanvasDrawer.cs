@@ -26,9 +26,11 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
     private readonly Stack<ScreenRect> _clips = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
 
-    public RaylibCanvasDrawer(ILog log, string fontPattern = "sans:bold")
+    /// <param name="log">The log.</param>
+    /// <param name="fontFile">The TTF file that <see cref="FontLocator"/> found; null for raylib's built-in font.</param>
+    public RaylibCanvasDrawer(ILog log, string? fontFile)
     {
-        var path = FontLocator.Find(fontPattern, log);
+        var path = fontFile;
         if (path is not null)
         {
             var codepoints = Enumerable.Range(32, 224).Append(0x2026).Append(0x2022).ToArray();

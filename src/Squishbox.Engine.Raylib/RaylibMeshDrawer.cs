@@ -28,6 +28,9 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
     private readonly ILog _log;
     private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> _gpuMeshes = [];
     private readonly Material _material;
+    private readonly Texture2D _defaultTexture;
+    private readonly Texture2D _noPicture;
+    private readonly Dictionary<SurfacePicture, Texture2D> _pictures = [];
     private readonly int _viewPositionLocation;
     private bool _inScene;
 
@@ -35,6 +38,9 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
     {
         _log = log;
         _material = RL.LoadMaterialDefault();
+        _defaultTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        // A mesh without a picture samples one clear pixel, so the shader needs no branch.
+        _noPicture = Upload(new SurfacePicture("none", 1, 1, new byte[4]));
         var shader = RL.LoadShaderFromMemory(vertexShader ?? LitShaderSource.VERTEX, fragmentShader ?? LitShaderSource.FRAGMENT);
         if (!IsUsable(shader))
         {
@@ -83,13 +89,14 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
         _inScene = true;
     }
 
-    public void DrawMesh(EngineMesh mesh, Matrix4x4 world, EngineColor baseColor)
+    public void DrawMesh(EngineMesh mesh, Matrix4x4 world, EngineColor baseColor, SurfacePicture? picture = null)
     {
         if (!_inScene)
             throw new InvalidOperationException("DrawMesh outside BeginScene/EndScene");
         if (!TryPrepare(mesh, out var gpu))
             return;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibCanvasDrawer.ToColor(ShaderWorks ? baseColor : FALLBACK_COLOR);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture is null ? _noPicture : TextureOf(picture);
         // Raylib multiplies row vectors the other way round: hand it the transpose of a System.Numerics matrix.
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
     }
@@ -112,6 +119,12 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
         foreach (var gpu in _gpuMeshes.Values)
             RL.UnloadMesh(gpu);
         _gpuMeshes.Clear();
+        foreach (var texture in _pictures.Values)
+            RL.UnloadTexture(texture);
+        _pictures.Clear();
+        RL.UnloadTexture(_noPicture);
+        // The material unloads the texture it holds: hand it back its own.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _defaultTexture;
         RL.UnloadMaterial(_material);
     }
 
@@ -174,6 +187,28 @@ public sealed unsafe class RaylibMeshDrawer : IMeshDrawer, IDisposable
         RL.UploadMesh(ref gpu, true);
         BufferUploads += 4;
         return gpu;
+    }
+
+    // Pictures are few (one per toy) and small, so each stays uploaded while the drawer lives.
+    private Texture2D TextureOf(SurfacePicture picture)
+    {
+        if (!_pictures.TryGetValue(picture, out var texture))
+            _pictures[picture] = texture = Upload(picture);
+        return texture;
+    }
+
+    private static Texture2D Upload(SurfacePicture picture)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = picture.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static bool IsUsable(Shader shader)

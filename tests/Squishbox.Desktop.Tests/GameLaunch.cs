@@ -72,7 +72,7 @@ internal sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds; fails with the log's errors. With
-    /// <paramref name="realPause"/> each frame waits a millisecond, for an answer that takes real time.
+    /// <paramref name="realPause"/> each frame waits 5 ms, for an answer that takes real time.
     /// </summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 1200, bool realPause = false)
     {
@@ -82,7 +82,7 @@ internal sealed class GameLaunch : IDisposable
                 Assert.Fail("Not reached; errors: " + string.Join("\n", Log.Entries.Where(e => e.Level == LogLevel.Error)
                     .Select(e => $"{e.Message} {e.Exception}")));
             if (realPause)
-                Thread.Sleep(1);
+                Thread.Sleep(5);
             Headless.Step();
         }
     }

@@ -23,20 +23,22 @@ public class LevelPlayerTests
     public void Without_a_toy_alias_there_is_no_level_run(string commandLine) =>
         Assert.False(LevelOptions.TryParse(commandLine.Split(' '), out _));
 
-    // Seven seconds take the tutorial through one whole demonstration; the demo fingers squeeze and lift.
+    // Fourteen seconds take the tutorial through its demonstration; the demo fingers squeeze and lift.
+    // A pointer script timed from the level's ready moment squeezes it too.
     [Theory]
     [InlineData("--level-tutorial", "", "with progress 0\n")]
     [InlineData("--level", "--demo", "with progress 0.")]
-    public void A_headless_level_run_plays_the_shipped_toy_and_only_real_fingers_add_progress(string level, string demo, string progress)
+    [InlineData("--level", "--script first-launch.script", "with progress 10\n")]
+    public void A_headless_level_run_plays_the_shipped_toy_and_only_real_fingers_add_progress(string level, string fingers, string progress)
     {
         using var folder = new TempFolder();
-        string[] args = ["--headless", "--seconds", "7", level, "bunny", "--data-dir", folder.Path];
+        string[] args = ["--headless", "--seconds", "14", level, "strawberry_mochi", "--data-dir", folder.Path];
 
-        var exit = DesktopApp.Run(demo.Length > 0 ? [.. args, demo] : args);
+        var exit = DesktopApp.Run(fingers.Length > 0 ? [.. args, .. fingers.Split(' ')] : args);
 
         Assert.Equal(DesktopApp.EXIT_OK, exit);
         var log = File.ReadAllText(Path.Combine(folder.Path, "logs", "squishbox.log")).ReplaceLineEndings("\n");
-        Assert.Contains("Level \"bunny\" loaded", log, StringComparison.Ordinal);
+        Assert.Contains("Level \"strawberry_mochi\" loaded", log, StringComparison.Ordinal);
         Assert.Contains(progress, log, StringComparison.Ordinal);
     }
 

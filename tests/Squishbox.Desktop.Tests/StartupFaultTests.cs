@@ -13,8 +13,8 @@ namespace Squishbox.Desktop.Tests;
 [Collection(GameProcessCollection.NAME)]
 public sealed class StartupFaultTests
 {
-    // The longest start-up wait (1.5 s), the desktop ad network's start (1 s) and a few frames.
-    private const double MAIN_SCREEN_BOUND = 2.7;
+    // The longest start-up wait (1 s), the desktop ad network's start (1 s) and a few frames.
+    private const double MAIN_SCREEN_BOUND = 2.2;
     private const string CONFIG_PATH = "/api/v1.0/config";
 
     [Theory]

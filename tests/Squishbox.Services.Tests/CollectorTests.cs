@@ -113,6 +113,29 @@ public sealed class CollectorTests(PostgresFixture postgres)
         Assert.Equal(100_000, await EventCount(service));
     }
 
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task Uploads_of_any_size_store_each_event_with_its_own_values_once(string engine)
+    {
+        await using var service = await Start(engine);
+        var t = Bodies.Now;
+        var expected = new List<string>();
+        foreach (var size in new[] { 1, 15, 16, 17, 33, 250 })
+        {
+            var events = Enumerable.Range(0, size).Select(i => ($"e{size}_{i}", (string?)$$"""{"i":{{i}}}""", t - i)).ToArray();
+            expected.AddRange(events.Select(e => $"{e.Item1}|{e.Item2}|{e.Item3}"));
+
+            var first = await service.PostAsync("/collector/event", Bodies.Events($"m{size}", events));
+            var replay = await service.PostAsync("/collector/event", Bodies.Events($"m{size}", events));
+
+            Assert.Equal($$"""{"stored":{{size}},"duplicates":0,"discarded":0}""", await first.Content.ReadAsStringAsync());
+            Assert.Equal($$"""{"stored":0,"duplicates":{{size}},"discarded":0}""", await replay.Content.ReadAsStringAsync());
+        }
+
+        var stored = await service.QueryAsync("SELECT name || '|' || params || '|' || event_time_ms FROM events");
+        Assert.Equal(expected.Order(StringComparer.Ordinal), stored.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public async Task Under_overload_an_upload_gets_503_with_retry_after_and_the_waiting_one_still_lands()
     {
@@ -123,7 +146,10 @@ public sealed class CollectorTests(PostgresFixture postgres)
         await using var blocker = await service.Store.OpenAsync();
         var transaction = await service.Store.BeginWriteAsync(blocker);
         var waiting = service.PostAsync("/collector/event", body);
-        await Task.Delay(300);
+        // The first upload holds its place in the queue before the second arrives, however busy the machine.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (service.Writes.PendingBytes == 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
         var shed = await service.PostAsync("/collector/event", Bodies.Events("m2", ("tap", null, Bodies.Now)));
         await transaction.RollbackAsync();
 

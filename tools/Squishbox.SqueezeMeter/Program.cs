@@ -19,7 +19,10 @@ var toys = ToyLibrary.AllToys.Where(t => aliases.Count == 0 || aliases.Contains(
 var templates = detail is { } d ? new ToyTemplates(d) : new ToyTemplates();
 // Bake each shape once, up front: the template cache is not meant for several threads.
 foreach (var toy in toys)
+{
     templates.Get(toy.Shape, toy.SpringForce);
+    templates.FaceOf(toy);
+}
 var results = new ConcurrentDictionary<string, ToyFigures>();
 Parallel.ForEach(toys, new ParallelOptions { MaxDegreeOfParallelism = 4 }, toy => results[toy.Alias] = SqueezeMeasure.Run(templates, toy));
 

@@ -12,12 +12,15 @@ namespace Squishbox.Benchmarks.Dashboard;
 /// <summary>
 /// The dashboard's pages over HTTP, signed in, on about a million stored events (a month of sample
 /// players), on SQLite and on a throwaway PostgreSQL cluster: the events tail (newest, a rare name,
-/// one installation, a deep page) and the 30-day overview.
+/// one installation, a deep page) and the 30-day overview. SQUISHBOX_BENCH_INSTALLATIONS sets the
+/// number of sample players (24,000 give about a million events; 240,000 about ten million) and
+/// SQUISHBOX_BENCH_STORES the stores ("sqlite,postgres").
 /// </summary>
 [MemoryDiagnoser(displayGenColumns: false)]
 public partial class DashboardPagesBenchmark
 {
-    private const int INSTALLATIONS = 24_000;
+    private static readonly int Installations =
+        int.TryParse(Environment.GetEnvironmentVariable("SQUISHBOX_BENCH_INSTALLATIONS"), System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 24_000;
     private const string PASSWORD = "bench-password";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "squishbox-dashboard-bench-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +30,10 @@ public partial class DashboardPagesBenchmark
     private string _installation = "";
     private long _middleId;
 
-    [Params("sqlite", "postgres")]
+    public static IEnumerable<string> Stores =>
+        (Environment.GetEnvironmentVariable("SQUISHBOX_BENCH_STORES") ?? "sqlite,postgres").Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    [ParamsSource(nameof(Stores))]
     public string Store { get; set; } = "sqlite";
 
     [GlobalSetup]
@@ -47,7 +53,7 @@ public partial class DashboardPagesBenchmark
             settings.DashboardPassword = PASSWORD;
         });
         var store = (ServiceStore)_app.Services.GetService(typeof(ServiceStore))!;
-        var events = await SampleData.SeedAsync(store, INSTALLATIONS, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        var events = await SampleData.SeedAsync(store, Installations, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Console.WriteLine($"// {Store}: {events:N0} events stored");
         await using (var connection = await store.OpenAsync())
         {
@@ -73,7 +79,8 @@ public partial class DashboardPagesBenchmark
         await _app.DisposeAsync();
         await store.DisposeAsync();
         _cluster?.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
     }
 
     [Benchmark(Baseline = true)]

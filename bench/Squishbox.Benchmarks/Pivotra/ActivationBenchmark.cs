@@ -35,7 +35,7 @@ public class ActivationBenchmark
         var host = new HeadlessHost(log);
         var store = new MemoryPreferenceStore();
         _web = new HttpClientTransport();
-        Orvane.Use(new OrvaneRuntime(new OrvaneEnvironment
+        var runtime = new OrvaneRuntime(new OrvaneEnvironment
         {
             Host = host.Host,
             Preferences = store,
@@ -44,7 +44,9 @@ public class ActivationBenchmark
             Screen = new PhoneScreen(),
             Log = log,
             AppVersion = "1.4.0",
-        }));
+        });
+        Orvane.Use(runtime);
+        OrvaneSdk.Pivotra.Pivotra.Use(new PivotraClient(runtime));
         using (MainThreadDispatcher.Enter(host.Host.Dispatcher))
         {
             var start = Orvane.Initialize("bench");

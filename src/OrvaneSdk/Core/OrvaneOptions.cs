@@ -29,7 +29,7 @@ public sealed record OrvaneOptions
     /// is still taken: the location fills the device properties, the document is stored for the next
     /// start, the reported variants are remembered.
     /// </summary>
-    public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(1.5);
+    public TimeSpan StartupWait { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// Most items each upload queue holds; beyond it the oldest are dropped, so a long offline

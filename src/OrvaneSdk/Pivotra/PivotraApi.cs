@@ -8,15 +8,19 @@ namespace OrvaneSdk.Pivotra;
 public sealed class PivotraApi
 {
     private readonly JsonWebRequestWrapper _requestWrapper;
+    private readonly OrvaneRuntime _runtime;
 
+    /// <param name="runtime">The SDK state: its host setting, transport and device properties.</param>
     /// <param name="token">The SDK's API token, sent as a bearer token.</param>
-    public PivotraApi(string token)
+    public PivotraApi(OrvaneRuntime runtime, string token)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _runtime = runtime;
         // No configured host leaves the service offline: every request fails at once.
-        var root = Orvane.Runtime.Environment.Options.ExperimentsUrl;
-        _requestWrapper = Orvane.Runtime
-            .CreateRequestWrapper("experiments", root is null ? null : root.TrimEnd('/') + "/api/v1.0",
-                Orvane.Runtime.Environment.Options.MaxConfigBytes)
+        var options = runtime.Environment.Options;
+        var root = options.ExperimentsUrl;
+        _requestWrapper = runtime
+            .CreateRequestWrapper("experiments", root is null ? null : root.TrimEnd('/') + "/api/v1.0", options.MaxConfigBytes)
             .AddHeader("Authorization", "Bearer " + token);
     }
 
@@ -33,10 +37,10 @@ public sealed class PivotraApi
         await _requestWrapper.Post("/experiment-variant", body);
     }
 
-    private static JsonObject GetDefaultArgs() => new()
+    private JsonObject GetDefaultArgs() => new()
     {
-        ["idfa"] = Orvane.DeviceProps.GetIDFA() ?? "",
-        ["idfv"] = Orvane.DeviceProps.GetIDFV() ?? "",
-        ["idfm"] = Orvane.DeviceProps.GetIDFM() ?? "",
+        ["idfa"] = _runtime.DeviceProps.GetIDFA() ?? "",
+        ["idfv"] = _runtime.DeviceProps.GetIDFV() ?? "",
+        ["idfm"] = _runtime.DeviceProps.GetIDFM() ?? "",
     };
 }

@@ -26,6 +26,12 @@ public sealed class TallycartStorage
     /// </summary>
     public const int WRITE_ALLOWANCE_MS = 250;
 
+    /// <summary>
+    /// The room a stored queue allows each item, in bytes: a stored queue longer than its limit
+    /// times this was not written by this class and is set aside unread.
+    /// </summary>
+    public const long ITEM_ALLOWANCE_BYTES = 2 << 10;
+
     private const string kEvents = "TALLYCART/ED";
     private const string kUserProps = "TALLYCART/UP";
     private const string kDroppedEvents = "__tallycart_dropped_events__";
@@ -42,6 +48,7 @@ public sealed class TallycartStorage
     private readonly KeyRun _userPropKeys = new();
     private readonly QueueBound _eventsBound;
     private readonly QueueBound _userPropsBound;
+    private readonly long _maxQueueBytes;
     private long _eventsVersion;
     private long _eventsVersionWritten;
     private long _userPropsVersion;
@@ -59,6 +66,7 @@ public sealed class TallycartStorage
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit, "QueueLimit");
         _eventsBound = new QueueBound(runtime, limit, "event", kDroppedEvents);
         _userPropsBound = new QueueBound(runtime, limit, "user-property", kDroppedUserProps);
+        _maxQueueBytes = limit * ITEM_ALLOWANCE_BYTES;
     }
 
     public IReadOnlyDictionary<string, EventData> Events => _events;
@@ -67,8 +75,8 @@ public sealed class TallycartStorage
 
     public void Initialize()
     {
-        _events = StoredJson.ReadObject(_runtime.Storage, _runtime.Log, kEvents, ReadEvents, () => new());
-        _userProps = StoredJson.ReadObject(_runtime.Storage, _runtime.Log, kUserProps, ReadUserProps, () => new());
+        _events = StoredJson.ReadObject(_runtime.Storage, _runtime.Log, kEvents, ReadEvents, () => new(), _maxQueueBytes);
+        _userProps = StoredJson.ReadObject(_runtime.Storage, _runtime.Log, kUserProps, ReadUserProps, () => new(), _maxQueueBytes);
         // A store written under a higher limit is trimmed at once rather than at the next push.
         var (events, userProps) = (_events.Count, _userProps.Count);
         _events = _eventsBound.Trim(_events, 0);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using OrvaneSdk.Core;
+using OrvaneSdk.Pivotra;
 using OrvaneSdk.Tallycart;
 using Squishbox.Engine.Analytics;
 using Squishbox.Engine.Async;
@@ -56,6 +57,7 @@ public sealed class DesktopPlatformServices : IDisposable
             Time = Time,
         });
         Orvane.Use(runtime);
+        global::OrvaneSdk.Pivotra.Pivotra.Use(new PivotraClient(runtime));
         Tallycart = new TallycartClient(runtime);
         global::OrvaneSdk.Tallycart.Tallycart.Use(Tallycart);
     }

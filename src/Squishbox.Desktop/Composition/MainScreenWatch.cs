@@ -15,15 +15,17 @@ public sealed class MainScreenWatch : IUpdatable
     private readonly StackNavigator _screens;
     private readonly GameHost _host;
     private readonly ILog _log;
+    private readonly StartupTimeline _timeline;
     private readonly bool _quit;
     private bool _seen;
 
-    public MainScreenWatch(GameComposition game, GameHost host, ILog log, bool quit)
+    public MainScreenWatch(GameComposition game, GameHost host, ILog log, StartupTimeline timeline, bool quit)
     {
         ArgumentNullException.ThrowIfNull(game);
         _screens = game.Container.ResolveId<StackNavigator>(NavigatorsIds.RootScreens);
         _host = host;
         _log = log;
+        _timeline = timeline;
         _quit = quit;
     }
 
@@ -32,6 +34,9 @@ public sealed class MainScreenWatch : IUpdatable
         if (_seen || _screens.Count == 0)
             return;
         _seen = true;
+        _timeline.Mark("start-up sequence and main scene");
+        using (var process = Process.GetCurrentProcess())
+            _log.Debug($"Memory at the main screen: working set {process.WorkingSet64 / 1e6:0} MB (peak {process.PeakWorkingSet64 / 1e6:0} MB), managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Info($"Main screen shown {sinceStart.TotalMilliseconds:0} ms after the process started (frame {_host.Time.FrameCount})");
         if (_quit)

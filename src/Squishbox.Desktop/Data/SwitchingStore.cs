@@ -57,6 +57,18 @@ internal sealed class SwitchingStore(IPreferenceStore initial) : IPreferenceStor
             _inner.DeleteKey(key);
     }
 
+    public long GetTextSize(string key)
+    {
+        lock (_gate)
+            return _inner.GetTextSize(key);
+    }
+
+    public void MoveText(string key, string newKey)
+    {
+        lock (_gate)
+            _inner.MoveText(key, newKey);
+    }
+
     public IReadOnlyList<PreferenceEntry> Entries()
     {
         lock (_gate)

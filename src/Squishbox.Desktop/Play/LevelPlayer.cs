@@ -2,9 +2,11 @@ using System.Diagnostics;
 using Game.Content;
 using Game.Level;
 using Game.Level.Managers;
+using Game.Level.Signals;
 using Services.Audio;
 using Services.Squishes;
 using Services.Vibration;
+using Squishbox.Desktop.Scripting;
 using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
@@ -31,7 +33,7 @@ namespace Squishbox.Desktop.Play;
 /// </summary>
 public static class LevelPlayer
 {
-    public static int Run(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs)
+    public static int Run(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
@@ -49,34 +51,34 @@ public static class LevelPlayer
         var category = ToyLibrary.CategoryOf(found.Category);
         var toy = ToyLibrary.ConfigOf(found.Toy);
         return settings.Headless
-            ? RunHeadless(options, settings, log, prefs, catalogue, category, toy)
-            : RunWindow(options, settings, log, prefs, catalogue, category, toy, found.Toy.Name);
+            ? RunHeadless(options, settings, script, log, prefs, catalogue, category, toy)
+            : RunWindow(options, settings, script, log, prefs, catalogue, category, toy, found.Toy.Name);
     }
 
-    private static int RunHeadless(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs,
+    private static int RunHeadless(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs,
         AssetCatalogue catalogue, Configs.Squishes.SquishesCategory category, Configs.Squishes.SquishConfig toy)
     {
-        using var session = new HeadlessSession(settings, log);
+        using var session = new HeadlessSession(settings, log, script);
         if (session.Frames <= 0 || settings.Screenshot is not null)
         {
             log.Error("A headless level run needs --frames N or --seconds S, and takes no screenshot");
             return DesktopApp.EXIT_USAGE;
         }
 
-        // Headless, only the scripted fingers touch the toy, and only with --demo.
+        // Headless, only scripted fingers touch the toy: a --script's or, with --demo, the demo's.
         var touches = settings.Demo ? Demo(session.Host, session.Screen) : session.Touches;
         using var app = Compose(session.Host, log, prefs, catalogue, category, null, touches, session.Screen, session.Audio, session.Haptics);
-        OpenLevel(app, log, category, toy, options.Tutorial);
+        MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, session.Host.Time, log);
         session.Run();
         var squishes = app.Resolve<ISquishesService>();
         log.Info($"Headless level run of \"{toy.Alias}\" ended with progress {squishes.GetSquishProgress(toy):0.###}");
         return DesktopApp.EXIT_OK;
     }
 
-    private static int RunWindow(LevelOptions options, DesktopSettings settings, ILog log, IPreferenceStore prefs,
+    private static int RunWindow(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs,
         AssetCatalogue catalogue, Configs.Squishes.SquishesCategory category, Configs.Squishes.SquishConfig toy, string title)
     {
-        using var session = WindowSession.Open(settings, log);
+        using var session = WindowSession.Open(settings, log, script);
         var host = session.Host;
         var textures = new RaylibTextureLoader();
         SquishContent.RegisterPictures(catalogue, textures);
@@ -85,12 +87,18 @@ public static class LevelPlayer
         using var app = Compose(host, log, prefs, catalogue, category, hand, touches, session.Screen, session.Audio, session.Haptics);
         using var music = session.Audio.CreateSource(ToySounds.MusicSource());
         music.Play();
-        OpenLevel(app, log, category, toy, options.Tutorial);
+        MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, host.Time, log);
         var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Screen, session.Meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), session.Canvas);
         host.Renderers.Add(new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics));
         return session.Run();
     }
+
+    // A script's "after level-ready" lines start once the toy is ready for touches.
+    private static void MarkReady(Task<Scene> load, ScriptMoments moments, IGameTime time, ILog log) =>
+        load.ContinueWith(loaded => loaded.Result.Container.SignalBus.Subscribe<LevelReadySignal>(
+                () => moments.Mark(ScriptMoments.LEVEL_READY, time.UnscaledTime)),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Current).Forget(log);
 
     private static LevelDemoFingers Demo(GameHost host, IScreen screen)
     {

@@ -28,11 +28,13 @@ public sealed class WindowSession : IDisposable
         _settings = settings;
         Log = log;
         Host = new GameHost(new StopwatchClock(), log);
+        // Asking fontconfig starts a process: it runs while the window opens.
+        var fontFile = FontLocator.FindInBackground(UiKit.FONT_PATTERN, log);
         Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
         try
         {
             Meshes = new RaylibMeshDrawer(log);
-            Canvas = new RaylibCanvasDrawer(log, UiKit.FONT_PATTERN);
+            Canvas = new RaylibCanvasDrawer(log, fontFile.GetAwaiter().GetResult());
             Audio = RaylibAudioDevice.Create(log, Host.Clock);
             Host.Updatables.Add(Audio);
             Haptics = new CueHaptics(Host.Time);

@@ -43,6 +43,7 @@ public sealed class DiContainer : IDisposable
             binder.BindInstance<IAppLifecycle>(host);
             binder.BindInstance<IFrameRateTarget>(host);
             binder.BindInstance<IGameTime>(host.Time);
+            binder.BindInstance<IClock>(host.Clock);
             binder.BindInstance<ITimers>(host.Timers);
             binder.BindInstance(log);
             binder.BindInstance(preferences);

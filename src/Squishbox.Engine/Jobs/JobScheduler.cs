@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Squishbox.Engine.Jobs;
 
 /// <summary>
@@ -6,13 +8,23 @@ namespace Squishbox.Engine.Jobs;
 /// nobody has claimed yet, so a scheduler with no workers runs every job inside
 /// <see cref="JobHandle.Complete"/>. Neither scheduling nor completing allocates once each job
 /// type has run a few times.
+/// A worker that runs out of work watches for the next job for a short while before it sleeps,
+/// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
+/// without waiting for threads to wake up.
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
     private readonly Thread[] _workers;
     private readonly SemaphoreSlim _wake = new(0);
+    // How long an idle worker watches for the next job before it sleeps on the semaphore, and
+    // a completing thread watches for the last batches before it blocks: 100 µs.
+    internal static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
+
     private readonly List<JobWork> _pending = new(8);
     private volatile bool _stopping;
+    // Bumped by every schedule; idle workers watch it instead of the pending list's lock.
+    private int _generation;
+    private int _sleepers;
 
     /// <param name="workerCount">Worker threads; by default one fewer than the processors.</param>
     public JobScheduler(int? workerCount = null)
@@ -50,8 +62,10 @@ public sealed class JobScheduler : IDisposable
         {
             lock (_pending)
                 _pending.Add(work);
+            // A full fence: a worker going to sleep either sees the new generation or is counted here.
+            Interlocked.Increment(ref _generation);
             // The scheduling thread takes part when it completes, so one batch is left for it.
-            var wake = Math.Min(_workers.Length, work.BatchCount - 1);
+            var wake = Math.Min(Volatile.Read(ref _sleepers), work.BatchCount - 1);
             if (wake > 0)
                 _wake.Release(wake);
         }
@@ -82,23 +96,45 @@ public sealed class JobScheduler : IDisposable
 
     private void WorkerLoop()
     {
-        while (true)
+        while (!_stopping)
         {
-            _wake.Wait();
-            if (_stopping)
-                return;
+            var seen = Volatile.Read(ref _generation);
             var work = Take();
-            if (work is null)
+            if (work is not null)
+            {
+                try
+                {
+                    work.RunBatches();
+                }
+                finally
+                {
+                    work.LeaveWorker();
+                }
+
                 continue;
-            try
-            {
-                work.RunBatches();
             }
-            finally
-            {
-                work.LeaveWorker();
-            }
+
+            if (SpinWhile(seen))
+                continue;
+            Interlocked.Increment(ref _sleepers);
+            if (Volatile.Read(ref _generation) == seen && !_stopping)
+                _wake.Wait();
+            Interlocked.Decrement(ref _sleepers);
         }
+    }
+
+    // True when a job was scheduled (or the scheduler stops) within the spin time.
+    private bool SpinWhile(int generation)
+    {
+        var until = Stopwatch.GetTimestamp() + SpinTicks;
+        while (Volatile.Read(ref _generation) == generation)
+        {
+            if (_stopping || Stopwatch.GetTimestamp() > until)
+                return _stopping;
+            Thread.SpinWait(16);
+        }
+
+        return true;
     }
 
     private JobWork? Take()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 
@@ -13,7 +14,10 @@ namespace Squishbox.Engine.Jobs;
 /// </summary>
 internal abstract class JobWork
 {
-    private readonly ManualResetEventSlim _done = new(false);
+    // Completion is a flag with a monitor to block on: unlike an event, it allocates nothing
+    // the first time a thread has to block on it.
+    private readonly object _doneGate = new();
+    private volatile bool _done;
     private JobScheduler? _scheduler;
     private Counters _counters;
     private int _claimShare;
@@ -38,7 +42,7 @@ internal abstract class JobWork
         _claimShare = 2 * (scheduler.WorkerCount + 1);
         _counters.RemainingBatches = BatchCount;
         _error = null;
-        _done.Reset();
+        _done = false;
         Volatile.Write(ref _counters.NextBatch, 0);
     }
 
@@ -69,7 +73,7 @@ internal abstract class JobWork
             }
 
             if (Interlocked.Add(ref _counters.RemainingBatches, -take) == 0)
-                _done.Set();
+                SetDone();
         }
     }
 
@@ -78,7 +82,12 @@ internal abstract class JobWork
         if (version != Version)
             return;
         RunBatches();
-        _done.Wait();
+        // The other threads' last batches are usually a few microseconds away: watch for them
+        // before blocking, which would cost a wake-up far longer than that.
+        var until = Stopwatch.GetTimestamp() + JobScheduler.SpinTicks;
+        while (!_done && Stopwatch.GetTimestamp() < until)
+            Thread.SpinWait(16);
+        WaitDone();
         _scheduler!.Withdraw(this);
         // A worker may still be leaving RunBatches; it finds no batch left, so wait it out
         // before the instance can be reused.
@@ -92,6 +101,26 @@ internal abstract class JobWork
         Version++;
         Release();
         error?.Throw();
+    }
+
+    private void SetDone()
+    {
+        lock (_doneGate)
+        {
+            _done = true;
+            Monitor.PulseAll(_doneGate);
+        }
+    }
+
+    private void WaitDone()
+    {
+        if (_done)
+            return;
+        lock (_doneGate)
+        {
+            while (!_done)
+                Monitor.Wait(_doneGate);
+        }
     }
 
     protected abstract void ExecuteRange(int start, int end);

@@ -40,6 +40,8 @@ public sealed class Log : ILog, IDisposable
         return new Log(factory, "Squishbox");
     }
 
+    public void Debug(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Debug, message, null);
+
     public void Info(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Information, message, null);
 
     public void Warning(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Warning, message, null);

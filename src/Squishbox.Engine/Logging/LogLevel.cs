@@ -1,6 +1,6 @@
 namespace Squishbox.Engine.Logging;
 
-/// <summary>The levels of the engine's log; <see cref="Debug"/> only lowers the threshold (the game logs no debug entries of its own).</summary>
+/// <summary>The levels of the engine's log, quietest first; debug entries are off unless asked for.</summary>
 public enum LogLevel
 {
     Debug,

@@ -16,6 +16,8 @@ public sealed class MemoryLog : ILog
         }
     }
 
+    public void Debug(string message) => Add(LogLevel.Debug, message, null);
+
     public void Info(string message) => Add(LogLevel.Info, message, null);
 
     public void Warning(string message) => Add(LogLevel.Warning, message, null);

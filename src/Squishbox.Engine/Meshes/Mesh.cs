@@ -22,8 +22,6 @@ public sealed class Mesh
     // Scratch for the recalculations, kept so that a deforming mesh recomputes without allocating.
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;
-    private Vector3[]? _faceScratch;
-    private Vector3[]? _faceBitangentScratch;
     private VertexTriangles? _adjacency;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
@@ -55,6 +53,9 @@ public sealed class Mesh
 
     /// <summary>Vertex positions; write through <see cref="SetPositions"/> so renderers see the change.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions;
+
+    /// <summary>The positions' own array, for engine jobs that read them on worker threads.</summary>
+    internal Vector3[] PositionArray => _positions;
 
     public ReadOnlySpan<Vector3> Normals => _normals;
 
@@ -115,21 +116,6 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// <see cref="RecalculateNormals()"/> spread over the job system's workers, with the same
-    /// result bit for bit: every vertex sums its triangles in triangle order, as the sequential
-    /// pass does. Waits for the result; the first call builds the vertex-to-triangle table.
-    /// </summary>
-    public void RecalculateNormals(JobScheduler scheduler)
-    {
-        ArgumentNullException.ThrowIfNull(scheduler);
-        var faces = _faceScratch ??= new Vector3[_triangles.Length / 3];
-        scheduler.Schedule(new FaceNormalsJob(_positions, _triangles, faces), faces.Length, BATCH_SIZE).Complete();
-        var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        scheduler.Schedule(new VertexNormalsJob(adjacency, faces, _normals), _normals.Length, BATCH_SIZE).Complete();
-        Touch(MeshAttributes.Normals);
-    }
-
-    /// <summary>
     /// Tangents from the texture coordinates, orthogonalised against the normals; call after
     /// <see cref="RecalculateNormals()"/>. Vertices without usable texture coordinates get any
     /// tangent perpendicular to their normal.
@@ -163,19 +149,18 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// <see cref="RecalculateTangents()"/> spread over the job system's workers, with the same
-    /// result bit for bit. Waits for the result.
+    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> in one pass
+    /// over the vertices spread over the job system's workers, with the same result bit for bit:
+    /// every vertex sums its triangles in triangle order, as the sequential passes do. Waits for
+    /// the result; the first call builds the vertex-to-triangle table.
     /// </summary>
-    public void RecalculateTangents(JobScheduler scheduler)
+    public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
-        var faceCount = _triangles.Length / 3;
-        var faceTangents = _faceScratch ??= new Vector3[faceCount];
-        var faceBitangents = _faceBitangentScratch ??= new Vector3[faceCount];
-        scheduler.Schedule(new FaceTangentsJob(_positions, _uvs, _triangles, faceTangents, faceBitangents), faceCount, BATCH_SIZE).Complete();
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        scheduler.Schedule(new VertexTangentsJob(adjacency, faceTangents, faceBitangents, _normals, _tangents), _tangents.Length, BATCH_SIZE).Complete();
-        Touch(MeshAttributes.Tangents);
+        scheduler.Schedule(new VertexFramesJob(adjacency, _positions, _uvs, _triangles, _normals, _tangents), _positions.Length, BATCH_SIZE)
+            .Complete();
+        Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Meshes;
 
 namespace Squishbox.Engine.Physics;
@@ -30,13 +31,34 @@ public sealed class MeshCollider : Collider
                 return;
             }
 
-            if (ReferenceEquals(value, _mesh) && value.VertexCount == _vertexCount)
+            if (IsRefit(value))
                 _bvh.Refit(value.Positions);
             else
-                _bvh.Build(value.Positions, value.Triangles);
-            _mesh = value;
-            _vertexCount = value.VertexCount;
+                Build(value);
         }
+    }
+
+    /// <summary>
+    /// Assigns <paramref name="mesh"/> as <see cref="Mesh"/> does, with a refit spread over the
+    /// job system's workers (the same boxes); a different mesh is built on the calling thread.
+    /// </summary>
+    public void Assign(Mesh mesh, JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(scheduler);
+        if (IsRefit(mesh))
+            _bvh.Refit(mesh.PositionArray, scheduler);
+        else
+            Build(mesh);
+    }
+
+    private bool IsRefit(Mesh mesh) => ReferenceEquals(mesh, _mesh) && mesh.VertexCount == _vertexCount;
+
+    private void Build(Mesh mesh)
+    {
+        _bvh.Build(mesh.Positions, mesh.Triangles);
+        _mesh = mesh;
+        _vertexCount = mesh.VertexCount;
     }
 
     public override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)

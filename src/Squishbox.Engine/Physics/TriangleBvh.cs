@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Physics;
 
 /// <summary>
 /// A bounding-volume hierarchy over the triangles of one mesh, in the mesh's local space.
-/// <see cref="Build"/> runs when the topology changes; <see cref="Refit"/> only recomputes the
+/// <see cref="Build"/> runs when the topology changes; <see cref="Refit(ReadOnlySpan{Vector3})"/> only recomputes the
 /// boxes for new positions and allocates nothing, which is what a deforming toy needs every step.
 /// Nodes are stored parents first, so a reverse sweep refits children before their parents.
 /// </summary>
@@ -15,6 +16,9 @@ internal sealed class TriangleBvh
     // Past this depth splits take the median, so traversal stacks of STACK_DEPTH always suffice.
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
+    // A parallel refit gives each subtree rooted this deep (up to 64 of them) to one job index.
+    private const int TASK_DEPTH = 6;
+    private const int COPY_CHUNK = 16 * 1024;
     // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
     private const float BOX_ROUNDING = 1.0000004f;
 
@@ -23,6 +27,12 @@ internal sealed class TriangleBvh
     private int[] _order = [];       // BVH slot → triangle number
     private int[] _corners = [];     // three vertex indices per BVH slot
     private Vector3[] _positions = [];
+    // Subtree roots for a parallel refit, with the index range of their descendants, and the
+    // inner nodes above them, which are refitted afterwards in reverse order.
+    private int[] _taskRoots = [];
+    private int[] _taskFirst = [];
+    private int[] _taskEnd = [];
+    private int[] _topNodes = [];
 
     public int TriangleCount => _order.Length;
 
@@ -43,8 +53,14 @@ internal sealed class TriangleBvh
             centroids[t] = (_positions[triangles[3 * t]] + _positions[triangles[3 * t + 1]] + _positions[triangles[3 * t + 2]]) / 3f;
         }
 
+        var tasks = new List<(int Root, int First, int End)>();
+        var top = new List<int>();
         if (count > 0)
-            Split(NewNode(), 0, count, centroids, 0);
+            Split(NewNode(), 0, count, centroids, 0, tasks, top);
+        _taskRoots = tasks.Select(t => t.Root).ToArray();
+        _taskFirst = tasks.Select(t => t.First).ToArray();
+        _taskEnd = tasks.Select(t => t.End).ToArray();
+        _topNodes = [.. top];
         for (var slot = 0; slot < count; slot++)
         {
             var t = _order[slot];
@@ -61,6 +77,22 @@ internal sealed class TriangleBvh
     {
         positions.CopyTo(_positions);
         RefitBoxes();
+    }
+
+    /// <summary>
+    /// <see cref="Refit(ReadOnlySpan{Vector3})"/> spread over the job system's workers: the copy in
+    /// chunks, then one subtree per job index, then the few nodes above the subtrees. Boxes are
+    /// minima and maxima, so the result does not depend on the order.
+    /// </summary>
+    public void Refit(Vector3[] positions, JobScheduler scheduler)
+    {
+        ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
+        var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
+        scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1).Complete();
+        scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1).Complete();
+        // Listed children first, as the build finished them.
+        foreach (var n in _topNodes)
+            RefitNode(n);
     }
 
     /// <summary>Nearest hit with 0 ≤ t ≤ <paramref name="maxT"/> of a local-space ray (direction need not be unit).</summary>
@@ -188,13 +220,16 @@ internal sealed class TriangleBvh
 
     // Splits the slots [start, end) at the midpoint of the centroids' widest axis; falls back to
     // the median when every centroid lands on one side. Depth stays near log2 of the count.
-    private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth)
+    private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth, List<(int Root, int First, int End)> tasks,
+        List<int> top)
     {
         var count = end - start;
         if (count <= LEAF_SIZE)
         {
             _nodes[nodeIndex].Start = start;
             _nodes[nodeIndex].Count = count;
+            if (depth <= TASK_DEPTH)
+                tasks.Add((nodeIndex, 0, 0));
             return;
         }
 
@@ -241,8 +276,14 @@ internal sealed class TriangleBvh
         NewNode();
         _nodes[nodeIndex].Start = left;
         _nodes[nodeIndex].Count = 0;
-        Split(left, start, middle, centroids, depth + 1);
-        Split(left + 1, middle, end, centroids, depth + 1);
+        Split(left, start, middle, centroids, depth + 1, tasks, top);
+        Split(left + 1, middle, end, centroids, depth + 1, tasks, top);
+        // Children are numbered after their parent, so a subtree's descendants are the nodes
+        // numbered from its first child to the last node its recursion made.
+        if (depth == TASK_DEPTH)
+            tasks.Add((nodeIndex, left, _nodeCount));
+        else if (depth < TASK_DEPTH)
+            top.Add(nodeIndex);
     }
 
     private void SortByAxis(int start, int end, Vector3[] centroids, int axis)
@@ -256,31 +297,42 @@ internal sealed class TriangleBvh
     private void RefitBoxes()
     {
         for (var n = _nodeCount - 1; n >= 0; n--)
-        {
-            ref var node = ref _nodes[n];
-            Vector3 min, max;
-            if (node.Count > 0)
-            {
-                min = new Vector3(float.MaxValue);
-                max = new Vector3(float.MinValue);
-                for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
-                {
-                    var p = _positions[_corners[c]];
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                }
-            }
-            else
-            {
-                ref readonly var left = ref _nodes[node.Start];
-                ref readonly var right = ref _nodes[node.Start + 1];
-                min = Vector3.Min(left.Min, right.Min);
-                max = Vector3.Max(left.Max, right.Max);
-            }
+            RefitNode(n);
+    }
 
-            node.Min = min;
-            node.Max = max;
+    private void RefitSubtree(int task)
+    {
+        for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
+            RefitNode(n);
+        RefitNode(_taskRoots[task]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RefitNode(int n)
+    {
+        ref var node = ref _nodes[n];
+        Vector3 min, max;
+        if (node.Count > 0)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
+            {
+                var p = _positions[_corners[c]];
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
         }
+        else
+        {
+            ref readonly var left = ref _nodes[node.Start];
+            ref readonly var right = ref _nodes[node.Start + 1];
+            min = Vector3.Min(left.Min, right.Min);
+            max = Vector3.Max(left.Max, right.Max);
+        }
+
+        node.Min = min;
+        node.Max = max;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -376,6 +428,21 @@ internal sealed class TriangleBvh
             return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
         var denominator = 1f / (va + vb + vc);
         return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
+    private readonly struct CopyJob(Vector3[] source, Vector3[] target) : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+            var start = index * COPY_CHUNK;
+            var length = Math.Min(COPY_CHUNK, source.Length - start);
+            source.AsSpan(start, length).CopyTo(target.AsSpan(start, length));
+        }
+    }
+
+    private readonly struct SubtreeJob(TriangleBvh bvh) : IJobParallelFor
+    {
+        public void Execute(int index) => bvh.RefitSubtree(index);
     }
 
     /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>

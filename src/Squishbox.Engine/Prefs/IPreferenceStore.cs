@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Squishbox.Engine.Prefs;
 
 /// <summary>
@@ -21,6 +23,25 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// The size in UTF-8 bytes of the text under <paramref name="key"/>, also of one the store
+    /// keeps on disk only because of its size (whose <see cref="GetString"/> reads as absent);
+    /// 0 when absent or an integer.
+    /// </summary>
+    long GetTextSize(string key) => Encoding.UTF8.GetByteCount(GetString(key));
+
+    /// <summary>
+    /// Moves the text under <paramref name="key"/> to <paramref name="newKey"/>, replacing what was
+    /// there, without reading it if the store kept it on disk; nothing when no text is under <paramref name="key"/>.
+    /// </summary>
+    void MoveText(string key, string newKey)
+    {
+        if (GetTextSize(key) == 0)
+            return;
+        SetString(newKey, GetString(key));
+        DeleteKey(key);
+    }
 
     /// <summary>Every entry, ordered by key; for tools and diagnostics.</summary>
     IReadOnlyList<PreferenceEntry> Entries();

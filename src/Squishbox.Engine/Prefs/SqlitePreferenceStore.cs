@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Squishbox.Engine.Logging;
 
@@ -6,7 +7,8 @@ namespace Squishbox.Engine.Prefs;
 /// <summary>
 /// The preference store in one SQLite file. WAL journaling with every write in its own
 /// transaction: a value is on disk when its setter returns, and a killed process leaves a
-/// store that opens with every acknowledged write. Reads come from a cache loaded at open.
+/// store that opens with every acknowledged write. Reads come from a cache loaded at open; a
+/// text over the store's bound stays on disk unread, known by its size (<see cref="GetTextSize"/>).
 /// A write the disk refuses (full, I/O error, read-only) stays in memory and is written with
 /// the next write or <see cref="RetryUnsaved"/>; <see cref="SaveProblem"/> says why meanwhile.
 /// Any thread may use it: writes take turns on the connection, and reads never wait for one.
@@ -18,16 +20,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly ILog _log;
     private readonly Dictionary<string, PreferenceEntry> _cache = new(StringComparer.Ordinal);
+    // Texts left on disk for their size, by key, with their size in bytes; guarded by _cacheGate.
+    private readonly Dictionary<string, long> _onDiskOnly = new(StringComparer.Ordinal);
     // Writes the disk has not taken yet, by key; a null entry is a deletion.
     private readonly Dictionary<string, PreferenceEntry?> _unsaved = new(StringComparer.Ordinal);
     private readonly Lock _cacheGate = new();
     private readonly Lock _writeGate = new();
     private volatile string? _saveProblem;
 
-    private SqlitePreferenceStore(SqliteConnection connection, ILog log)
+    private SqlitePreferenceStore(SqliteConnection connection, ILog log, long maxTextBytes)
     {
         _connection = connection;
         _log = log;
+        _maxTextBytes = maxTextBytes;
         using (var setup = connection.CreateCommand())
         {
             setup.CommandText = """
@@ -46,7 +51,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var check = StoreFile.QuickCheck(connection);
         if (check != "ok")
             throw new SqliteException($"quick_check: {check}", SQLITE_CORRUPT);
-        StoreFile.ReadAll(connection, _cache);
+        StoreFile.ReadAll(connection, maxTextBytes, _cache, _onDiskOnly);
+        // A text already set aside under its backup key was reported when it was set aside.
+        foreach (var (key, size) in _onDiskOnly.Where(e => !e.Key.EndsWith(StoredText.BACKUP_SUFFIX, StringComparison.Ordinal)))
+            log.Warning($"The stored {key} ({size} bytes) is larger than {maxTextBytes} bytes; it was left on disk unread");
 
         _upsert = connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs (key, int, text) VALUES ($key, $int, $text) " +
@@ -64,6 +72,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private const int SQLITE_CORRUPT = 11;
 
+    /// <summary>
+    /// The longest text, in UTF-8 bytes, loaded at open: above every bound a reader of the store
+    /// puts on its keys (the longest, a full event queue, is some 20 MiB), far below what would
+    /// strain a start.
+    /// </summary>
+    public const long DEFAULT_MAX_TEXT_BYTES = 32 << 20;
+
+    private readonly long _maxTextBytes;
+
     /// <summary>Path of the store's file.</summary>
     public string Path => _connection.DataSource;
 
@@ -75,20 +92,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// or its quick check finds damaged is moved aside (its name gains ".broken-" and a time
     /// stamp); every row that can still be read is carried into the fresh store, and the fact is
     /// logged as an error. Any other failure (full disk, I/O error, read-only or locked file)
-    /// leaves the file untouched and throws <see cref="PreferenceStoreException"/>.
+    /// leaves the file untouched and throws <see cref="PreferenceStoreException"/>. Texts longer
+    /// than <paramref name="maxTextBytes"/> are not loaded (and not carried out of a damaged file).
     /// </summary>
-    public static SqlitePreferenceStore Open(string path, ILog log)
+    public static SqlitePreferenceStore Open(string path, ILog log, long maxTextBytes = DEFAULT_MAX_TEXT_BYTES)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxTextBytes);
         var full = System.IO.Path.GetFullPath(path);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-            return Create(full, log);
+            return Create(full, log, maxTextBytes);
         }
         catch (SqliteException ex) when (SqliteFaults.IsCorruption(ex))
         {
-            return Recover(full, log, ex);
+            return Recover(full, log, ex, maxTextBytes);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -98,10 +117,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Every entry of the store at <paramref name="path"/>, read without writing anything: no
-    /// journal is replayed into the file, nothing is moved aside. A damaged or unreadable file
-    /// throws <see cref="PreferenceStoreException"/>.
+    /// journal is replayed into the file, nothing is moved aside. Texts longer than
+    /// <paramref name="maxTextBytes"/> are left out. A damaged or unreadable file throws
+    /// <see cref="PreferenceStoreException"/>.
     /// </summary>
-    public static IReadOnlyList<PreferenceEntry> ReadOnlySnapshot(string path)
+    public static IReadOnlyList<PreferenceEntry> ReadOnlySnapshot(string path, long maxTextBytes = DEFAULT_MAX_TEXT_BYTES)
     {
         var full = System.IO.Path.GetFullPath(path);
         try
@@ -111,7 +131,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (check != "ok")
                 throw new PreferenceStoreException(full, $"the file is damaged ({check})");
             var rows = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
-            StoreFile.ReadAll(connection, rows);
+            StoreFile.ReadAll(connection, maxTextBytes, rows, new Dictionary<string, long>(StringComparer.Ordinal));
             return rows.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
         }
         catch (SqliteException ex)
@@ -123,7 +143,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public bool HasKey(string key)
     {
         lock (_cacheGate)
-            return _cache.ContainsKey(key);
+            return _cache.ContainsKey(key) || _onDiskOnly.ContainsKey(key);
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -147,11 +167,59 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             lock (_cacheGate)
             {
-                if (!_cache.Remove(key))
+                if (!_cache.Remove(key) & !_onDiskOnly.Remove(key))
                     return;
             }
 
             Save(key, null);
+        }
+    }
+
+    public long GetTextSize(string key)
+    {
+        lock (_cacheGate)
+        {
+            if (_onDiskOnly.TryGetValue(key, out var size))
+                return size;
+            return _cache.TryGetValue(key, out var entry) && entry.Text is { } text ? Encoding.UTF8.GetByteCount(text) : 0;
+        }
+    }
+
+    /// <summary>
+    /// A text left on disk is renamed there, in one transaction; when the disk refuses, it stays
+    /// under <paramref name="key"/> and <see cref="PreferenceStoreException"/> says why.
+    /// </summary>
+    public void MoveText(string key, string newKey)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(newKey);
+        lock (_writeGate)
+        {
+            PreferenceEntry entry = default;
+            long size;
+            lock (_cacheGate)
+            {
+                if (!_onDiskOnly.TryGetValue(key, out size) && !(_cache.TryGetValue(key, out entry) && entry.Text is not null))
+                    return;
+            }
+
+            if (size == 0)
+            {
+                Write(newKey, entry with { Key = newKey });
+                DeleteKey(key);
+                return;
+            }
+
+            RenameOnDisk(key, newKey);
+            lock (_cacheGate)
+            {
+                _onDiskOnly.Remove(key);
+                _cache.Remove(newKey);
+                _onDiskOnly[newKey] = size;
+            }
+
+            // The move came after any write of newKey still waiting for the disk.
+            _unsaved.Remove(newKey);
         }
     }
 
@@ -191,6 +259,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 if (_cache.TryGetValue(key, out var existing) && existing == entry)
                     return;
                 _cache[key] = entry;
+                _onDiskOnly.Remove(key);
             }
 
             Save(key, entry);
@@ -278,12 +347,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _log.Error($"The preference store {Path} cannot be written ({_saveProblem}); values are kept in memory and saved when it can be", ex);
     }
 
-    private static SqlitePreferenceStore Create(string path, ILog log)
+    private void RenameOnDisk(string key, string newKey)
+    {
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            using var rename = _connection.CreateCommand();
+            rename.Transaction = transaction;
+            rename.CommandText = "DELETE FROM prefs WHERE key = $new; UPDATE prefs SET key = $new WHERE key = $key";
+            rename.Parameters.AddWithValue("$key", key);
+            rename.Parameters.AddWithValue("$new", newKey);
+            rename.ExecuteNonQuery();
+            transaction.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            throw new PreferenceStoreException(Path, SqliteFaults.Describe(ex, Path), ex, SqliteFaults.IsTransient(ex));
+        }
+    }
+
+    private static SqlitePreferenceStore Create(string path, ILog log, long maxTextBytes)
     {
         var connection = StoreFile.Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            return new SqlitePreferenceStore(connection, log);
+            return new SqlitePreferenceStore(connection, log, maxTextBytes);
         }
         catch
         {
@@ -292,14 +380,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static SqlitePreferenceStore Recover(string path, ILog log, SqliteException damage)
+    private static SqlitePreferenceStore Recover(string path, ILog log, SqliteException damage, long maxTextBytes)
     {
         var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
             MoveAside(path, aside);
-            var rows = StoreFile.Salvage(aside);
-            var store = Create(path, log);
+            var rows = StoreFile.Salvage(aside, maxTextBytes);
+            var store = Create(path, log, maxTextBytes);
             store.Import(rows.Values);
             log.Error($"The preference store {path} was damaged ({damage.Message}); it was moved to {aside} " +
                       $"and the {rows.Count} entries that could still be read were carried into a new store");

@@ -14,8 +14,8 @@ public interface IMeshDrawer
     /// <summary>Starts drawing through <paramref name="camera"/> onto a surface of width / height <paramref name="aspect"/>.</summary>
     void BeginScene(CameraView camera, float aspect);
 
-    /// <summary>Draws <paramref name="mesh"/> placed by <paramref name="world"/> in <paramref name="baseColor"/>.</summary>
-    void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor);
+    /// <summary>Draws <paramref name="mesh"/> placed by <paramref name="world"/> in <paramref name="baseColor"/>, with <paramref name="picture"/> on its front when given.</summary>
+    void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor, SurfacePicture? picture = null);
 
     void EndScene();
 

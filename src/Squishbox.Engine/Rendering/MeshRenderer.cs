@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
 
     public Color BaseColor { get; set; } = Color.White;
 
+    /// <summary>A picture on the mesh's front, such as a toy's face; none by default.</summary>
+    public SurfacePicture? Picture { get; set; }
+
     /// <summary>The mesh to draw now, or null when the object has no mesh.</summary>
     public Mesh? Mesh => (_filter ??= SceneObject.GetComponent<MeshFilter>())?.RenderedMesh;
 }

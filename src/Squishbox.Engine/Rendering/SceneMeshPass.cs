@@ -54,7 +54,7 @@ public sealed class SceneMeshPass
         {
             if (components[i] is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } renderer)
             {
-                _drawer.DrawMesh(mesh, target.Transform.LocalToWorldMatrix, renderer.BaseColor);
+                _drawer.DrawMesh(mesh, target.Transform.LocalToWorldMatrix, renderer.BaseColor, renderer.Picture);
                 _drawn.Add(mesh);
             }
         }

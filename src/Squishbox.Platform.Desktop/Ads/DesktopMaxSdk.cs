@@ -162,7 +162,8 @@ public sealed class DesktopMaxSdk : IMaxSdk
 
     private async Task Initialize()
     {
-        await _timers.Delay(Options.InitializeDelaySeconds, TimeKind.Realtime);
+        if (Options.InitializeDelaySeconds > 0)
+            await _timers.Delay(Options.InitializeDelaySeconds, TimeKind.Realtime);
         IsInitialized = true;
         _initializing = false;
         _log.Info("[ads] initialised");

@@ -13,7 +13,8 @@ public sealed class DesktopMaxSdkOptions
     private double _loadFailureRate;
     private double _displayFailureRate;
 
-    public double InitializeDelaySeconds { get; set; } = 1;
+    /// <summary>Time from <see cref="IMaxSdk.InitializeSdk"/> to <see cref="IMaxSdk.SdkInitialized"/>; none by default, so nothing simulated holds the start-up.</summary>
+    public double InitializeDelaySeconds { get; set; }
 
     /// <summary>Time from a load request to its answer.</summary>
     public double LoadLatencySeconds { get; set; } = 2;

@@ -18,7 +18,7 @@ public static class CollectorEndpoints
                 var now = time.GetUtcNow().ToUnixTimeMilliseconds();
                 var oldest = now - (ingest.Limits.MaxEventAgeDays * 86_400_000L);
                 var latest = now + (ingest.Limits.MaxEventFutureDays * 86_400_000L);
-                var rows = EventKeys.Rows(batch.Device.Idfm, batch.Events).Where(r => r.TimeMs >= oldest && r.TimeMs <= latest).ToList();
+                var rows = EventKeys.Rows(batch.Device.Idfm, batch.Events, oldest, latest);
                 var discarded = batch.Events.Count - rows.Count;
                 var upload = new EventUpload(source, batch.Device, batch.AppVersion, batch.OsVersion, rows, now);
                 var job = new WriteJob(batch.Device.Idfm, (store, connection, transaction) => store.InsertEventsAsync(connection, transaction, upload));

@@ -1,33 +1,40 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Squishbox.Services.Storage;
 
 namespace Squishbox.Services.Collector;
 
 /// <summary>
-/// Commits uploads in groups: each writer takes every job waiting (up to a bound), runs them in one
-/// transaction and completes them after the commit, so a request is answered only when what it
-/// brought is durable. A group that fails is retried job by job, so one bad upload fails alone.
+/// Commits uploads in groups: a free writer takes every job waiting (up to a bound), runs them in
+/// one transaction and completes them after the commit, so a request is answered only when what
+/// it brought is durable. A group that fails is retried job by job, so one bad upload fails alone.
 /// Memory is bounded by a budget of request bytes reserved before a body is read.
 /// </summary>
+/// <remarks>
+/// The request that finds a writer free commits on its own thread: a lone upload is written with
+/// no hand-over between threads, which on a busy machine costs more than the write. Only when
+/// more jobs wait after a group does the work move to the thread pool, so that request is answered.
+/// </remarks>
 public sealed class WriteQueue : IAsyncDisposable
 {
     private const int MAX_GROUP = 256;
 
-    private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleWriter = false });
-    private readonly ServiceStore _store;
+    private readonly ConcurrentQueue<WriteJob> _jobs = new();
+    private readonly ConcurrentStack<Writer> _idle = new();
     private readonly ILogger _log;
     private readonly long _maxPendingBytes;
-    private readonly Task[] _writers;
+    private readonly int _writers;
     private long _pendingBytes;
+    private volatile bool _stopping;
 
     public WriteQueue(ServiceStore store, long maxPendingBytes, int writers, ILogger log)
     {
-        _store = store;
+        ArgumentNullException.ThrowIfNull(store);
         _log = log;
         _maxPendingBytes = maxPendingBytes;
-        var count = store.Kind == StoreKind.Sqlite ? 1 : Math.Max(1, writers);
-        _writers = Enumerable.Range(0, count).Select(_ => Task.Run(WriteLoop)).ToArray();
+        _writers = store.Kind == StoreKind.Sqlite ? 1 : Math.Max(1, writers);
+        for (var i = 0; i < _writers; i++)
+            _idle.Push(new Writer(store));
     }
 
     /// <summary>Bytes reserved and not yet released.</summary>
@@ -51,52 +58,78 @@ public sealed class WriteQueue : IAsyncDisposable
     /// <summary>Queues the writes; the task ends with their result once committed, or fails.</summary>
     internal Task<int> Enqueue(WriteJob job)
     {
-        if (!_jobs.Writer.TryWrite(job))
-            job.Done.SetException(new InvalidOperationException("The service is stopping"));
+        _jobs.Enqueue(job);
+        if (_stopping)
+            FailWaiting();
+        else if (_idle.TryPop(out var writer))
+            _ = Drain(writer, handedOver: false);
         return job.Done.Task;
     }
 
     public async ValueTask DisposeAsync()
     {
-        _jobs.Writer.TryComplete();
-        await Task.WhenAll(_writers);
+        _stopping = true;
+        // Running groups finish what was queued before the stop; later jobs fail.
+        var writers = new List<Writer>(_writers);
+        while (writers.Count < _writers)
+        {
+            if (_idle.TryPop(out var writer))
+                writers.Add(writer);
+            else
+                await Task.Delay(10);
+        }
+
+        FailWaiting();
+        foreach (var writer in writers)
+            await writer.DisposeAsync();
     }
 
-    private async Task WriteLoop()
+    private void FailWaiting()
     {
-        var group = new List<WriteJob>(MAX_GROUP);
-        var writer = new Writer(_store);
+        while (_jobs.TryDequeue(out var job))
+            job.Done.TrySetException(new InvalidOperationException("The service is stopping"));
+    }
+
+    private async Task Drain(Writer writer, bool handedOver)
+    {
+        if (handedOver)
+            await Task.Yield();
+        var group = new List<WriteJob>(Math.Min(MAX_GROUP, _jobs.Count + 1));
+        while (group.Count < MAX_GROUP && _jobs.TryDequeue(out var job))
+            group.Add(job);
+        if (group.Count > 0)
+            await CommitGroup(writer, group);
+
+        if (!_jobs.IsEmpty)
+        {
+            _ = Drain(writer, handedOver: true);
+            return;
+        }
+
+        _idle.Push(writer);
+        // A job queued while this writer was being given back found no writer free: take it now.
+        if (!_jobs.IsEmpty && _idle.TryPop(out var again))
+            _ = Drain(again, handedOver: true);
+    }
+
+    private async Task CommitGroup(Writer writer, List<WriteJob> group)
+    {
+        group.Sort((a, b) => string.CompareOrdinal(a.Installation, b.Installation));
         try
         {
-            while (await _jobs.Reader.WaitToReadAsync())
-            {
-                group.Clear();
-                while (group.Count < MAX_GROUP && _jobs.Reader.TryRead(out var job))
-                    group.Add(job);
-                if (group.Count == 0)
-                    continue;
-                group.Sort((a, b) => string.CompareOrdinal(a.Installation, b.Installation));
-                try
-                {
-                    var results = await writer.Commit(group);
-                    for (var i = 0; i < group.Count; i++)
-                        group[i].Done.TrySetResult(results[i]);
-                }
-                catch (Exception ex) when (group.Count > 1)
-                {
-                    _log.LogWarning(ex, "A group of {Count} uploads failed; committing them one by one", group.Count);
-                    foreach (var job in group)
-                        await CommitAlone(writer, job);
-                }
-                catch (Exception ex)
-                {
-                    group[0].Done.TrySetException(ex);
-                }
-            }
+            var results = await writer.Commit(group);
+            for (var i = 0; i < group.Count; i++)
+                group[i].Done.TrySetResult(results[i]);
         }
-        finally
+        catch (Exception ex) when (group.Count > 1)
         {
-            await writer.DisposeAsync();
+            _log.LogWarning(ex, "A group of {Count} uploads failed; committing them one by one", group.Count);
+            foreach (var job in group)
+                await CommitAlone(writer, job);
+        }
+        catch (Exception ex)
+        {
+            group[0].Done.TrySetException(ex);
         }
     }
 
@@ -119,7 +152,7 @@ public sealed class WriteQueue : IAsyncDisposable
 
         public async Task<int[]> Commit(List<WriteJob> jobs)
         {
-            _connection ??= await store.OpenAsync();
+            _connection ??= await store.OpenWriterAsync();
             try
             {
                 await using var transaction = await store.BeginWriteAsync(_connection);
@@ -127,6 +160,7 @@ public sealed class WriteQueue : IAsyncDisposable
                 for (var i = 0; i < jobs.Count; i++)
                     results[i] = await jobs[i].RunAsync(store, _connection, transaction);
                 await transaction.CommitAsync();
+                store.Committed();
                 return results;
             }
             catch

@@ -89,29 +89,73 @@ public sealed partial class ServiceStore
             ("i", device.Idfm), ("platform", device.Platform), ("idfa", device.Idfa), ("idfv", device.Idfv), ("af", device.AppsFlyerUid),
             ("av", appVersion), ("ov", osVersion), ("r", receivedMs));
 
+    // Rows go in several to a statement: the cost of a SQLite statement's execution is mostly per
+    // call, not per row. Kept small, since SQLite finds each named parameter by a linear search.
+    private const int SQLITE_ROWS_PER_STATEMENT = 16;
+
+    private static readonly string SqliteEventInsert = SqliteEventInsertOf(SQLITE_ROWS_PER_STATEMENT);
+
     private static async Task<int> InsertEventsSqlite(DbConnection connection, DbTransaction transaction, EventUpload upload, object? propertiesId)
     {
-        await using var command = Command(connection, transaction,
-            INSERT_EVENT_COLUMNS + "VALUES (@k, @i, @n, @p, @t, @d, @r, @av, @ov, @u, @s) ON CONFLICT (event_key) DO NOTHING",
+        var rows = upload.Events;
+        var whole = rows.Count / SQLITE_ROWS_PER_STATEMENT * SQLITE_ROWS_PER_STATEMENT;
+        var added = 0;
+        if (whole > 0)
+            added += await InsertEventRowsSqlite(connection, transaction, upload, propertiesId, SqliteEventInsert, SQLITE_ROWS_PER_STATEMENT, 0, whole);
+        if (whole < rows.Count)
+        {
+            var rest = rows.Count - whole;
+            added += await InsertEventRowsSqlite(connection, transaction, upload, propertiesId, SqliteEventInsertOf(rest), rest, whole, rows.Count);
+        }
+
+        return added;
+    }
+
+    // Runs one prepared statement of `perStatement` rows over rows [from, to) of the upload.
+    private static async Task<int> InsertEventRowsSqlite(DbConnection connection, DbTransaction transaction, EventUpload upload, object? propertiesId,
+        string sql, int perStatement, int from, int to)
+    {
+        await using var command = Command(connection, transaction, sql,
             ("i", upload.Device.Idfm), ("r", upload.ReceivedMs), ("av", upload.AppVersion), ("ov", upload.OsVersion), ("u", propertiesId), ("s", upload.Source));
-        var key = AddParameter(command, "k", null);
-        var name = AddParameter(command, "n", null);
-        var parameters = AddParameter(command, "p", null);
-        var time = AddParameter(command, "t", null);
-        var day = AddParameter(command, "d", null);
+        var values = new DbParameter[perStatement * 5];
+        for (var i = 0; i < perStatement; i++)
+        {
+            foreach (var (column, offset) in SqliteRowParameters)
+                values[(i * 5) + offset] = AddParameter(command, column + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+        }
+
         await command.PrepareAsync();
         var added = 0;
-        foreach (var row in upload.Events)
+        for (var start = from; start < to; start += perStatement)
         {
-            key.Value = row.Key;
-            name.Value = row.Name;
-            parameters.Value = (object?)row.ParamsJson ?? DBNull.Value;
-            time.Value = row.TimeMs;
-            day.Value = DayOf(row.TimeMs);
+            for (var i = 0; i < perStatement; i++)
+            {
+                var row = upload.Events[start + i];
+                values[i * 5].Value = row.Key;
+                values[(i * 5) + 1].Value = row.Name;
+                values[(i * 5) + 2].Value = (object?)row.ParamsJson ?? DBNull.Value;
+                values[(i * 5) + 3].Value = row.TimeMs;
+                values[(i * 5) + 4].Value = DayOf(row.TimeMs);
+            }
+
             added += command.ExecuteNonQuery(); // SQLite's async calls run synchronously anyway, at a cost per call
         }
 
         return added;
+    }
+
+    private static readonly (string Column, int Offset)[] SqliteRowParameters = [("k", 0), ("n", 1), ("p", 2), ("t", 3), ("d", 4)];
+
+    private static string SqliteEventInsertOf(int rows)
+    {
+        var sql = new System.Text.StringBuilder(INSERT_EVENT_COLUMNS).Append("VALUES ");
+        for (var i = 0; i < rows; i++)
+        {
+            sql.Append(i == 0 ? "" : ", ").Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"(@k{i}, @i, @n{i}, @p{i}, @t{i}, @d{i}, @r, @av, @ov, @u, @s)");
+        }
+
+        return sql.Append(" ON CONFLICT (event_key) DO NOTHING").ToString();
     }
 
     // One statement per upload: the rows travel as arrays, which is what makes PostgreSQL fast here.

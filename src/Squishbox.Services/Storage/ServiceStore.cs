@@ -15,12 +15,15 @@ public sealed partial class ServiceStore : IAsyncDisposable
 {
     private readonly string? _sqliteConnection;
     private readonly NpgsqlDataSource? _postgres;
+    private readonly SqliteCheckpointer? _checkpointer;
 
     private ServiceStore(StoreKind kind, string? sqliteConnection, NpgsqlDataSource? postgres)
     {
         Kind = kind;
         _sqliteConnection = sqliteConnection;
         _postgres = postgres;
+        if (sqliteConnection is not null)
+            _checkpointer = new SqliteCheckpointer(sqliteConnection);
     }
 
     public StoreKind Kind { get; }
@@ -48,11 +51,24 @@ public sealed partial class ServiceStore : IAsyncDisposable
 
         var connection = new SqliteConnection(_sqliteConnection);
         await connection.OpenAsync(cancellation);
-        // WAL survives a killed process without a full sync on every commit.
+        // WAL with synchronous=NORMAL: a commit is in the WAL file before it is answered, so it
+        // survives a killed process; only a power cut can lose the newest commits (never corrupt).
         // A larger page cache keeps the event-key index in memory as the table grows.
-        await Execute(connection, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA cache_size=-65536;");
+        await Execute(connection, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=67108864;");
         return connection;
     }
+
+    /// <summary>A connection for the upload writer, whose commits leave checkpoints to <see cref="Committed"/>.</summary>
+    internal async Task<DbConnection> OpenWriterAsync(CancellationToken cancellation = default)
+    {
+        var connection = await OpenAsync(cancellation);
+        if (Kind == StoreKind.Sqlite)
+            await Execute(connection, null, "PRAGMA wal_autocheckpoint=0");
+        return connection;
+    }
+
+    /// <summary>Tells the store that a writer connection committed.</summary>
+    internal void Committed() => _checkpointer?.Request();
 
     /// <summary>A write transaction; SQLite takes its write lock at once, so it never fails half-way to upgrade.</summary>
     public async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellation = default)
@@ -85,6 +101,8 @@ public sealed partial class ServiceStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_checkpointer is not null)
+            await _checkpointer.DisposeAsync();
         if (_postgres is not null)
             await _postgres.DisposeAsync();
         // Pooled SQLite connections keep the file open (and its WAL un-checkpointed) until cleared.

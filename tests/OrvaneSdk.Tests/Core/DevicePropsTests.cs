@@ -127,7 +127,7 @@ public sealed class DevicePropsTests : IDisposable
         using var sdk = new SdkHarness(options: new OrvaneOptions { GeolocationUrl = _geo.BaseUrl + "/json" });
         var init = sdk.OnMain(() => sdk.Runtime.Initialize(SdkHarness.TOKEN));
 
-        sdk.Headless.StepFor(1.4, 0.05);
+        sdk.Headless.StepFor(0.9, 0.05);
         Assert.False(init.IsCompleted);
         sdk.Headless.StepFor(0.2, 0.05);
         Assert.True(init.IsCompletedSuccessfully);

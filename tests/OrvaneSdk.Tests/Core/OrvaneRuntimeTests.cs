@@ -1,4 +1,6 @@
 using OrvaneSdk.Core;
+using OrvaneSdk.Pivotra;
+using OrvaneSdk.Pivotra.Utils;
 using OrvaneSdk.Tests.Support;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
@@ -45,6 +47,22 @@ public sealed class OrvaneRuntimeTests : IDisposable
         Assert.True(again.IsCompletedSuccessfully);
         Assert.Equal(["SDK already initialized"], _sdk.Log.Messages(LogLevel.Warning));
         Assert.Equal(SdkHarness.TOKEN, _sdk.Runtime.Token);
+    }
+
+    [Fact]
+    public void The_experiments_facades_forward_to_the_installed_client_and_its_storage()
+    {
+        _sdk.Start();
+        var client = new PivotraClient(_sdk.Runtime);
+        OrvaneSdk.Pivotra.Pivotra.Use(client);
+
+        _sdk.OnMain(OrvaneSdk.Pivotra.Pivotra.Initialize);
+
+        Assert.Same(client, OrvaneSdk.Pivotra.Pivotra.Client);
+        Assert.True(client.Storage.IsFirstLaunch);
+        Assert.True(PivotraStorage.IsFirstLaunch);
+        _sdk.OnMain(() => PivotraStorage.SaveVariant(7, 3));
+        Assert.Equal(3, client.Storage.GetSavedVariantId(7));
     }
 
     [Fact]

@@ -6,12 +6,11 @@ using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 
-[Collection(OrvaneCollection.NAME)]
 public sealed class ExperimentsResolverTests : IDisposable
 {
     private readonly PivotraWorld _world = new(online: false);
 
-    public ExperimentsResolverTests() => _world.Run(PivotraStorage.Initialize);
+    public ExperimentsResolverTests() => _world.Run(_world.Client.Storage.Initialize);
 
     public void Dispose() => _world.Dispose();
 
@@ -57,7 +56,7 @@ public sealed class ExperimentsResolverTests : IDisposable
 
         Assert.Equal(joins, joined.ContainsKey(4));
         Assert.Equal(joins ? 5L : 0L, parameters[0].SelectedVariant.LongValue);
-        Assert.Equal(!joins, PivotraStorage.IsExperimentSkipped(4));
+        Assert.Equal(!joins, _world.Client.Storage.IsExperimentSkipped(4));
         _world.StepFor(0.6);
         Assert.Equal(joins ? "" : """{"4":true}""", _world.Stored("PIVOTRA/SE"));
     }
@@ -69,7 +68,7 @@ public sealed class ExperimentsResolverTests : IDisposable
     [InlineData("skipped", 0L)]
     public void Remembered_variants_apply_by_status(string status, long expected)
     {
-        _world.Run(() => PivotraStorage.SaveVariant(3, 2));
+        _world.Run(() => _world.Client.Storage.SaveVariant(3, 2));
         var parameters = Parameters();
         var experiment = Documents.Experiment(3, status, 0, Documents.Variant(1, 50, ("p", 6)), Documents.Variant(2, 50, ("p", 7)));
         experiment["segments"] = new JsonArray(Documents.Segment("string", "nobody", "set"));
@@ -79,13 +78,13 @@ public sealed class ExperimentsResolverTests : IDisposable
 
         Assert.Empty(joined);
         Assert.Equal(expected, parameters[0].SelectedVariant.LongValue);
-        Assert.Equal(2, PivotraStorage.GetSavedVariantId(3));
+        Assert.Equal(2, _world.Client.Storage.GetSavedVariantId(3));
     }
 
     [Fact]
     public void A_remembered_variant_that_is_gone_applies_nothing_and_draws_nothing()
     {
-        _world.Run(() => PivotraStorage.SaveVariant(3, 5));
+        _world.Run(() => _world.Client.Storage.SaveVariant(3, 5));
         var parameters = Parameters();
         _world.UseDraws();
 
@@ -117,7 +116,7 @@ public sealed class ExperimentsResolverTests : IDisposable
 
         Assert.Equal([1], joined.Keys);
         Assert.Equal((1L, 0L), (parameters[0].SelectedVariant.LongValue, parameters[1].SelectedVariant.LongValue));
-        Assert.False(PivotraStorage.IsExperimentSkipped(2));
+        Assert.False(_world.Client.Storage.IsExperimentSkipped(2));
     }
 
     [Fact]
@@ -125,8 +124,8 @@ public sealed class ExperimentsResolverTests : IDisposable
     {
         _world.Run(() =>
         {
-            PivotraStorage.SaveVariant(1, 11);
-            PivotraStorage.SaveVariant(2, 21);
+            _world.Client.Storage.SaveVariant(1, 11);
+            _world.Client.Storage.SaveVariant(2, 21);
         });
         var parameters = Parameters();
         _world.UseDraws();
@@ -144,21 +143,21 @@ public sealed class ExperimentsResolverTests : IDisposable
         var experiment = Documents.Experiment(1, "running", 100, Documents.Variant(11, null, ("p", 1)));
         experiment["new_users_only"] = true;
         _world.UseDraws(10f, 0f);
-        Assert.True(PivotraStorage.IsFirstLaunch);
+        Assert.True(_world.Client.Storage.IsFirstLaunch);
         Assert.Single(Resolve(Parameters(), experiment));
 
         _world.Start();
-        _world.Run(PivotraStorage.Initialize);
+        _world.Run(_world.Client.Storage.Initialize);
         _world.UseDraws(10f, 0f);
 
-        Assert.False(PivotraStorage.IsFirstLaunch);
+        Assert.False(_world.Client.Storage.IsFirstLaunch);
         Assert.Empty(Resolve(Parameters(), experiment));
     }
 
     [Fact]
     public void A_variant_with_id_0_is_never_found_again_so_the_user_is_drawn_afresh()
     {
-        _world.Run(() => PivotraStorage.SaveVariant(3, 0));
+        _world.Run(() => _world.Client.Storage.SaveVariant(3, 0));
         _world.UseDraws(90f, 0f);
 
         var joined = Resolve(Parameters(), Documents.Experiment(3, "running", 100, Documents.Variant(0, 50, ("p", 1)), Documents.Variant(1, 50, ("p", 2))));
@@ -173,7 +172,7 @@ public sealed class ExperimentsResolverTests : IDisposable
         _world.UseDraws();
 
         Assert.Empty(Resolve(Parameters(), Documents.Experiment(1, "running", 100)));
-        Assert.False(PivotraStorage.IsExperimentSkipped(1));
+        Assert.False(_world.Client.Storage.IsExperimentSkipped(1));
     }
 
     [Fact]
@@ -191,7 +190,7 @@ public sealed class ExperimentsResolverTests : IDisposable
     // On the main thread, where the deferred writes of the exclusions are scheduled.
     private OrderedDictionary<int, int> Resolve(List<Parameter> parameters, params JsonObject[] experiments)
     {
-        var resolver = new ExperimentsResolver(new JsonArray(experiments.Select(e => e.DeepClone()).ToArray()), _world.Random);
+        var resolver = new ExperimentsResolver(new JsonArray(experiments.Select(e => e.DeepClone()).ToArray()), _world.Random, _world.Client.Storage);
         OrderedDictionary<int, int>? joined = null;
         _world.Run(() => joined = resolver.ResolveExperiments(parameters));
         return joined!;

@@ -6,11 +6,9 @@ using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Testing.Net;
 using Squishbox.Testing.Pivotra;
-using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 
-[Collection(OrvaneCollection.NAME)]
 public sealed class PivotraClientTests : IDisposable
 {
     private readonly PivotraWorld _world = new();
@@ -36,11 +34,11 @@ public sealed class PivotraClientTests : IDisposable
         _world.Answer("/experiment-variant", 200, "");
         _world.UseDraws(75f, 0.5f);
 
-        PivotraClient.Initialize();
-        var document = _world.Run(() => PivotraClient.FetchConfig(3600));
-        var config = _world.Run(PivotraClient.Activate);
+        _world.Client.Initialize();
+        var document = _world.Run(() => _world.Client.FetchConfig(3600));
+        var config = _world.Run(_world.Client.Activate);
 
-        Assert.True(PivotraStorage.IsFirstLaunch);
+        Assert.True(_world.Client.Storage.IsFirstLaunch);
         Assert.Equal("kept", (string?)document["extra"]);
         Assert.Equal("blue", config.GetValue("color").StringValue);
         Assert.Equal(JsonNode.Parse(Document())!.ToJsonString(), _world.Stored("PIVOTRA/FC"));
@@ -51,8 +49,8 @@ public sealed class PivotraClientTests : IDisposable
         Assert.All(requests, r => Assert.Equal("Bearer " + PivotraWorld.TOKEN, r.Header("Authorization")));
         Assert.All(requests, r => Assert.Equal("application/json", r.Header("Accept")));
         Assert.Empty(requests[0].Body);
-        var idfm = Orvane.DeviceProps.GetIDFM();
-        Assert.Equal($$"""{"idfa":"","idfv":"{{Orvane.DeviceProps.GetIDFV()}}","idfm":"{{idfm}}","variants":[{"experiment_id":7,"variant_id":2}]}""", requests[1].BodyText);
+        var idfm = _world.Runtime.DeviceProps.GetIDFM();
+        Assert.Equal($$"""{"idfa":"","idfv":"{{_world.Runtime.DeviceProps.GetIDFV()}}","idfm":"{{idfm}}","variants":[{"experiment_id":7,"variant_id":2}]}""", requests[1].BodyText);
         Assert.StartsWith("application/json", requests[1].Header("Content-Type"));
         // The transport sends content headers after the request headers, so only these two keep the map's order.
         string[] ordered = ["Accept", "Authorization"];
@@ -75,8 +73,8 @@ public sealed class PivotraClientTests : IDisposable
             return answer;
         });
 
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
 
         Assert.Equal(_world.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(), _world.Stored("PIVOTRA/FT"));
     }
@@ -89,11 +87,11 @@ public sealed class PivotraClientTests : IDisposable
         _world.Start();
         _world.UseDraws();
 
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
-        var config = _world.Run(PivotraClient.Activate);
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
+        var config = _world.Run(_world.Client.Activate);
 
-        Assert.False(PivotraStorage.IsFirstLaunch);
+        Assert.False(_world.Client.Storage.IsFirstLaunch);
         Assert.Equal("green", config.GetValue("color").StringValue);
         Assert.Equal(2, _world.Server.Requests.Count);
     }
@@ -110,8 +108,8 @@ public sealed class PivotraClientTests : IDisposable
         _world.Time.Advance(TimeSpan.FromSeconds(elapsedSeconds));
         _world.Start();
 
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
 
         Assert.Equal(fetches ? 3 : 2, _world.Server.Requests.Count);
     }
@@ -125,9 +123,9 @@ public sealed class PivotraClientTests : IDisposable
         _world.Time.Advance(TimeSpan.FromHours(2));
         _world.Start();
 
-        PivotraClient.Initialize();
-        var document = _world.Run(() => PivotraClient.FetchConfig(3600));
-        var config = _world.Run(PivotraClient.Activate);
+        _world.Client.Initialize();
+        var document = _world.Run(() => _world.Client.FetchConfig(3600));
+        var config = _world.Run(_world.Client.Activate);
 
         Assert.Single(_world.Log.Messages(LogLevel.Error));
         Assert.Equal("kept", (string?)document["extra"]);
@@ -145,11 +143,11 @@ public sealed class PivotraClientTests : IDisposable
     {
         _world.Answer("/config", status, body);
 
-        PivotraClient.Initialize();
+        _world.Client.Initialize();
 
-        var fetch = Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        var fetch = Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => _world.Client.FetchConfig(3600)));
         Assert.Equal("Config cache is empty", fetch.Message);
-        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(PivotraClient.Activate)).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(_world.Client.Activate)).Message);
         Assert.Single(_world.Log.Messages(LogLevel.Error));
     }
 
@@ -158,9 +156,9 @@ public sealed class PivotraClientTests : IDisposable
     {
         using var offline = new PivotraWorld(online: false);
 
-        PivotraClient.Initialize();
+        offline.Client.Initialize();
 
-        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => offline.Run(() => PivotraClient.FetchConfig(3600))).Message);
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(() => offline.Run(() => offline.Client.FetchConfig(3600))).Message);
     }
 
     [Fact]
@@ -172,14 +170,14 @@ public sealed class PivotraClientTests : IDisposable
         _world.Start();
         _world.UseDraws(75f, 0.5f);
 
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
-        var config = _world.Run(PivotraClient.Activate);
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
+        var config = _world.Run(_world.Client.Activate);
         _world.StepFor(1);
 
         Assert.Equal("blue", config.GetValue("color").StringValue);
         Assert.Equal("""{"3":1}""", _world.Stored("PIVOTRA/SV"));
-        Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
+        Assert.Equal(0, _world.Client.Storage.GetSavedVariantId(7));
         Assert.Single(_world.Log.Messages(LogLevel.Error));
     }
 
@@ -196,13 +194,13 @@ public sealed class PivotraClientTests : IDisposable
             return new Reply(200, "");
         });
         _world.UseDraws(75f, 0.5f);
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
 
         Task<PivotraConfig> activation;
         using (MainThreadDispatcher.Enter(_world.Host.Host.Dispatcher))
-            activation = PivotraClient.Activate();
-        // The fetch took one frame of the 1.5 s start-up wait; the report gets the rest.
+            activation = _world.Client.Activate();
+        // The fetch took one frame of the 1 s start-up wait; the report gets the rest.
         _world.Host.StepFor(1.4, 0.05);
         Assert.True(activation.IsCompletedSuccessfully);
         Assert.Equal("blue", _world.Run(() => activation).GetValue("color").StringValue);
@@ -222,9 +220,9 @@ public sealed class PivotraClientTests : IDisposable
         _world.Start();
         _world.Answer("/config", 200, Document()[..^1] + ",\"pad\":\"" + new string('x', 2000) + "\"}");
 
-        PivotraClient.Initialize();
+        _world.Client.Initialize();
 
-        Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => PivotraClient.FetchConfig(3600)));
+        Assert.Throws<ConfigCacheEmptyException>(() => _world.Run(() => _world.Client.FetchConfig(3600)));
         Assert.Equal("", _world.Stored("PIVOTRA/FC"));
         Assert.Equal("", _world.Stored("PIVOTRA/FT"));
         Assert.Contains(_world.Log.Messages(LogLevel.Error), m => m.EndsWith("The answer is larger than 1000 bytes", StringComparison.Ordinal));
@@ -248,10 +246,10 @@ public sealed class PivotraClientTests : IDisposable
         _world.Answer("/config", 200, document.ToJsonString());
         _world.UseDraws(75f, 0.5f);
 
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
 
-        Assert.Throws<InvalidDataException>(() => _world.Run(PivotraClient.Activate));
+        Assert.Throws<InvalidDataException>(() => _world.Run(_world.Client.Activate));
         Assert.Single(_world.Server.Requests);
     }
 
@@ -259,10 +257,9 @@ public sealed class PivotraClientTests : IDisposable
     public void Without_an_initialised_sdk_the_client_refuses_to_start()
     {
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FC", Document());
-        var runtime = new OrvaneRuntime(Orvane.Runtime.Environment);
-        Orvane.Use(runtime);
+        var client = new PivotraClient(new OrvaneRuntime(_world.Runtime.Environment));
 
-        PivotraClient.Initialize();
+        client.Initialize();
 
         Assert.Equal(["Pivotra require OrvaneSdk initialization"], _world.Log.Messages(LogLevel.Error));
         Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/INFL"));
@@ -275,9 +272,9 @@ public sealed class PivotraClientTests : IDisposable
         _world.Answer("/config", 200, document);
         _world.Answer("/experiment-variant", 200, "");
         _world.UseDraws(draws);
-        PivotraClient.Initialize();
-        _world.Run(() => PivotraClient.FetchConfig(3600));
-        config = _world.Run(PivotraClient.Activate);
+        _world.Client.Initialize();
+        _world.Run(() => _world.Client.FetchConfig(3600));
+        config = _world.Run(_world.Client.Activate);
         _world.StepFor(0.6);
     }
 }

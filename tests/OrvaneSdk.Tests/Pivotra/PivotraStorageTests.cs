@@ -4,7 +4,6 @@ using Squishbox.Testing.Pivotra;
 
 namespace OrvaneSdk.Tests.Pivotra;
 
-[Collection(OrvaneCollection.NAME)]
 public sealed class PivotraStorageTests : IDisposable
 {
     private readonly PivotraWorld _world = new(online: false);
@@ -14,32 +13,32 @@ public sealed class PivotraStorageTests : IDisposable
     [Fact]
     public void The_first_launch_flag_holds_for_the_whole_first_run_only()
     {
-        PivotraStorage.Initialize();
-        Assert.True(PivotraStorage.IsFirstLaunch);
+        _world.Client.Storage.Initialize();
+        Assert.True(_world.Client.Storage.IsFirstLaunch);
         Assert.Equal(1, _world.Store.GetInt("@ORVANE_SDK/PIVOTRA/INFL"));
-        PivotraStorage.Initialize();
-        Assert.False(PivotraStorage.IsFirstLaunch);
+        _world.Client.Storage.Initialize();
+        Assert.False(_world.Client.Storage.IsFirstLaunch);
     }
 
     [Fact]
     public void Nothing_stored_reads_as_no_variant_no_exclusion_and_no_document()
     {
-        PivotraStorage.Initialize();
+        _world.Client.Storage.Initialize();
 
-        Assert.Equal(0, PivotraStorage.GetSavedVariantId(7));
-        Assert.False(PivotraStorage.IsExperimentSkipped(7));
-        Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
-        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(PivotraStorage.GetFetchCache).Message);
+        Assert.Equal(0, _world.Client.Storage.GetSavedVariantId(7));
+        Assert.False(_world.Client.Storage.IsExperimentSkipped(7));
+        Assert.Equal(DateTimeOffset.UnixEpoch, _world.Client.Storage.GetFetchTime());
+        Assert.Equal("Config cache is empty", Assert.Throws<ConfigCacheEmptyException>(_world.Client.Storage.GetFetchCache).Message);
     }
 
     [Fact]
     public void Saves_within_the_delay_each_write_the_whole_map_about_500_ms_later()
     {
-        PivotraStorage.Initialize();
+        _world.Client.Storage.Initialize();
 
-        _world.Run(() => PivotraStorage.SaveVariant(7, 3));
+        _world.Run(() => _world.Client.Storage.SaveVariant(7, 3));
         _world.StepFor(0.1);
-        _world.Run(() => PivotraStorage.SaveVariant(8, 2));
+        _world.Run(() => _world.Client.Storage.SaveVariant(8, 2));
         _world.StepFor(0.35);
         Assert.Equal("", _world.Stored("PIVOTRA/SV"));
         _world.StepFor(0.1);
@@ -47,8 +46,8 @@ public sealed class PivotraStorageTests : IDisposable
 
         _world.Run(() =>
         {
-            PivotraStorage.SetSkippedExperiment(4, true);
-            PivotraStorage.SetSkippedExperiment(5, false);
+            _world.Client.Storage.SetSkippedExperiment(4, true);
+            _world.Client.Storage.SetSkippedExperiment(5, false);
         });
         _world.StepFor(0.55);
         Assert.Equal("""{"4":true,"5":false}""", _world.Stored("PIVOTRA/SE"));
@@ -61,11 +60,11 @@ public sealed class PivotraStorageTests : IDisposable
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/SE", """{"4":true,"5":false}""");
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", "1767225600000");
 
-        PivotraStorage.Initialize();
+        _world.Client.Storage.Initialize();
 
-        Assert.Equal((3, 0), (PivotraStorage.GetSavedVariantId(7), PivotraStorage.GetSavedVariantId(9)));
-        Assert.Equal((true, false), (PivotraStorage.IsExperimentSkipped(4), PivotraStorage.IsExperimentSkipped(5)));
-        Assert.Equal(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero), PivotraStorage.GetFetchTime());
+        Assert.Equal((3, 0), (_world.Client.Storage.GetSavedVariantId(7), _world.Client.Storage.GetSavedVariantId(9)));
+        Assert.Equal((true, false), (_world.Client.Storage.IsExperimentSkipped(4), _world.Client.Storage.IsExperimentSkipped(5)));
+        Assert.Equal(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero), _world.Client.Storage.GetFetchTime());
     }
 
     [Theory]
@@ -75,23 +74,23 @@ public sealed class PivotraStorageTests : IDisposable
     {
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/SV", text);
 
-        PivotraStorage.Initialize();
+        _world.Client.Storage.Initialize();
 
-        Assert.Equal(0, PivotraStorage.GetSavedVariantId(1));
+        Assert.Equal(0, _world.Client.Storage.GetSavedVariantId(1));
     }
 
     [Fact]
     public void The_fetched_document_is_written_at_once_with_its_time()
     {
-        PivotraStorage.Initialize();
+        _world.Client.Storage.Initialize();
         var at = new DateTimeOffset(2026, 3, 1, 9, 0, 0, 250, TimeSpan.Zero);
 
-        PivotraStorage.SaveFetchCache(new JsonObject { ["a"] = 1 });
-        PivotraStorage.SaveFetchTime(at);
+        _world.Client.Storage.SaveFetchCache(new JsonObject { ["a"] = 1 });
+        _world.Client.Storage.SaveFetchTime(at);
 
         Assert.Equal(("""{"a":1}""", "1772355600250"), (_world.Stored("PIVOTRA/FC"), _world.Stored("PIVOTRA/FT")));
-        Assert.Equal(at, PivotraStorage.GetFetchTime());
-        Assert.Equal(1, (int)PivotraStorage.GetFetchCache()["a"]!);
+        Assert.Equal(at, _world.Client.Storage.GetFetchTime());
+        Assert.Equal(1, (int)_world.Client.Storage.GetFetchCache()["a"]!);
     }
 
     [Theory]
@@ -104,9 +103,9 @@ public sealed class PivotraStorageTests : IDisposable
     {
         _world.Store.SetString("@ORVANE_SDK/" + key, text);
 
-        _world.Run(PivotraStorage.Initialize);
+        _world.Run(_world.Client.Storage.Initialize);
 
-        Assert.Equal((0, false), (PivotraStorage.GetSavedVariantId(7), PivotraStorage.IsExperimentSkipped(4)));
+        Assert.Equal((0, false), (_world.Client.Storage.GetSavedVariantId(7), _world.Client.Storage.IsExperimentSkipped(4)));
         Assert.Single(_world.Log.Messages(Squishbox.Engine.Logging.LogLevel.Error));
         // The next save replaces the text, so the backup is all that is left of it.
         Assert.Equal(text, _world.Stored(key + "/BACKUP"));
@@ -120,7 +119,7 @@ public sealed class PivotraStorageTests : IDisposable
     {
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", text);
 
-        Assert.Equal(DateTimeOffset.UnixEpoch, PivotraStorage.GetFetchTime());
+        Assert.Equal(DateTimeOffset.UnixEpoch, _world.Client.Storage.GetFetchTime());
     }
 
     [Fact]
@@ -131,7 +130,7 @@ public sealed class PivotraStorageTests : IDisposable
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FC", "{\"pad\":\"" + new string('x', 200) + "\"}");
         _world.Store.SetString("@ORVANE_SDK/PIVOTRA/FT", "1");
 
-        Assert.Throws<ConfigCacheEmptyException>(PivotraStorage.GetFetchCache);
+        Assert.Throws<ConfigCacheEmptyException>(_world.Client.Storage.GetFetchCache);
 
         Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FC"));
         Assert.False(_world.Store.HasKey("@ORVANE_SDK/PIVOTRA/FT"));

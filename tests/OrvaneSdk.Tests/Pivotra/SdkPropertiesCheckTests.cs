@@ -6,7 +6,6 @@ using Squishbox.Testing.Pivotra;
 namespace OrvaneSdk.Tests.Pivotra;
 
 // The checks against the SDK's own device and user properties, as an activation sees them.
-[Collection(OrvaneCollection.NAME)]
 public sealed class SdkPropertiesCheckTests : IDisposable
 {
     private readonly PivotraWorld _world = new(online: false);
@@ -26,12 +25,12 @@ public sealed class SdkPropertiesCheckTests : IDisposable
     {
         _world.Run(() =>
         {
-            Orvane.UserProps.SetUserProperty("session_number", 3);
-            Orvane.UserProps.SetUserProperty("device_vendor", "override");
+            _world.Runtime.UserProps.SetUserProperty("session_number", 3);
+            _world.Runtime.UserProps.SetUserProperty("device_vendor", "override");
         });
         var segment = new SegmentChecker(Documents.Segment(type, option, op, type == "numeric" ? double.Parse(value, System.Globalization.CultureInfo.InvariantCulture) : value));
 
-        Assert.Equal(expected, segment.IsFit(Orvane.DeviceProps, Orvane.UserProps));
+        Assert.Equal(expected, segment.IsFit(_world.Runtime.DeviceProps, _world.Runtime.UserProps));
     }
 
     [Fact]
@@ -40,9 +39,9 @@ public sealed class SdkPropertiesCheckTests : IDisposable
         var set = new Condition(Documents.Condition(1, 1, Documents.Segment("string", "geo_city", "set")));
         var compared = new Condition(Documents.Condition(2, 1, Documents.Segment("string", "geo_city", "=", "Berlin")));
 
-        Assert.True(set.IsFit(Orvane.DeviceProps, Orvane.UserProps));
+        Assert.True(set.IsFit(_world.Runtime.DeviceProps, _world.Runtime.UserProps));
         // A none value compared as text is a fault of the check: it ends the activation.
-        Assert.Throws<InvalidDataException>(() => compared.IsFit(Orvane.DeviceProps, Orvane.UserProps));
+        Assert.Throws<InvalidDataException>(() => compared.IsFit(_world.Runtime.DeviceProps, _world.Runtime.UserProps));
     }
 
     [Fact]
@@ -50,12 +49,12 @@ public sealed class SdkPropertiesCheckTests : IDisposable
     {
         _world.Run(() =>
         {
-            Orvane.UserProps.TrackEvent("level_start");
-            Orvane.UserProps.TrackEvent("level_start");
+            _world.Runtime.UserProps.TrackEvent("level_start");
+            _world.Runtime.UserProps.TrackEvent("level_start");
         });
 
-        Assert.True(new PerformedEventChecker(Documents.PerformedEvent("level_start", "=", 2)).IsFit(Orvane.UserProps));
-        Assert.True(new PerformedEventChecker(Documents.PerformedEvent("level_end", "not_set", 0)).IsFit(Orvane.UserProps));
-        Assert.False(new PerformedEventChecker(Documents.PerformedEvent("level_end", "<", 5)).IsFit(Orvane.UserProps));
+        Assert.True(new PerformedEventChecker(Documents.PerformedEvent("level_start", "=", 2)).IsFit(_world.Runtime.UserProps));
+        Assert.True(new PerformedEventChecker(Documents.PerformedEvent("level_end", "not_set", 0)).IsFit(_world.Runtime.UserProps));
+        Assert.False(new PerformedEventChecker(Documents.PerformedEvent("level_end", "<", 5)).IsFit(_world.Runtime.UserProps));
     }
 }

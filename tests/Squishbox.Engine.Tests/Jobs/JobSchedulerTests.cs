@@ -108,6 +108,57 @@ public sealed class JobSchedulerTests
         }
     }
 
+    // Every invocation holds its thread until a second thread has joined the job (or a long
+    // timeout passes): a job that only the completing thread runs finds out.
+    private struct MeetJob : IJobParallelFor
+    {
+        public NativeBuffer<int> threads;
+
+        public readonly void Execute(int index)
+        {
+            threads[index] = Environment.CurrentManagedThreadId;
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!SecondThreadSeen() && DateTime.UtcNow < until)
+                Thread.Yield();
+        }
+
+        private readonly bool SecondThreadSeen()
+        {
+            var first = Volatile.Read(ref threads[0]);
+            for (var i = 1; i < threads.Length; i++)
+            {
+                var other = Volatile.Read(ref threads[i]);
+                if (other != 0 && other != first)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]      // back to back: the workers are still watching for work
+    [InlineData(50)]     // after a pause: they have gone to sleep and must be woken
+    public void Workers_take_part_in_a_job_whether_they_watch_or_sleep(int pauseMilliseconds)
+    {
+        // Real time: the workers' watching is timed, and going to sleep is the path under test.
+        using var scheduler = new JobScheduler(2);
+        for (var round = 0; round < 5; round++)
+        {
+            Thread.Sleep(pauseMilliseconds);
+            var threads = new NativeBuffer<int>(2);
+            try
+            {
+                scheduler.Schedule(new MeetJob { threads = threads }, 2, 1).Complete();
+                Assert.NotEqual(threads[0], threads[1]);
+            }
+            finally
+            {
+                threads.Dispose();
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

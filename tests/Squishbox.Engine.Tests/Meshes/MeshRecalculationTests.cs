@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Meshes;
 
@@ -69,16 +70,16 @@ public sealed class MeshRecalculationTests
         {
             sequential.RecalculateNormals();
             sequential.RecalculateTangents();
-            parallel.RecalculateNormals(scheduler);
-            parallel.RecalculateTangents(scheduler);
+            parallel.RecalculateNormalsAndTangents(scheduler);
 
-            Assert.Equal(sequential.Normals.ToArray(), parallel.Normals.ToArray());
-            Assert.Equal(sequential.Tangents.ToArray(), parallel.Tangents.ToArray());
+            Assert.Equal(MemoryMarshal.AsBytes(sequential.Normals).ToArray(), MemoryMarshal.AsBytes(parallel.Normals).ToArray());
+            Assert.Equal(MemoryMarshal.AsBytes(sequential.Tangents).ToArray(), MemoryMarshal.AsBytes(parallel.Tangents).ToArray());
             Assert.Equal(MeshAttributes.All, parallel.ChangedAttributes);
         }
     }
 
-    // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly.
+    // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly,
+    // and a patch whose texture coordinates are degenerate.
     private static Mesh Lumpy()
     {
         var sphere = TestMeshes.Sphere(24, 32);
@@ -90,6 +91,9 @@ public sealed class MeshRecalculationTests
             positions[i] = p * (1f + 0.2f * MathF.Sin(5f * p.X + 3f * p.Y) * MathF.Cos(4f * p.Z));
             uvs[i] = new Vector2(0.5f + MathF.Atan2(p.Z, p.X) / (2f * MathF.PI), 0.5f + 0.5f * p.Y);
         }
+
+        // A patch with one texture coordinate: its triangles have no texture-space direction.
+        uvs.AsSpan(200, 70).Fill(new Vector2(0.25f, 0.75f));
 
         return new Mesh(positions, sphere.Triangles.ToArray(), uvs);
     }

@@ -14,7 +14,7 @@ internal sealed class RecordingMeshDrawer : IMeshDrawer
 
     public void BeginScene(CameraView camera, float aspect) => Scenes.Add((camera, aspect));
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor) => Draws.Add((mesh, world, baseColor));
+    public void DrawMesh(Mesh mesh, Matrix4x4 world, Color baseColor, SurfacePicture? picture = null) => Draws.Add((mesh, world, baseColor));
 
     public void EndScene()
     {

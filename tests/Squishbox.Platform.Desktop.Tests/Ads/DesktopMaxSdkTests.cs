@@ -64,6 +64,20 @@ public class DesktopMaxSdkTests
         Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void By_default_initialisation_answers_at_once_so_it_holds_no_start_up()
+    {
+        var sdk = new DesktopMaxSdk(_log, _headless.Host.Time, _headless.Host.Timers, _random);
+        var initialized = 0;
+        sdk.SdkInitialized += () => initialized++;
+
+        OnMain(sdk.InitializeSdk);
+
+        Assert.True(sdk.IsInitialized);
+        Assert.Equal(1, initialized);
+        OnMain(() => sdk.LoadInterstitial(INTER));
+    }
+
     [Theory]
     // Draws per load: the failure draw, then the fill draw.
     [InlineData(0.0, 1.0, 0.3, 0.3, "inter loaded inter-unit", AdUnitState.Ready)]

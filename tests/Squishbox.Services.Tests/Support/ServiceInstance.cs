@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Squishbox.Services.Collector;
 using Squishbox.Services.Settings;
 using Squishbox.Services.Storage;
 
@@ -34,6 +35,8 @@ public sealed class ServiceInstance : IAsyncDisposable
     public HttpClient Client { get; }
 
     public ServiceStore Store => _app.Services.GetRequiredService<ServiceStore>();
+
+    public WriteQueue Writes => _app.Services.GetRequiredService<WriteQueue>();
 
     /// <param name="engine">"sqlite" or "postgres".</param>
     /// <param name="postgres">The cluster's fixture; needed for "postgres".</param>

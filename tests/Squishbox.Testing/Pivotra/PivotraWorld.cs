@@ -6,24 +6,29 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Testing.Net;
 using Squishbox.Testing.Platform;
 using Squishbox.Testing.Time;
-using PivotraClient = OrvaneSdk.Pivotra.Pivotra;
+using OrvaneSdk.Pivotra;
 
 namespace Squishbox.Testing.Pivotra;
 
 /// <summary>
 /// One installation of the game for the experiments client: a preference store that outlives
-/// restarts, a headless host and SDK state per process, a manual wall clock, scripted draws and
-/// a real loopback experiments service (stopped when offline).
+/// restarts, a headless host, SDK state and experiments client per process, a manual wall clock,
+/// scripted draws and a real loopback experiments service (stopped when offline). Its state is
+/// its own, so tests on separate worlds run in parallel; an installed world also makes
+/// it the process's (the static entry points), for game code that reaches the SDK through them.
 /// </summary>
 public sealed class PivotraWorld : IDisposable
 {
+    private readonly bool _installed;
+
     public const string TOKEN = "test-token";
     public const string BASE_PATH = "/api/v1.0";
 
     private readonly Dictionary<string, Reply> _answers = [];
 
-    public PivotraWorld(bool online = true)
+    public PivotraWorld(bool online = true, bool installed = false)
     {
+        _installed = installed;
         Server = new LoopbackHttpServer(_ => new Reply(404));
         ExperimentsUrl = Server.BaseUrl;
         if (!online)
@@ -47,6 +52,12 @@ public sealed class PivotraWorld : IDisposable
 
     public ScriptedRandom Random { get; private set; } = new();
 
+    /// <summary>This process's SDK state.</summary>
+    public OrvaneRuntime Runtime { get; private set; } = null!;
+
+    /// <summary>This process's experiments client.</summary>
+    public PivotraClient Client { get; private set; } = null!;
+
     /// <summary>The bound of a configuration document, for the next <see cref="Start"/>.</summary>
     public long MaxConfigBytes { get; set; } = new OrvaneOptions().MaxConfigBytes;
 
@@ -55,7 +66,7 @@ public sealed class PivotraWorld : IDisposable
     {
         Log = new MemoryLog();
         Host = new HeadlessHost(Log);
-        Orvane.Use(new OrvaneRuntime(new OrvaneEnvironment
+        Runtime = new OrvaneRuntime(new OrvaneEnvironment
         {
             Host = Host.Host,
             Preferences = Store,
@@ -66,9 +77,16 @@ public sealed class PivotraWorld : IDisposable
             AppVersion = "1.4.0",
             Time = Time,
             Options = new OrvaneOptions { ExperimentsUrl = ExperimentsUrl, MaxConfigBytes = MaxConfigBytes },
-        }));
+        });
+        Client = new PivotraClient(Runtime);
+        if (_installed)
+        {
+            Orvane.Use(Runtime);
+            OrvaneSdk.Pivotra.Pivotra.Use(Client);
+        }
+
         UseDraws();
-        Run(() => Orvane.Initialize(TOKEN));
+        Run(() => Runtime.Initialize(TOKEN));
     }
 
     public bool IsOnline { get; private set; } = true;
@@ -90,7 +108,7 @@ public sealed class PivotraWorld : IDisposable
     public void UseDraws(params float[] draws)
     {
         Random = new ScriptedRandom(draws);
-        PivotraClient.UseRandomSource(Random);
+        Client.UseRandomSource(Random);
     }
 
     /// <summary>Runs an asynchronous routine on the main thread, stepping frames until it ends.</summary>

@@ -48,9 +48,5 @@ public class MeshRecalculationBenchmarks
     }
 
     [Benchmark]
-    public void Parallel()
-    {
-        _mesh.RecalculateNormals(_scheduler);
-        _mesh.RecalculateTangents(_scheduler);
-    }
+    public void Parallel() => _mesh.RecalculateNormalsAndTangents(_scheduler);
 }

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Game.Core;
 using Game.Core.Baking;
 using Game.Core.Shapes;
+using Squishbox.Benchmarks.Engine.Jobs;
 using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Physics;
 
@@ -110,26 +111,10 @@ public class ElasticBodyStepBenchmarks
     public void CopySequential() => _copySource.AsSpan().CopyTo(_copyTarget.AsSpan());
 
     [Benchmark(Baseline = true)]
-    public void CopyParallel() => _scheduler.Schedule(new CopyJob { source = _copySource, target = _copyTarget }, CopyJob.Chunks(_copySource.Length), 1).Complete();
+    public void CopyParallel() =>
+        _scheduler.Schedule(new ParallelCopyJob { source = _copySource, target = _copyTarget }, ParallelCopyJob.Chunks(_copySource.Length), 1).Complete();
 
     /// <summary>The body's whole fixed step: complete, publish to the mesh, normals, tangents, collider refit, pins, schedule.</summary>
     [Benchmark]
     public void BodyFixedStep() => _body.ComputeDeformation();
-
-    private struct CopyJob : IJobParallelFor
-    {
-        private const int CHUNK = 256 * 1024;
-
-        public NativeBuffer<byte> source;
-        public NativeBuffer<byte> target;
-
-        public static int Chunks(int length) => (length + CHUNK - 1) / CHUNK;
-
-        public readonly void Execute(int index)
-        {
-            var start = index * CHUNK;
-            var length = Math.Min(CHUNK, source.Length - start);
-            source.AsSpan().Slice(start, length).CopyTo(target.AsSpan().Slice(start, length));
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Configs.Audio;
@@ -32,13 +33,18 @@ namespace Squishbox.Benchmarks.Game.Level;
 /// One headless frame of the real level scope (loader, feedback managers, tutorial overlay,
 /// level input) with a shipped toy at default detail. Squeezing holds two fingers dragging on
 /// the toy, so every frame runs the progress, sound and haptic handlers as well as the pins.
-/// Idle and squeezing frames must both allocate nothing.
+/// Idle and squeezing frames must both allocate nothing. Every frame runs one fixed step, so
+/// all frames do the same work: the spread of their times, printed when a case ends (median and
+/// 99th percentile of the last frames measured), is the frame-to-frame jitter, and the mean is
+/// the main thread's own work per frame (a headless frame draws nothing).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class LevelScopeFrameBenchmark
 {
+    private const int RECORDED_FRAMES = 1 << 14;
     private readonly TouchPointTracker _touches = new();
+    private readonly long[] _frameTicks = new long[RECORDED_FRAMES];
     private HeadlessHost _headless = null!;
     private DiContainer _app = null!;
     private SilentAudioDevice _audio = null!;
@@ -89,6 +95,14 @@ public class LevelScopeFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        var count = Math.Min(_frame, RECORDED_FRAMES);
+        var sorted = _frameTicks.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        double Microseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+        var median = Microseconds(sorted[count / 2]);
+        var p99 = Microseconds(sorted[(int)(count * 0.99)]);
+        Console.WriteLine($"// frame times over the last {count} frames (squeezing {Squeezing}): median {median:0.0} us, p99 {p99:0.0} us "
+            + $"({p99 / median:0.00} x the median), max {Microseconds(sorted[^1]):0.0} us");
         _app.Dispose();
         _audio.Dispose();
     }
@@ -96,6 +110,7 @@ public class LevelScopeFrameBenchmark
     [Benchmark]
     public void Frame()
     {
+        var started = Stopwatch.GetTimestamp();
         _frame++;
         _touches.BeginFrame();
         if (Squeezing)
@@ -107,6 +122,7 @@ public class LevelScopeFrameBenchmark
 
         _touches.EndFrame();
         _headless.Step(0.02);
+        _frameTicks[_frame % RECORDED_FRAMES] = Stopwatch.GetTimestamp() - started;
     }
 
     private sealed class PlatformInstaller(ITouchSource touches, IAudioDevice audio, TweenRunner tweens, SquishesCategory category) : Installer

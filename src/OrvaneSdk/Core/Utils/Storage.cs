@@ -25,9 +25,12 @@ public sealed class Storage
 
     public void Delete(string key) => _store.DeleteKey(GetKey(key));
 
-    /// <summary>The text under <paramref name="key"/> read by the one rule for stored texts (<see cref="StoredText"/>).</summary>
-    public T ReadStored<T>(string key, ILog log, Func<string, T> parse, Func<T> empty) =>
-        StoredText.Read(_store, log, GetKey(key), parse, empty);
+    /// <summary>
+    /// The text under <paramref name="key"/> read by the one rule for stored texts (<see cref="StoredText"/>),
+    /// set aside unread when longer than <paramref name="maxBytes"/>.
+    /// </summary>
+    public T ReadStored<T>(string key, ILog log, Func<string, T> parse, Func<T> empty, long maxBytes = StoredText.DEFAULT_MAX_BYTES) =>
+        StoredText.Read(_store, log, GetKey(key), parse, empty, maxBytes);
 
     private static string GetKey(string key) => StoragePrefix + "/" + key;
 }

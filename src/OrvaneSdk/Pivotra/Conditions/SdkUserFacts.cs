@@ -21,9 +21,6 @@ internal static class SdkUserFacts
 
             return new UserFacts(properties, EventCountersOf(userProps));
         }
-
-        /// <summary>The SDK's own device and user properties.</summary>
-        public static UserFacts FromSdk() => UserFacts.Capture(Orvane.DeviceProps, Orvane.UserProps);
     }
 
     public static IReadOnlyDictionary<string, int> EventCountersOf(UserProps userProps) =>

@@ -1,158 +1,32 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-using OrvaneSdk.Core;
-using OrvaneSdk.Core.Utils;
-using Squishbox.Engine.Logging;
-using Squishbox.Engine.Prefs;
-
 namespace OrvaneSdk.Pivotra.Utils;
 
 /// <summary>
-/// What the experiments client remembers between starts: the first-run flag, the last fetched
-/// document with its fetch time, the variants the user was assigned and the experiments the user
-/// is excluded from. <see cref="Initialize"/> reloads everything from the store, so each process
-/// (and each test) starts from what is stored.
+/// The experiments storage's process-wide entry point: a thin façade over the storage of the
+/// installed <see cref="PivotraClient"/> (<see cref="Pivotra.Use"/>).
 /// </summary>
 public static class PivotraStorage
 {
-    private const string kFirstLaunch = "PIVOTRA/INFL";
-    private const string kSavedVariants = "PIVOTRA/SV";
-    private const string kSkippedExperiments = "PIVOTRA/SE";
-    private const string kFetchCache = "PIVOTRA/FC";
-    private const string kFetchTime = "PIVOTRA/FT";
-    private const int DEBOUNCE_MS = 500;
-    private const long MIN_UNIX_MS = -62_135_596_800_000;
-    private const long MAX_UNIX_MS = 253_402_300_799_999;
-
-    // One fixed action per map: every save runs it once, 500 ms later, with the map as it is then.
-    private static readonly Action SaveSavedVariantsAction = WriteSavedVariants;
-    private static readonly Action SaveSkippedExperimentsAction = WriteSkippedExperiments;
-
-    private static Dictionary<int, int> _savedVariants = [];
-    private static Dictionary<int, bool> _skippedExperiments = [];
-    private static DebounceDispatcher? _savedVariantsDispatcher;
-    private static DebounceDispatcher? _skippedExperimentsDispatcher;
-
     /// <summary>True for the whole first run of the app on this installation.</summary>
-    public static bool IsFirstLaunch { get; private set; }
+    public static bool IsFirstLaunch => Store.IsFirstLaunch;
 
-    public static void Initialize()
-    {
-        IsFirstLaunch = false;
-        if (!Storage.GetBool(kFirstLaunch))
-        {
-            IsFirstLaunch = true;
-            Storage.SetBool(kFirstLaunch, true);
-        }
+    public static void Initialize() => Store.Initialize();
 
-        _savedVariants = ReadMap(kSavedVariants, value => value.GetValue<int>());
-        _skippedExperiments = ReadMap(kSkippedExperiments, value => value.GetValue<bool>());
-        _savedVariantsDispatcher = Orvane.Runtime.CreateDispatcher(DEBOUNCE_MS);
-        _skippedExperimentsDispatcher = Orvane.Runtime.CreateDispatcher(DEBOUNCE_MS);
-    }
+    /// <summary>The cached document; fails with "Config cache is empty" when there is none.</summary>
+    public static System.Text.Json.Nodes.JsonObject GetFetchCache() => Store.GetFetchCache();
 
-    /// <summary>
-    /// The cached document; "Config cache is empty" when there is none. An unreadable cache
-    /// is set aside as every stored text is, and its fetch time goes with it, so the next start
-    /// fetches instead of waiting out the cache period on nothing.
-    /// </summary>
-    public static JsonObject GetFetchCache()
-    {
-        DropOversizedCache();
-        var document = Storage.ReadStored<JsonObject?>(kFetchCache, Log, text =>
-            StoredText.ParseJson(text) as JsonObject ?? throw new InvalidDataException("The cached configuration is not a JSON object"),
-            () => null);
-        if (document is not null)
-            return document;
-        if (Storage.GetString(kFetchTime).Length > 0)
-            Storage.SetString(kFetchTime, "");
-        throw new ConfigCacheEmptyException();
-    }
+    public static void SaveFetchCache(System.Text.Json.Nodes.JsonObject fetchedConfig) => Store.SaveFetchCache(fetchedConfig);
 
-    // A cache stored before answers were bounded is dropped unread, so later starts neither load
-    // nor parse it, and the next start fetches afresh.
-    private static void DropOversizedCache()
-    {
-        var length = Storage.GetString(kFetchCache).Length;
-        var limit = Orvane.Runtime.Environment.Options.MaxConfigBytes;
-        if (length <= limit)
-            return;
-        Storage.Delete(kFetchCache);
-        Storage.Delete(kFetchTime);
-        Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"The cached configuration ({length} characters) is larger than {limit} bytes; it was dropped"));
-    }
+    public static DateTimeOffset GetFetchTime() => Store.GetFetchTime();
 
-    public static void SaveFetchCache(JsonObject fetchedConfig) => Storage.SetString(kFetchCache, fetchedConfig.ToJsonString());
+    public static void SaveFetchTime(DateTimeOffset fetchTime) => Store.SaveFetchTime(fetchTime);
 
-    /// <summary>
-    /// The time of the last fetch; the Unix epoch when there was none, or when the stored text is
-    /// unreadable (so the next start fetches instead of failing on every start).
-    /// </summary>
-    public static DateTimeOffset GetFetchTime()
-    {
-        var milliseconds = Storage.ReadStored(kFetchTime, Log, text =>
-        {
-            var value = long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            return value is >= MIN_UNIX_MS and <= MAX_UNIX_MS
-                ? value
-                : throw new OverflowException($"{value} ms is outside the calendar");
-        }, () => 0L);
-        return DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).ToLocalTime();
-    }
+    public static int GetSavedVariantId(int experimentId) => Store.GetSavedVariantId(experimentId);
 
-    public static void SaveFetchTime(DateTimeOffset fetchTime) =>
-        Storage.SetString(kFetchTime, fetchTime.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+    public static void SaveVariant(int experimentId, int variantId) => Store.SaveVariant(experimentId, variantId);
 
-    /// <summary>The remembered variant, 0 when there is none (so a variant with id 0 is never found again).</summary>
-    public static int GetSavedVariantId(int experimentId) => _savedVariants.GetValueOrDefault(experimentId);
+    public static bool IsExperimentSkipped(int experimentId) => Store.IsExperimentSkipped(experimentId);
 
-    public static void SaveVariant(int experimentId, int variantId)
-    {
-        _savedVariants[experimentId] = variantId;
-        SaveSavedVariants();
-    }
+    public static void SetSkippedExperiment(int experimentId, bool isSkipped) => Store.SetSkippedExperiment(experimentId, isSkipped);
 
-    public static bool IsExperimentSkipped(int experimentId) => _skippedExperiments.GetValueOrDefault(experimentId);
-
-    public static void SetSkippedExperiment(int experimentId, bool isSkipped)
-    {
-        _skippedExperiments[experimentId] = isSkipped;
-        SaveSkippedExperiments();
-    }
-
-    private static Storage Storage => Orvane.Runtime.Storage;
-
-    private static ILog Log => Orvane.Runtime.Log;
-
-    private static void SaveSavedVariants() => Dispatcher(_savedVariantsDispatcher).Dispatch(SaveSavedVariantsAction);
-
-    private static void SaveSkippedExperiments() => Dispatcher(_skippedExperimentsDispatcher).Dispatch(SaveSkippedExperimentsAction);
-
-    private static DebounceDispatcher Dispatcher(DebounceDispatcher? dispatcher) =>
-        dispatcher ?? throw new InvalidOperationException("PivotraStorage is not initialized");
-
-    private static void WriteSavedVariants() =>
-        Storage.SetString(kSavedVariants, WriteMap(_savedVariants.Select(e => (e.Key, (JsonNode)e.Value))));
-
-    private static void WriteSkippedExperiments() =>
-        Storage.SetString(kSkippedExperiments, WriteMap(_skippedExperiments.Select(e => (e.Key, (JsonNode)e.Value))));
-
-    private static Dictionary<int, T> ReadMap<T>(string key, Func<JsonNode, T> read) =>
-        StoredJson.ReadObject(Storage, Log, key, obj =>
-        {
-            var map = new Dictionary<int, T>(obj.Count);
-            foreach (var (name, value) in obj)
-                map[int.Parse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)] =
-                    read(value ?? throw new InvalidDataException($"Experiment {name} has no value"));
-            return map;
-        }, () => []);
-
-    private static string WriteMap(IEnumerable<(int ExperimentId, JsonNode Value)> entries)
-    {
-        var json = new JsonObject();
-        foreach (var (experimentId, value) in entries)
-            json[experimentId.ToString(CultureInfo.InvariantCulture)] = value;
-        return json.ToJsonString();
-    }
+    private static PivotraStore Store => Pivotra.Client.Storage;
 }

@@ -61,7 +61,7 @@ public static class ContentFiles
             {
                 if (!meshes.TryGetValue(toy.Shape, out var mesh))
                     meshes[toy.Shape] = mesh = ToyShapes.Create(toy.Shape, detail);
-                PngFile.Write(Path.Combine(root, ToyLibrary.PreviewOf(toy.Alias).Key + ".png"), ToyPicture.Render(mesh, toy.Color, PREVIEW_SIZE));
+                PngFile.Write(Path.Combine(root, ToyLibrary.PreviewOf(toy.Alias).Key + ".png"), ToyPicture.Render(mesh, toy.Color, PREVIEW_SIZE, FaceOf(toy)));
             }
 
             var first = category.Toys[0];
@@ -89,7 +89,7 @@ public static class ContentFiles
         }
 
         var inner = (int)(ICON_SIZE * 0.86f);
-        var picture = ToyPicture.Render(mesh, toy.Color, inner);
+        var picture = ToyPicture.Render(mesh, toy.Color, inner, FaceOf(toy));
         var offset = (ICON_SIZE - inner) / 2;
         for (var y = 0; y < inner; y++)
         {
@@ -102,6 +102,8 @@ public static class ContentFiles
 
         return icon;
     }
+
+    private static RgbaImage? FaceOf(ToyDefinition toy) => toy.Face is null ? null : FacePicture.Paint(toy.Face);
 
     private static void Write(string root, string relativePath, string text)
     {

@@ -5,7 +5,8 @@ using Squishbox.Engine.Rendering;
 namespace Game.Content;
 
 /// <summary>
-/// One toy as authored in code: its generated shape, colour, spring settings and opening rule.
+/// One toy as authored in code: its generated shape, colour, spring settings, opening rule and
+/// face (none for a toy that should not have one).
 /// <paramref name="Alias"/> keys its stored progress, so it never changes once shipped.
 /// </summary>
 public sealed record ToyDefinition(
@@ -17,4 +18,5 @@ public sealed record ToyDefinition(
     float DampingRate,
     float Elasticity,
     int SquishesToOpen,
-    SquishAccessType AccessType = SquishAccessType.Free);
+    SquishAccessType AccessType = SquishAccessType.Free,
+    ToyFace? Face = null);

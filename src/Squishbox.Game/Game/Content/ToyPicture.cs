@@ -6,7 +6,8 @@ namespace Game.Content;
 
 /// <summary>
 /// Renders a toy's mesh into a picture on the CPU, lit like the level (a warm key light from the
-/// upper left, a soft fill and a rim), on a transparent background, supersampled for smooth edges.
+/// upper left, a soft fill and a rim), on a transparent background, supersampled for smooth edges,
+/// with the toy's face laid on its front as the level's drawer lays it.
 /// </summary>
 public static class ToyPicture
 {
@@ -17,7 +18,7 @@ public static class ToyPicture
     /// <summary>The camera previews are seen through: slightly above, framing a two-unit toy.</summary>
     public static CameraView PreviewCamera { get; } = new(new Vector3(0f, 0.9f, 5.6f), new Vector3(0f, 0.12f, 0f), Vector3.UnitY, 27f);
 
-    public static RgbaImage Render(Mesh mesh, Color color, int size)
+    public static RgbaImage Render(Mesh mesh, Color color, int size, RgbaImage? face = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var big = size * SUPERSAMPLE;
@@ -38,11 +39,38 @@ public static class ToyPicture
             {
                 var n = Vector3.Normalize(normals[a] * wa + normals[b] * wb + normals[c] * wc);
                 var p = positions[a] * wa + positions[b] * wb + positions[c] * wc;
-                return Light(n, Vector3.Normalize(eye - p), color);
+                return Light(n, Vector3.Normalize(eye - p), face is null ? color : WithFace(color, face, p));
             });
         }
 
         return Downsample(depth, shade, size);
+    }
+
+    private static Color WithFace(Color color, RgbaImage face, Vector3 p)
+    {
+        var uv = FacePicture.CoordinateOf(p);
+        var (r, g, b, a) = Bilinear(face, uv);
+        var cover = a * SurfacePicture.FrontCoverage(p.Z);
+        return new Color(color.R + (r - color.R) * cover, color.G + (g - color.G) * cover, color.B + (b - color.B) * cover);
+    }
+
+    // Clamped at the edges, like the drawer's texture.
+    private static (float R, float G, float B, float A) Bilinear(RgbaImage image, Vector2 uv)
+    {
+        var x = Math.Clamp(uv.X * image.Width - 0.5f, 0f, image.Width - 1f);
+        var y = Math.Clamp(uv.Y * image.Height - 0.5f, 0f, image.Height - 1f);
+        int x0 = (int)x, y0 = (int)y;
+        int x1 = Math.Min(x0 + 1, image.Width - 1), y1 = Math.Min(y0 + 1, image.Height - 1);
+        float fx = x - x0, fy = y - y0;
+        var sum = Vector4.Zero;
+        foreach (var (px, py, w) in (ReadOnlySpan<(int, int, float)>)[(x0, y0, (1 - fx) * (1 - fy)), (x1, y0, fx * (1 - fy)), (x0, y1, (1 - fx) * fy), (x1, y1, fx * fy)])
+        {
+            var (r, g, b, a) = image[px, py];
+            // Colours weighed by their coverage, so clear texels do not darken the edges.
+            sum += new Vector4(r * a, g * a, b * a, a) * w;
+        }
+
+        return sum.W <= 0f ? (0f, 0f, 0f, 0f) : (sum.X / sum.W / 255f, sum.Y / sum.W / 255f, sum.Z / sum.W / 255f, sum.W / 255f);
     }
 
     private static Vector3 Light(Vector3 normal, Vector3 toEye, Color color)

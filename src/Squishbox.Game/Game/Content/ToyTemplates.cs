@@ -11,10 +11,10 @@ using Squishbox.Engine.Scenes;
 namespace Game.Content;
 
 /// <summary>
-/// The toys' templates: mesh, collider, renderer in the toy's colour and the elastic body with
-/// its spring settings. Meshes and spring tables are made when a toy is first built and kept,
-/// so start-up registers names only and the first open of each toy pays for its bake. Main
-/// thread only, like the templates it builds.
+/// The toys' templates: mesh (with the face's picture coordinates), collider, renderer in the
+/// toy's colour with its face, and the elastic body with its spring settings. Meshes and spring tables are made when a toy is first built and kept,
+/// so start-up registers names only; <see cref="BakeAhead"/> makes them on worker threads before
+/// the toys are opened. Main thread only, like the templates it builds.
 /// </summary>
 public sealed class ToyTemplates
 {
@@ -29,6 +29,7 @@ public sealed class ToyTemplates
 
     private readonly int _detail;
     private readonly Dictionary<(ToyShape, float), (Mesh Mesh, ElasticBodyBakedConnections Springs)> _made = [];
+    private readonly Dictionary<string, SurfacePicture> _faces = [];
 
     public ToyTemplates(int detail = DETAIL) => _detail = detail;
 
@@ -49,7 +50,9 @@ public sealed class ToyTemplates
             root.Transform.LocalPosition = ToyPlacement.Position(mesh);
             root.AddComponent<MeshFilter>().SharedMesh = mesh;
             root.AddComponent<MeshColliderComponent>();
-            root.AddComponent<MeshRenderer>().BaseColor = toy.Color;
+            var renderer = root.AddComponent<MeshRenderer>();
+            renderer.BaseColor = toy.Color;
+            renderer.Picture = FaceOf(toy);
             var body = root.AddComponent<ElasticBody>();
             body.bakedConnections = springs;
             body.SpringForce = toy.SpringForce;
@@ -73,7 +76,7 @@ public sealed class ToyTemplates
         {
             Task.Run(() =>
             {
-                var mesh = ToyShapes.Create(shape, detail);
+                var mesh = FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail));
                 return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
             }).ContinueWith(baked => mainThread.Post(_ =>
             {
@@ -88,6 +91,17 @@ public sealed class ToyTemplates
     /// <summary>Whether the mesh and springs of <paramref name="shape"/> at <paramref name="springForce"/> are made already.</summary>
     public bool IsMade(ToyShape shape, float springForce) => _made.ContainsKey((shape, springForce));
 
+    /// <summary>The toy's painted face, made once; none for a toy without one.</summary>
+    public SurfacePicture? FaceOf(ToyDefinition toy)
+    {
+        ArgumentNullException.ThrowIfNull(toy);
+        if (toy.Face is null)
+            return null;
+        if (!_faces.TryGetValue(toy.Alias, out var picture))
+            _faces[toy.Alias] = picture = FacePicture.ToSurface(toy.Alias, FacePicture.Paint(toy.Face));
+        return picture;
+    }
+
     /// <summary>How the toys' springs are baked: both rings, the outer one at half weight, for the toy's force.</summary>
     public static SpringBakeSettings BakeSettings(float springForce) =>
         new() { SpringForce = springForce, SecondRing = true, SecondRingWeight = SECOND_RING_WEIGHT };
@@ -97,7 +111,7 @@ public sealed class ToyTemplates
     {
         if (_made.TryGetValue((shape, springForce), out var made))
             return made;
-        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? ToyShapes.Create(shape, _detail);
+        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, _detail));
         made = (mesh, SpringBaker.Bake(mesh, BakeSettings(springForce)));
         _made[(shape, springForce)] = made;
         return made;

@@ -194,10 +194,9 @@ public sealed class ElasticBody : Component, IDisposable
             _jobHandle.Complete();
             mesh.SetPositions(_displacedVertices.AsSpan());
             // Spread over the job system's workers; the result is the sequential one bit for bit.
-            mesh.RecalculateNormals(_scheduler!);
-            mesh.RecalculateTangents(_scheduler!);
+            mesh.RecalculateNormalsAndTangents(_scheduler!);
             CacheDisplaces();
-            _meshCollider!.Mesh = mesh;
+            _meshCollider!.Assign(mesh, _scheduler!);
         }
 
         ApplyPinnedVerticesData();

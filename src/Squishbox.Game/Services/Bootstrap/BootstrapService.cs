@@ -44,6 +44,7 @@ public sealed class BootstrapService : IInitializable
     private readonly SignalBus _signalBus;
     private readonly AnalyticsKeys _analyticsKeys;
     private readonly IFrameRateTarget _frameRate;
+    private readonly IClock _clock;
     private readonly IFirebaseAnalytics _firebase;
     private readonly IAppsFlyer _appsFlyer;
     private readonly ILog _log;
@@ -57,7 +58,7 @@ public sealed class BootstrapService : IInitializable
         IRemoteConfigService remoteConfigService, IAdsService adsService, IAnalyticsService analyticsService,
         ISettingsService settingsService, IOffersService offersService, ISquishesService squishesService,
         IAppFlowService appFlowService, IMonetizationService monetizationService, SignalBus signalBus,
-        AnalyticsConfig analyticsConfig, IFrameRateTarget frameRate, IFirebaseAnalytics firebase, IAppsFlyer appsFlyer, ILog log)
+        AnalyticsConfig analyticsConfig, IFrameRateTarget frameRate, IClock clock, IFirebaseAnalytics firebase, IAppsFlyer appsFlyer, ILog log)
     {
         ArgumentNullException.ThrowIfNull(analyticsConfig);
         _appSessionService = appSessionService;
@@ -73,6 +74,7 @@ public sealed class BootstrapService : IInitializable
         _signalBus = signalBus;
         _analyticsKeys = analyticsConfig.AndroidAnalyticsKeys with { };
         _frameRate = frameRate;
+        _clock = clock;
         _firebase = firebase;
         _appsFlyer = appsFlyer;
         _log = log;
@@ -117,7 +119,10 @@ public sealed class BootstrapService : IInitializable
         {
             while (_nextStep < _steps.Length)
             {
-                await _steps[_nextStep].Run();
+                var (name, run) = _steps[_nextStep];
+                var started = _clock.Now;
+                await run();
+                _log.Debug($"Start-up step \"{name}\" took {(_clock.Now - started) * 1000:0.0} ms");
                 _nextStep++;
             }
         }

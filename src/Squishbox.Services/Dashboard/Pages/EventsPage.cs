@@ -49,18 +49,18 @@ public static class EventsPage
         }
         var rows = Html.Join(page.Events.Select(e => Html.Of($"""
             <tr>
-              <td class="num">{e.Id}</td>
-              <td>{Widgets.Time(e.TimeMs)}<br><span class="kind">received {Widgets.Time(e.ReceivedMs)}</span></td>
-              <td><a class="mono" href="{Link(filter with { Name = e.Name, Before = null, After = null })}">{e.Name}</a></td>
-              <td><a class="mono" href="{Link(filter with { Installation = e.Installation, Before = null, After = null })}">{Short(e.Installation)}</a></td>
-              <td>{Parameters(e.ParamsJson)}</td>
+              <td class="num" data-label="#">{e.Id}</td>
+              <td data-label="Time">{Widgets.Time(e.TimeMs)}<br><span class="kind">received {Widgets.Time(e.ReceivedMs)}</span></td>
+              <td data-label="Event"><a class="mono" href="{Link(filter with { Name = e.Name, Before = null, After = null })}">{e.Name}</a></td>
+              <td data-label="Installation"><a class="mono" href="{Link(filter with { Installation = e.Installation, Before = null, After = null })}">{Short(e.Installation)}</a></td>
+              <td data-label="Parameters">{Parameters(e.ParamsJson)}</td>
             </tr>
             """)));
         var newer = page.HasNewer ? Html.Of($"<a href=\"{Link(filter with { After = page.Events[0].Id, Before = null })}\">← Newer</a> <a href=\"{Link(filter with { After = null, Before = null })}\">Newest</a>") : Html.Empty;
         var older = page.HasOlder ? Html.Of($"<a href=\"{Link(filter with { Before = page.Events[^1].Id, After = null })}\">Older →</a>") : Html.Empty;
         return Html.Of($"""
             {form}
-            <div class="card"><div class="scroll"><table>
+            <div class="card"><div class="scroll"><table class="stack">
               <thead><tr><th class="num">#</th><th>Time</th><th>Event</th><th>Installation</th><th>Parameters</th></tr></thead>
               <tbody>{rows}</tbody>
             </table></div>

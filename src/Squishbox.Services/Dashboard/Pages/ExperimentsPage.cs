@@ -74,14 +74,14 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
         {
             var share = new Proportion(observed[i].Converted, observed[i].Assigned);
             var interval = share.Interval;
-            var comparison = i == 0 ? Html.Of($"<td colspan=\"2\" class=\"muted\">baseline</td>") : CompareCells(Comparison.Of(baseline, share));
+            var comparison = i == 0 ? Html.Of($"<td colspan=\"2\" class=\"muted\" data-label=\"Against {variants[0].Name}\">baseline</td>") : CompareCells(Comparison.Of(baseline, share), variants[0].Name);
             return Html.Of($"""
                 <tr>
-                  <td>{variant.Name} <span class="muted">#{variant.Id}</span></td>
-                  <td class="num">{Widgets.Percent(shares[i])}</td>
-                  <td class="num">{observed[i].Assigned:N0} <span class="muted">({Widgets.Percent((double)observed[i].Assigned / assigned)})</span></td>
-                  <td class="num">{observed[i].Converted:N0}</td>
-                  <td class="num">{Widgets.Percent(share.Estimate)}<br><span class="kind">{Widgets.Percent(interval.Low)} – {Widgets.Percent(interval.High)}</span></td>
+                  <td data-label="Variant"><strong>{variant.Name}</strong> <span class="muted">#{variant.Id}</span></td>
+                  <td class="num" data-label="Weight">{Widgets.Percent(shares[i])}</td>
+                  <td class="num" data-label="Assigned">{observed[i].Assigned:N0} <span class="muted">({Widgets.Percent((double)observed[i].Assigned / assigned)})</span></td>
+                  <td class="num" data-label="Converted">{observed[i].Converted:N0}</td>
+                  <td class="num" data-label="Rate, 95 % interval">{Widgets.Percent(share.Estimate)}<br><span class="kind">{Widgets.Percent(interval.Low)} – {Widgets.Percent(interval.High)}</span></td>
                   {comparison}
                 </tr>
                 """);
@@ -94,7 +94,7 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
             <section class="card">
               {header}
               {ratioNotice}
-              <div class="scroll"><table>
+              <div class="scroll"><table class="stack">
                 <thead><tr><th>Variant</th><th class="num">Weight</th><th class="num">Assigned</th><th class="num">Converted</th><th class="num">Rate, 95 % interval</th><th class="num">Against {variants[0].Name}</th><th>Verdict</th></tr></thead>
                 <tbody>{rows}</tbody>
               </table></div>
@@ -102,7 +102,7 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
             """);
     }
 
-    private static Html CompareCells(Comparison comparison)
+    private static Html CompareCells(Comparison comparison, string baseline)
     {
         var verdict = comparison.Verdict switch
         {
@@ -112,8 +112,8 @@ public sealed class ExperimentsPage(ServiceStore store, ExperimentResultsQuery r
             _ => Html.Of($"<span class=\"tag worse\">significantly worse</span><br><span class=\"kind\">{P(comparison.PValue)}</span>"),
         };
         return Html.Of($"""
-            <td class="num">{Points(comparison.Difference)}<br><span class="kind">{Points(comparison.Interval.Low)} to {Points(comparison.Interval.High)}</span></td>
-            <td>{verdict}</td>
+            <td class="num" data-label="Against {baseline}">{Points(comparison.Difference)}<br><span class="kind">{Points(comparison.Interval.Low)} to {Points(comparison.Interval.High)}</span></td>
+            <td data-label="Verdict">{verdict}</td>
             """);
     }
 

@@ -11,6 +11,16 @@ namespace Squishbox.Services.Dashboard.Queries;
 /// </summary>
 public sealed class EventsQuery(ServiceStore store)
 {
+    private const int MAX_NAMES = 500;
+
+    private static readonly string NAMES = $"""
+        WITH RECURSIVE names(name, n) AS (
+            SELECT MIN(name), 1 FROM events
+            UNION ALL
+            SELECT (SELECT MIN(e.name) FROM events e WHERE e.name > names.name), n + 1 FROM names WHERE names.name IS NOT NULL AND n < {MAX_NAMES})
+        SELECT name FROM names WHERE name IS NOT NULL
+        """;
+
     public async Task<EventPage> PageAsync(EventFilter filter, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(filter);
@@ -27,11 +37,14 @@ public sealed class EventsQuery(ServiceStore store)
         return new EventPage(rows, hasNewer, hasOlder);
     }
 
-    /// <summary>The distinct event names stored, for the name filter's suggestions.</summary>
+    /// <summary>
+    /// The distinct event names stored, for the name filter's suggestions: one index seek per name
+    /// (each the next name after the last), where a plain DISTINCT would read every row.
+    /// </summary>
     public async Task<List<string>> NamesAsync(CancellationToken cancellation = default)
     {
         await using var connection = await store.OpenAsync(cancellation);
-        await using var command = ServiceStore.Command(connection, null, "SELECT DISTINCT name FROM events ORDER BY name LIMIT 500");
+        await using var command = ServiceStore.Command(connection, null, NAMES);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var names = new List<string>();
         while (await reader.ReadAsync(cancellation))

@@ -1,6 +1,7 @@
 using Configs.Squishes;
 using Game.Content;
 using Game.Core;
+using Game.Core.Shapes;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
@@ -55,6 +56,21 @@ public sealed class ContentFilesTests : IDisposable
             .Append(ContentFiles.HAND_PICTURE);
 
         Assert.All(pictures, p => Assert.True(File.Exists(Path.Combine(shipped, p)), p));
+    }
+
+    // One toy per category: the shipped previews are the toys as the library draws them now.
+    [Theory]
+    [InlineData("strawberry_mochi")]
+    [InlineData("bunny")]
+    [InlineData("moon_ring")]
+    public void A_shipped_preview_is_the_picture_of_the_toy_as_it_is_now(string alias)
+    {
+        var toy = ToyLibrary.Find(alias)!.Value.Toy;
+        var picture = ToyPicture.Render(ToyShapes.Create(toy.Shape), toy.Color, ContentFiles.PREVIEW_SIZE, toy.Face is null ? null : FacePicture.Paint(toy.Face));
+        using var rendered = new MemoryStream();
+        PngFile.Write(rendered, picture);
+
+        Assert.Equal(rendered.ToArray(), File.ReadAllBytes(Path.Combine(ShippedContent(), ToyLibrary.PreviewOf(alias).Key + ".png")));
     }
 
     [Fact]

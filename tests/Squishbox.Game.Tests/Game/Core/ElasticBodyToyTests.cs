@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Game.Core;
 using Game.Core.Baking;
 using Game.Core.Shapes;
@@ -84,8 +85,38 @@ public sealed class ElasticBodyToyTests
             f.Step(20);
         }
 
-        Assert.Equal(sequential.Mesh.Positions.ToArray(), parallel.Mesh.Positions.ToArray());
-        Assert.Equal(sequential.Mesh.Normals.ToArray(), parallel.Mesh.Normals.ToArray());
+        Assert.Equal(MemoryMarshal.AsBytes(sequential.Mesh.Positions).ToArray(), MemoryMarshal.AsBytes(parallel.Mesh.Positions).ToArray());
+        Assert.Equal(MemoryMarshal.AsBytes(sequential.Mesh.Normals).ToArray(), MemoryMarshal.AsBytes(parallel.Mesh.Normals).ToArray());
+        Assert.Equal(MemoryMarshal.AsBytes(sequential.Mesh.Tangents).ToArray(), MemoryMarshal.AsBytes(parallel.Mesh.Tangents).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0)]   // every pass on this thread, so the count below sees all of it
+    [InlineData(4)]
+    public void A_fixed_step_allocates_nothing_once_warm(int workers)
+    {
+        var mesh = ToyShapes.Ball(16);
+        var table = SpringBaker.Bake(mesh);
+        using var f = BodyFixture.Toy(mesh, table, workers);
+        var group = FirstVertexAndNeighbours(mesh, table, 0);
+        var offset = new Vector3(0f, 0f, 0.1f);
+        // Warm: the runners are pooled and the pin and release sets have grown once.
+        f.Body.PinVertices(group, offset);
+        f.Step(3);
+        f.Body.UnpinVertices(group);
+        f.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var step = 0; step < 20; step++)
+        {
+            offset.Z += 0.01f;
+            f.Body.PinVertices(group, offset);
+            if (step == 10)
+                f.Body.UnpinVertices(group);
+            f.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

@@ -38,6 +38,25 @@ public sealed class BootstrapServiceTests
     }
 
     [Fact]
+    public void Every_step_logs_how_long_it_took_at_debug_level()
+    {
+        using var rig = new StartupRig();
+        rig.Headless.StepFrames(5, 0.1);
+        rig.Services.Complete("app state");
+        rig.RunUntilWaiting(REMOTE_CONFIG);
+        rig.Services.Complete(REMOTE_CONFIG);
+        rig.RunUntilWaiting("analytics");
+
+        var timings = rig.Log.Messages(LogLevel.Debug);
+        Assert.Equal("Start-up step \"project settings\" took 0.0 ms", timings[0]);
+        Assert.Equal(["project settings", "app session", "settings", "app state", "Firebase", "Orvane SDK", "remote config", "monetization", "offers"],
+            timings.Select(t => t.Split('"')[1]));
+        // Five frames of 0.1 s, then the continuation resumes in the next frame of 1/60 s.
+        Assert.Equal("Start-up step \"app state\" took 516.7 ms", timings[3]);
+        Assert.DoesNotContain(rig.Log.Messages(LogLevel.Info), m => m.StartsWith("Start-up step", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Ads_and_analytics_start_together_and_the_catalogue_waits_for_both()
     {
         using var rig = new StartupRig();

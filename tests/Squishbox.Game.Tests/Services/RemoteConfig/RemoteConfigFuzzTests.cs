@@ -15,7 +15,7 @@ public sealed class RemoteConfigFuzzTests : IDisposable
     private const int SEED = 20261223;
     private const int DOCUMENTS = 3000;
 
-    private readonly PivotraWorld _world = new();
+    private readonly PivotraWorld _world = new(installed: true);
     private readonly RemoteConfigDefaults _defaults = RemoteConfigDefaults.Load(Path.Combine(AppContext.BaseDirectory, "Content", "remote-config-defaults.json"));
 
     public void Dispose() => _world.Dispose();

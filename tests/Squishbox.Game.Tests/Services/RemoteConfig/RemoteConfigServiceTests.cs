@@ -10,7 +10,7 @@ namespace Squishbox.Game.Tests.Services.RemoteConfig;
 [Collection(OrvaneCollection.NAME)]
 public sealed class RemoteConfigServiceTests : IDisposable
 {
-    private readonly PivotraWorld _world = new();
+    private readonly PivotraWorld _world = new(installed: true);
     private readonly RemoteConfigDefaults _defaults = RemoteConfigDefaults.Load(Path.Combine(AppContext.BaseDirectory, "Content", "remote-config-defaults.json"));
 
     public void Dispose() => _world.Dispose();

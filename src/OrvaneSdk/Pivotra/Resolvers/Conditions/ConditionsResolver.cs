@@ -16,9 +16,7 @@ public sealed class ConditionsResolver
         _conditions = conditionsData.Select(c => new Condition(c)).OrderBy(c => c.Priority).ToList();
     }
 
-    /// <summary>Selects each parameter's value from its bound conditions, in place, for the SDK's user.</summary>
-    public void ResolveConditions(IList<Parameter> parameters) => ResolveConditions(parameters, UserFacts.FromSdk);
-
+    /// <summary>Selects each parameter's value from its bound conditions, in place, for the user <paramref name="facts"/> describe.</summary>
     internal void ResolveConditions(IList<Parameter> parameters, Func<UserFacts> facts)
     {
         // The checks change nothing, so a condition shared by many parameters is evaluated once,

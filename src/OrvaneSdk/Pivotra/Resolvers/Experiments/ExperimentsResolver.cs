@@ -14,15 +14,22 @@ public sealed class ExperimentsResolver
 {
     private readonly List<Experiment> _experiments;
     private readonly IRandomSource _random;
+    private readonly PivotraStore _storage;
 
-    public ExperimentsResolver(JsonArray experimentsData, IRandomSource random)
+    /// <param name="experimentsData">The document's experiments.</param>
+    /// <param name="random">The source of the assignment draws.</param>
+    /// <param name="storage">The remembered assignments and exclusions, and the user whose facts the checks see.</param>
+    public ExperimentsResolver(JsonArray experimentsData, IRandomSource random, PivotraStore storage)
     {
+        ArgumentNullException.ThrowIfNull(storage);
         _experiments = experimentsData.Select(e => new Experiment(e)).ToList();
         _random = random;
+        _storage = storage;
     }
 
     /// <summary>Applies the variants and returns the experiments newly joined, in the order of joining.</summary>
-    public OrderedDictionary<int, int> ResolveExperiments(IList<Parameter> parameters) => ResolveExperiments(parameters, UserFacts.FromSdk);
+    public OrderedDictionary<int, int> ResolveExperiments(IList<Parameter> parameters) =>
+        ResolveExperiments(parameters, () => UserFacts.Capture(_storage.Runtime.DeviceProps, _storage.Runtime.UserProps));
 
     internal OrderedDictionary<int, int> ResolveExperiments(IList<Parameter> parameters, Func<UserFacts> facts)
     {
@@ -33,11 +40,11 @@ public sealed class ExperimentsResolver
 
         foreach (var experiment in _experiments)
         {
-            if (PivotraStorage.IsExperimentSkipped(experiment.Id))
+            if (_storage.IsExperimentSkipped(experiment.Id))
                 continue;
 
             ExperimentVariant? variant;
-            var savedVariantId = PivotraStorage.GetSavedVariantId(experiment.Id);
+            var savedVariantId = _storage.GetSavedVariantId(experiment.Id);
             if (savedVariantId != 0)
             {
                 if (experiment.Status == ExperimentStatus.skipped)
@@ -50,7 +57,7 @@ public sealed class ExperimentsResolver
             {
                 if (experiment.Status != ExperimentStatus.running)
                     continue;
-                if (experiment.IsNewUsersOnly && !PivotraStorage.IsFirstLaunch)
+                if (experiment.IsNewUsersOnly && !_storage.IsFirstLaunch)
                     continue;
                 // An experiment without variants has nothing to draw from; it is left alone, not marked.
                 if (experiment.Variants.Count == 0 || !experiment.IsFit(captured ??= facts()))
@@ -65,7 +72,7 @@ public sealed class ExperimentsResolver
                 }
                 else
                 {
-                    PivotraStorage.SetSkippedExperiment(experiment.Id, true);
+                    _storage.SetSkippedExperiment(experiment.Id, true);
                     continue;
                 }
             }

@@ -1,0 +1,24 @@
+// The native yardstick for the job system's dispatch: an empty OpenMP parallel region and an
+// empty parallel loop, with the runtime's default thread count and wait policy.
+#include <omp.h>
+
+extern "C" {
+
+int omp_reference_threads() { return omp_get_max_threads(); }
+
+void omp_reference_empty_region()
+{
+    // The empty statement keeps the compiler from dropping a region with nothing in it.
+#pragma omp parallel
+    {
+        asm volatile("" ::: "memory");
+    }
+}
+
+void omp_reference_empty_for(int length)
+{
+#pragma omp parallel for schedule(static)
+    for (int i = 0; i < length; i++)
+        asm volatile("" ::: "memory");
+}
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Squishbox.Engine.Jobs;
+using Squishbox.Engine.Meshes;
+using Squishbox.Engine.Physics;
+
+namespace Squishbox.Engine.Tests.Physics;
+
+public sealed class MeshColliderParallelRefitTests
+{
+    [Theory]
+    [InlineData(0, 2)]    // a quad: the root is a leaf, so the whole tree is one subtree
+    [InlineData(3, 2)]
+    [InlineData(3, 24)]   // deep enough for every subtree level and the nodes above them
+    [InlineData(8, 64)]
+    public void A_refit_on_the_job_system_answers_as_the_sequential_refit(int workers, int rings)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var mesh = rings == 2 ? TestMeshes.Quad() : TestMeshes.Sphere(rings, 2 * rings);
+        var sequential = new MeshCollider { Mesh = mesh };
+        var parallel = new MeshCollider();
+        parallel.Assign(mesh, scheduler);
+        var random = new Random(11);
+
+        for (var round = 0; round < 3; round++)
+        {
+            var positions = mesh.Positions.ToArray();
+            for (var i = 0; i < positions.Length; i++)
+                positions[i] = positions[i] * (1f + 0.3f * MathF.Sin(5f * positions[i].X + round)) + new Vector3(0f, 0f, 0.2f * round);
+            mesh.SetPositions(positions);
+            sequential.Mesh = mesh;
+            parallel.Assign(mesh, scheduler);
+
+            for (var n = 0; n < 200; n++)
+            {
+                var origin = RandomUnit(random) * 4f;
+                var ray = new Ray(origin, RandomUnit(random) * 0.5f - origin);
+                Assert.Equal(sequential.Raycast(ray, float.PositiveInfinity, out var expected), parallel.Raycast(ray, float.PositiveInfinity, out var hit));
+                Assert.Equal(expected.Distance, hit.Distance);
+                Assert.Equal(expected.TriangleIndex, hit.TriangleIndex);
+                Assert.Equal(sequential.ClosestPoint(origin), parallel.ClosestPoint(origin));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_refit_on_the_job_system_follows_moved_positions_and_a_new_mesh_is_built()
+    {
+        using var scheduler = new JobScheduler(2);
+        var mesh = TestMeshes.Quad();
+        var collider = new MeshCollider();
+        collider.Assign(mesh, scheduler);
+        var moved = mesh.Positions.ToArray();
+        for (var i = 0; i < moved.Length; i++)
+            moved[i].Z = 1f;
+        mesh.SetPositions(moved);
+        var ray = new Ray(new Vector3(0.2f, 0.2f, 5f), -Vector3.UnitZ);
+
+        collider.Assign(mesh, scheduler);
+        Assert.True(collider.Raycast(ray, 100f, out var refitted));
+        Assert.Equal(4f, refitted.Distance, 1e-5f);
+
+        var sphere = TestMeshes.Sphere(radius: 2f);
+        collider.Assign(sphere, scheduler);
+        Assert.Same(sphere, collider.Mesh);
+        Assert.True(collider.Raycast(ray, 100f, out var rebuilt));
+        Assert.InRange(rebuilt.Distance, 3f, 3.1f);
+    }
+
+    private static Vector3 RandomUnit(Random random) =>
+        Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+}
