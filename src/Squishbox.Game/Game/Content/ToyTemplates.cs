@@ -62,30 +62,40 @@ public sealed class ToyTemplates
     }
 
     /// <summary>
-    /// Makes every toy's mesh and springs on worker threads and hands each to the main thread
-    /// through <paramref name="mainThread"/>, so that opening a toy later does not pay for its
-    /// bake in a frame. A toy opened before its bake arrived bakes itself as before, and the late
-    /// result is dropped.
+    /// Makes every toy's mesh and springs, one after the other, on a thread of its own (not the
+    /// thread pool's, which the job system and the network's continuations need), and hands each
+    /// to the main thread through <paramref name="mainThread"/>, so that opening a toy later does
+    /// not pay for its bake in a frame. A toy opened before its bake arrived bakes itself as
+    /// before, and the late result is dropped.
     /// </summary>
     public void BakeAhead(SynchronizationContext mainThread, ILog log)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         ArgumentNullException.ThrowIfNull(log);
         var detail = _detail;
-        foreach (var (shape, force) in ToyLibrary.AllToys.Select(static t => (t.Shape, t.SpringForce)).Distinct())
+        var toys = ToyLibrary.AllToys.Select(static t => (t.Shape, t.SpringForce)).Distinct().ToList();
+        var thread = new Thread(() =>
         {
-            Task.Run(() =>
+            foreach (var (shape, force) in toys)
             {
-                var mesh = FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail));
-                return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
-            }).ContinueWith(baked => mainThread.Post(_ =>
-            {
-                if (baked.IsCompletedSuccessfully)
-                    _made.TryAdd((shape, force), baked.Result);
-                else
-                    log.Warning($"The {shape} toy could not be baked ahead; it bakes when opened: {baked.Exception?.GetBaseException().Message}");
-            }, null), TaskScheduler.Default);
-        }
+                try
+                {
+                    var mesh = FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail));
+                    var made = (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
+                    mainThread.Post(_ => _made.TryAdd((shape, force), made), null);
+                }
+                catch (Exception ex)
+                {
+                    mainThread.Post(_ => log.Warning($"The {shape} toy could not be baked ahead; it bakes when opened: {ex.Message}"), null);
+                }
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Toy bakes",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
     }
 
     /// <summary>Whether the mesh and springs of <paramref name="shape"/> at <paramref name="springForce"/> are made already.</summary>
