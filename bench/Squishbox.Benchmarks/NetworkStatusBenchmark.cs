@@ -30,7 +30,8 @@ public class NetworkStatusBenchmark
         _checked = new HeadlessHost(log);
         _checked.Step(0);
         var checker = new NetworkStatusChecker(
-            new NetworkStatusEnvironment(_checked.Host, new AlwaysReachable(), new NoTransport(), null, log), 5, 7);
+            new NetworkStatusEnvironment(_checked.Host.Timers, _checked.Host.MonotonicClock, new AlwaysReachable(), new NoTransport(), null, log), 5, 7);
+        _checked.Host.Declare(new FramePhases { Update = [checker] });
         using (MainThreadDispatcher.Enter(_checked.Host.Dispatcher))
             checker.Start();
         _checked.Step(FRAME);

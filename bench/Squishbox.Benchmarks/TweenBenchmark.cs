@@ -16,7 +16,7 @@ public class TweenBenchmark
     // Long enough that no tween finishes however many frames the benchmark runs.
     private const float DURATION = 1e9f;
 
-    private static readonly Ease[] s_eases = [Ease.OutQuad, Ease.OutBounce, Ease.Linear, Ease.InOutSine, Ease.OutBack];
+    private static readonly Ease[] EASES = [Ease.OutQuad, Ease.OutBounce, Ease.Linear, Ease.InOutSine, Ease.OutBack];
 
     private readonly float[] _values = new float[TWEENS];
     private HeadlessHost _empty = null!;
@@ -64,5 +64,5 @@ public class TweenBenchmark
     }
 
     private ValueTween<float> MakeTween(TweenRunner runner, int index) =>
-        runner.To(() => _values[index], v => _values[index] = v, 1f, DURATION).SetEase(s_eases[index % s_eases.Length]);
+        runner.To(() => _values[index], v => _values[index] = v, 1f, DURATION).SetEase(EASES[index % EASES.Length]);
 }

@@ -15,8 +15,8 @@ namespace Squishbox.Services.Load;
 internal sealed class LoadRun(string baseUrl, string runId, int batchEvents)
 {
     private const int INSTALLATIONS_PER_SENDER = 50;
-    private static readonly string[] Names = ["session_started", "level_progress", "item_toys_medal_received", "main_menu_opened"];
-    private static readonly long BaseMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000;
+    private static readonly string[] NAMES = ["session_started", "level_progress", "item_toys_medal_received", "main_menu_opened"];
+    private static readonly long BASE_MS = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000;
 
     private int _generation;
 
@@ -111,7 +111,7 @@ internal sealed class LoadRun(string baseUrl, string runId, int batchEvents)
             if (i > 0)
                 text.Append(',');
             text.Append(CultureInfo.InvariantCulture,
-                $$"""{"event_name":"{{Names[i % Names.Length]}}","event_params":{"level":{{i % 40}},"toy":"bunny","progress":0.{{i % 10}},"session_number":"3"},"event_time_ms":{{BaseMs + (sequence * 1000L) + i}}}""");
+                $$"""{"event_name":"{{NAMES[i % NAMES.Length]}}","event_params":{"level":{{i % 40}},"toy":"bunny","progress":0.{{i % 10}},"session_number":"3"},"event_time_ms":{{BASE_MS + (sequence * 1000L) + i}}}""");
         }
 
         text.Append("]}");

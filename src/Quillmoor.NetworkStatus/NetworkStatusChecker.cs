@@ -1,4 +1,5 @@
 using Squishbox.Engine.Async;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
 using Squishbox.Engine.Runtime;
@@ -10,9 +11,10 @@ namespace Quillmoor.NetworkStatus;
 /// running, a per-frame reachability check notices a lost network within a frame, and a real
 /// request to the status file every <c>connectionTestInterval</c> seconds (plus its own duration)
 /// notices both loss and recovery. Only a successful real test ever turns the status back to
-/// connected. Main thread only.
+/// connected. Main thread only. The per-frame check is <see cref="Update"/>: whoever runs the
+/// frame lists the checker in its update phase; while stopped it does nothing.
 /// </summary>
-public sealed class NetworkStatusChecker
+public sealed class NetworkStatusChecker : IUpdatable
 {
     private const string STATUS_PATH = "/status";
     private const string SERVICE_NAME = "network status";
@@ -23,14 +25,14 @@ public sealed class NetworkStatusChecker
     private readonly int _connectionTestInterval;
     private bool _isRunning;
     private bool _isConnected;
-    private Action<bool>[] _onStatusChange = [];
-    private readonly GameHost _host;
+    private readonly ListenerList<Action<bool>> _onStatusChange = new();
+    private readonly ITimers _timers;
+    private readonly IClock _monotonicClock;
     private readonly INetworkReachability _reachability;
     private readonly IWebTransport _web;
     private readonly ILog _log;
     private readonly string? _statusUrl;
     private readonly long _maxStatusBytes;
-    private readonly ReachabilityLoop _reachabilityLoop;
     // Tells a loop left over from an earlier Start/Stop apart from the current one.
     private int _runGeneration;
 
@@ -42,12 +44,12 @@ public sealed class NetworkStatusChecker
         ArgumentNullException.ThrowIfNull(environment);
         _requestTimeout = requestTimeout;
         _connectionTestInterval = connectionTestInterval;
-        _host = environment.Host;
+        _timers = environment.Timers;
+        _monotonicClock = environment.MonotonicClock;
         _reachability = environment.Reachability;
         _web = environment.Web;
         _log = environment.Log;
         _maxStatusBytes = environment.MaxStatusBytes;
-        _reachabilityLoop = new ReachabilityLoop(this);
         if (string.IsNullOrWhiteSpace(environment.StatusBaseUrl))
             _log.Info($"The {SERVICE_NAME} host is not set; working offline, the network is reported as unreachable");
         else if (UrlPolicy.Refusal(SERVICE_NAME, environment.StatusBaseUrl, allowPlainHttp: false) is { } refusal)
@@ -62,21 +64,16 @@ public sealed class NetworkStatusChecker
     public bool IsRunning => _isRunning;
 
     /// <summary>Adds a listener; listeners are told the new status in the order they were added.</summary>
-    public void AddStatusChangeListener(Action<bool> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _onStatusChange = [.. _onStatusChange, listener];
-    }
+    public void AddStatusChangeListener(Action<bool> listener) => _onStatusChange.Add(listener);
 
-    /// <summary>Removes the first registration of <paramref name="listener"/>.</summary>
-    public void RemoveStatusChangeListener(Action<bool> listener)
+    /// <summary>Removes the last registration of <paramref name="listener"/>.</summary>
+    public void RemoveStatusChangeListener(Action<bool> listener) => _onStatusChange.Remove(listener);
+
+    /// <summary>The per-frame half: notices a lost network within a frame. A frame handler rather than an awaited loop, so it allocates nothing per frame.</summary>
+    public void Update()
     {
-        var at = Array.IndexOf(_onStatusChange, listener);
-        if (at < 0)
-            return;
-        var remaining = new List<Action<bool>>(_onStatusChange);
-        remaining.RemoveAt(at);
-        _onStatusChange = [.. remaining];
+        if (_isRunning && _isConnected && !_reachability.IsNetworkReachable)
+            TryUpdateStatus(false);
     }
 
     /// <summary>Starts both loops and returns at once; the first real test starts now. Running already: nothing.</summary>
@@ -87,7 +84,6 @@ public sealed class NetworkStatusChecker
         _isRunning = true;
         _runGeneration++;
         ConnectionTest(_runGeneration).Forget(_log);
-        _reachabilityLoop.Register();
     }
 
     /// <summary>Both loops end the next time they look: no further periodic test starts.</summary>
@@ -117,9 +113,9 @@ public sealed class NetworkStatusChecker
             // A GET carries no body, so the transport never asks for a 100-continue handshake.
             operation = _web.Send(new WebRequest("GET", _statusUrl, NO_HEADERS, null, _maxStatusBytes));
             // The machine's clock, not the frames': a headless run's frames race ahead of real time.
-            var clock = _host.MonotonicClock;
+            var clock = _monotonicClock;
             var deadline = clock.Now + timeout;
-            await _host.Timers.WaitUntil(() => operation.IsDone || clock.Now >= deadline);
+            await _timers.WaitUntil(() => operation.IsDone || clock.Now >= deadline);
             return operation.IsDone && operation.Response!.Error is null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -137,7 +133,7 @@ public sealed class NetworkStatusChecker
         if (status == _isConnected)
             return;
         _isConnected = status;
-        foreach (var listener in _onStatusChange)
+        foreach (var listener in _onStatusChange.Items)
             listener(status);
     }
 
@@ -157,34 +153,7 @@ public sealed class NetworkStatusChecker
                 _log.Error("A network status listener failed", ex);
             }
 
-            await _host.Timers.Delay(_connectionTestInterval, TimeKind.Scaled);
-        }
-    }
-
-    /// <summary>The per-frame half: a frame handler rather than an awaited loop, so it allocates nothing per frame.</summary>
-    private sealed class ReachabilityLoop(NetworkStatusChecker owner) : IUpdatable
-    {
-        private bool _registered;
-
-        public void Register()
-        {
-            if (_registered)
-                return;
-            _registered = true;
-            owner._host.Updatables.Add(this);
-        }
-
-        public void Update()
-        {
-            if (!owner._isRunning)
-            {
-                _registered = false;
-                owner._host.Updatables.Remove(this);
-                return;
-            }
-
-            if (owner._isConnected && !owner._reachability.IsNetworkReachable)
-                owner.TryUpdateStatus(false);
+            await _timers.Delay(_connectionTestInterval, TimeKind.Scaled);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Squishbox.Engine.Async;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Net;
@@ -17,7 +18,7 @@ public sealed class NetworkStatusInstaller(string? statusBaseUrl, long maxStatus
     {
         ArgumentNullException.ThrowIfNull(binder);
         binder.Bind<NetworkStatusEnvironment>().FromMethod(container => new NetworkStatusEnvironment(
-            container.Resolve<GameHost>(), container.Resolve<INetworkReachability>(), container.Resolve<IWebTransport>(),
-            statusBaseUrl, container.Resolve<ILog>(), maxStatusBytes));
+            container.Resolve<ITimers>(), container.Resolve<GameHost>().MonotonicClock, container.Resolve<INetworkReachability>(),
+            container.Resolve<IWebTransport>(), statusBaseUrl, container.Resolve<ILog>(), maxStatusBytes));
     }
 }

@@ -155,8 +155,9 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
-        using var game = StartGame(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of), settings, dataFolder, prefs, log, session.Moments, timeline);
+        using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs, Timeline: timeline), settings, dataFolder, prefs.Store, log, VersionText());
+        timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
@@ -169,8 +170,7 @@ public static class DesktopApp
         if (settings.BenchMesh > 0)
         {
             var bench = new MeshBenchmark(host, session.Meshes, log, settings.BenchMesh, settings.BenchFrames);
-            host.Updatables.Add(bench);
-            host.Renderers.Add(bench);
+            host.Declare(new FramePhases { Update = [bench], Render = [bench] });
             return session.Run();
         }
 
@@ -178,53 +178,14 @@ public static class DesktopApp
         var icon = IconPainter.PaintPlush(Palette.Pink, 64);
         session.Window.SetIcon(icon.Width, icon.Height, icon.Rgba);
         WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window);
-        host.Updatables.Add(new FullscreenKey(session.Window));
-        using var game = StartGame(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture), settings, dataFolder, prefs, log, session.Moments, timeline);
-        var container = game.Container;
-        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, game.Back));
-        // Once the splash is up, so the bakes never delay the first picture.
-        if (settings.BakeAhead)
-            host.Updatables.Add(new InSecondFrame(() => game.Toys.BakeAhead(host.Dispatcher, log)));
-        if (session.Mouse is { } mouse)
-            host.InputPollers.Add(new UiHoverPoller(mouse, container.Resolve<UiEventSystem>()));
-        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, container.Resolve<DesktopMaxSdk>()));
-        host.Renderers.Add(session.SceneRenderer(container.Resolve<SceneManager>(), container.Resolve<Cameras>()));
-        host.Renderers.Add(new UiRenderer(container.Resolve<UiSystem>(), session.Canvas));
-        host.Renderers.Add(new ToastView(game.Toasts, session.Canvas, session.Screen));
-        host.Renderers.Add(new HapticCueRenderer(session.Haptics, session.Canvas, session.Screen));
-        return session.Run();
-    }
-
-    private static GameComposition StartGame(GamePlatform platform, DesktopSettings settings, string dataFolder, PlayerStore prefs,
-        ILog log, ScriptMoments moments, StartupTimeline timeline)
-    {
-        var game = GameComposition.Start(platform, settings, dataFolder, prefs.Store, log, VersionText());
+        var window = new GameWindow(session.Window, session.Mouse, session.Canvas, session.Haptics, session.SceneRenderer);
+        using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
+            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline), settings, dataFolder, prefs.Store, log, VersionText());
         timeline.Mark("composition (content, container, first start-up steps)");
-        var host = platform.Host;
-        host.Updatables.Add(new MainScreenWatch(game, host, log, timeline, settings.ExitOnMainScreen));
-        host.Updatables.Add(new ScriptMomentsWatch(moments, game, host.Time));
-        host.Updatables.Add(new StoreWatch(prefs, game.Toasts, host.Time));
-        return game;
+        return session.Run();
     }
 
     private static string VersionText() =>
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
-
-    private sealed class InSecondFrame(Action action) : IUpdatable
-    {
-        private int _frames;
-
-        public void Update()
-        {
-            if (++_frames == 2)
-                action();
-        }
-    }
-
-    private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, IScreen screen) : IRenderer
-    {
-        public void Render() => haptics.Draw(canvas, screen.Width, screen.Height);
-    }
 }

@@ -23,7 +23,9 @@ internal sealed class CheckerFixture : IDisposable
         Headless = new HeadlessHost(Log, monotonicClock: machineClock);
         Headless.Step(0);
         var url = baseUrl == "" ? Server.BaseUrl : baseUrl;
-        Checker = new NetworkStatusChecker(new NetworkStatusEnvironment(Headless.Host, Reachability, _transport, url, Log), 5, 7);
+        var host = Headless.Host;
+        Checker = new NetworkStatusChecker(new NetworkStatusEnvironment(host.Timers, host.MonotonicClock, Reachability, _transport, url, Log), 5, 7);
+        host.Declare(new FramePhases { Update = [Checker] });
         Checker.AddStatusChangeListener(Notices.Add);
     }
 

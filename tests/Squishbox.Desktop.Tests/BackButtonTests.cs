@@ -6,6 +6,7 @@ using Squishbox.Engine.Logging;
 using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.UI;
+using Squishbox.Testing.Files;
 using UI;
 using UI.Navigators.Root.Modals.Quit;
 using UI.Navigators.Root.Screens.Main;

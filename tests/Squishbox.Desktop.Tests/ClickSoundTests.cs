@@ -1,6 +1,7 @@
 using System.Numerics;
 using Services.Audio;
 using Squishbox.Engine.UI;
+using Squishbox.Testing.Files;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
 

@@ -2,6 +2,7 @@ using Squishbox.Desktop.Data;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Testing.Disks;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests;
 

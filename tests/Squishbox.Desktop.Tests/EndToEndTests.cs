@@ -9,6 +9,7 @@ using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
+using Squishbox.Testing.Files;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Collection.Components;
 using UI.Navigators.Root.Screens.Main;

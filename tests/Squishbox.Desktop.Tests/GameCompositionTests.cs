@@ -9,6 +9,7 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Scenes;
+using Squishbox.Testing.Files;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
 

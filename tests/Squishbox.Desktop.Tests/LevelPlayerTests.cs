@@ -1,4 +1,5 @@
 using Squishbox.Desktop.Play;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Files;
 using Squishbox.Testing.Net;
 
 namespace Squishbox.Desktop.Tests;

@@ -3,6 +3,7 @@ using Services.Music;
 using Services.Settings;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.Async;
+using Squishbox.Testing.Files;
 using UI.Navigators.Root.Screens.Squish;
 
 namespace Squishbox.Desktop.Tests;

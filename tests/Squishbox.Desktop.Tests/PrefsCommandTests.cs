@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests;
 

@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Services.RemoteConfig;
 using Squishbox.Services;
 using Squishbox.Services.Storage;
+using Squishbox.Testing.Files;
 using Squishbox.Testing.Pivotra;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;

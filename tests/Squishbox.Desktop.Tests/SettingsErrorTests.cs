@@ -1,4 +1,5 @@
 using Squishbox.Testing.Disks;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests;
 

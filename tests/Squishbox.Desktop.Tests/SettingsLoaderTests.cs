@@ -1,3 +1,5 @@
+using Squishbox.Testing.Files;
+
 namespace Squishbox.Desktop.Tests;
 
 [Collection(ProcessEnvironmentCollection.NAME)]

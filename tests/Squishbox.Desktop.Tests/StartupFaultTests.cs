@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Services.RemoteConfig;
 using Squishbox.Engine.Logging;
+using Squishbox.Testing.Files;
 using Squishbox.Testing.Net;
 
 namespace Squishbox.Desktop.Tests;

@@ -2,6 +2,7 @@ using Squishbox.Desktop.Composition;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests;
 
@@ -14,7 +15,7 @@ public sealed class StoredTextRecoveryTests
 {
     private const string SDK = "@ORVANE_SDK/";
 
-    private static readonly string DeepNesting = "{\"a\":" + new string('[', 100) + new string(']', 100) + "}";
+    private static readonly string DEEP_NESTING = "{\"a\":" + new string('[', 100) + new string(']', 100) + "}";
 
     public static TheoryData<string, string> Shapes => new()
     {
@@ -42,7 +43,7 @@ public sealed class StoredTextRecoveryTests
         // Not JSON at all, or nested past any sane depth.
         { SDK + "USER_PROPERTIES", "{\"a\":1,}" },
         { SDK + "PIVOTRA/SE", "\uFEFF{}" },
-        { SDK + "USER_PROPERTIES", DeepNesting },
+        { SDK + "USER_PROPERTIES", DEEP_NESTING },
         { NotificationsManager.kPending, "[" },
     };
 

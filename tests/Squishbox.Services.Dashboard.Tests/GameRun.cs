@@ -10,7 +10,7 @@ namespace Squishbox.Services.Dashboard.Tests;
 public static class GameRun
 {
     private const int GAME_SECONDS = 18;
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan LIMIT = TimeSpan.FromMinutes(2);
 
     public static async Task<string> FirstLaunchAsync(string serviceUrl, string dataFolder)
     {
@@ -48,7 +48,7 @@ public static class GameRun
         }) ?? throw new InvalidOperationException(file + " could not be started");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(Limit);
+        using var limit = new CancellationTokenSource(LIMIT);
         try
         {
             await process.WaitForExitAsync(limit.Token);
@@ -56,7 +56,7 @@ public static class GameRun
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} ran longer than {Limit}: {await errors}");
+            throw new TimeoutException($"{file} ran longer than {LIMIT}: {await errors}");
         }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} failed ({process.ExitCode}): {await output}{await errors}");

@@ -26,7 +26,7 @@ public static class SampleData
            "segments":[],"performed_events":[]}]}
         """;
 
-    private static readonly (string Category, string Toy)[] Toys =
+    private static readonly (string Category, string Toy)[] TOYS =
     [
         ("sweets", "strawberry_mochi"), ("sweets", "glazed_donut"), ("sweets", "star_cookie"),
         ("critters", "bunny"), ("critters", "kitty"), ("dreamy", "cloud_puff"),
@@ -123,7 +123,7 @@ public static class SampleData
             var toys = random.Next(3);
             for (var k = 0; k < toys; k++)
             {
-                var (category, toy) = Toys[random.Next(Toys.Length)];
+                var (category, toy) = TOYS[random.Next(TOYS.Length)];
                 var item = $"{{\"item_name\":\"{toy}\",{common}}}";
                 var at = time + 30_000 + k * 60_000;
                 n += await EventAsync(idfm, $"item_{category}_opened", item, at);

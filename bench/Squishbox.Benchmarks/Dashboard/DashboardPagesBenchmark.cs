@@ -19,7 +19,7 @@ namespace Squishbox.Benchmarks.Dashboard;
 [MemoryDiagnoser(displayGenColumns: false)]
 public partial class DashboardPagesBenchmark
 {
-    private static readonly int Installations =
+    private static readonly int INSTALLATIONS =
         int.TryParse(Environment.GetEnvironmentVariable("SQUISHBOX_BENCH_INSTALLATIONS"), System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 24_000;
     private const string PASSWORD = "bench-password";
 
@@ -53,7 +53,7 @@ public partial class DashboardPagesBenchmark
             settings.DashboardPassword = PASSWORD;
         });
         var store = (ServiceStore)_app.Services.GetService(typeof(ServiceStore))!;
-        var events = await SampleData.SeedAsync(store, Installations, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        var events = await SampleData.SeedAsync(store, INSTALLATIONS, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Console.WriteLine($"// {Store}: {events:N0} events stored");
         await using (var connection = await store.OpenAsync())
         {

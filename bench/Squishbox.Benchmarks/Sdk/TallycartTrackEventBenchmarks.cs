@@ -24,7 +24,7 @@ public class TallycartTrackEventBenchmarks
     private const int CALLS = 1000;
     private const string kStoredEvents = "@ORVANE_SDK/TALLYCART/ED";
 
-    private static readonly Dictionary<string, object?> Params = new() { ["level"] = 3, ["toy"] = "bunny" };
+    private static readonly Dictionary<string, object?> PARAMS = new() { ["level"] = 3, ["toy"] = "bunny" };
 
     private string _storedQueue = "";
     private HeadlessHost _host = null!;
@@ -82,14 +82,14 @@ public class TallycartTrackEventBenchmarks
     {
         using var scope = MainThreadDispatcher.Enter(_host.Host.Dispatcher);
         for (var i = 0; i < CALLS; i++)
-            _client.TrackEvent("squish_progress", Params);
+            _client.TrackEvent("squish_progress", PARAMS);
     }
 
     [Benchmark]
     public void TrackEventAndItsWrite()
     {
         using (MainThreadDispatcher.Enter(_host.Host.Dispatcher))
-            _client.TrackEvent("squish_progress", Params);
+            _client.TrackEvent("squish_progress", PARAMS);
         _host.Step(0.6);
     }
 

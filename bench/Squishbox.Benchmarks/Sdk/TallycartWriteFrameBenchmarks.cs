@@ -25,7 +25,7 @@ public class TallycartWriteFrameBenchmarks
 {
     private const string kStoredEvents = "@ORVANE_SDK/TALLYCART/ED";
 
-    private static readonly Dictionary<string, object?> Params = new() { ["level"] = 3, ["toy"] = "bunny" };
+    private static readonly Dictionary<string, object?> PARAMS = new() { ["level"] = 3, ["toy"] = "bunny" };
 
     private string _folder = "";
     private SqlitePreferenceStore _store = null!;
@@ -76,7 +76,7 @@ public class TallycartWriteFrameBenchmarks
     public void TrackOneEvent()
     {
         using (MainThreadDispatcher.Enter(_host.Host.Dispatcher))
-            _client.TrackEvent("squish_progress", Params);
+            _client.TrackEvent("squish_progress", PARAMS);
         _host.Step(0.45);
     }
 

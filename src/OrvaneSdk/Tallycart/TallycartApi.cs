@@ -15,7 +15,7 @@ public sealed class TallycartApi
     private const string EVENTS_PATH = "/collector/event";
     private const string USER_PROPERTIES_PATH = "/collector/user-property";
 
-    private static readonly HashSet<string> ReservedNames = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> RESERVED_NAMES = new(StringComparer.Ordinal)
     {
         "__app_version__", "__device_type__", "__device_vendor__", "__device_country__", "__device_locale__",
         "__os_version__", "__geo_city__", "__geo_country__",
@@ -63,7 +63,7 @@ public sealed class TallycartApi
         {
             // A reserved name would occur twice and fail this upload and every later one, since
             // the item never leaves the queue; the device's own value stands for it instead.
-            if (!ReservedNames.Contains(item.Name))
+            if (!RESERVED_NAMES.Contains(item.Name))
                 properties[item.Name] = item.Value;
         }
 

@@ -81,12 +81,13 @@ public static class AdPreview
         using var app = new DiContainer(host, log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(),
             new DesktopMaxSdkInstaller(options), new ScreenInstaller(session.Screen));
         var sdk = app.Resolve<DesktopMaxSdk>();
-        host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<IUiInput>()));
-        host.Updatables.Add(new AdPreviewScript(sdk, kind));
-        host.Updatables.Add(new AdDebuggerKey(session.Window.Keys, sdk));
         AdsOverlay.Create(app);
-        host.Renderers.Add(new PreviewBackdrop(session.Canvas, session.Screen));
-        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));
+        host.Declare(new FramePhases
+        {
+            Input = [new UiPointerPoller(session.Touches, app.Resolve<IUiInput>())],
+            Update = [new AdPreviewScript(sdk, kind), new AdDebuggerKey(session.Window.Keys, sdk)],
+            Render = [new PreviewBackdrop(session.Canvas, session.Screen), new UiRenderer(app.Resolve<UiSystem>(), session.Canvas)],
+        });
 
         return session.Run();
     }

@@ -14,13 +14,13 @@ public sealed class PreviewBackdrop(I2DCanvasDrawer canvas, IScreen screen) : IR
     private const int COLUMNS = 2;
     private const int ROWS = 3;
 
-    private static readonly Color[] s_toys =
+    private static readonly Color[] TOYS =
     [
         Color.FromHex("#ffc4da"), Color.FromHex("#bfe6ff"), Color.FromHex("#ffe27a"),
         Color.FromHex("#c9f2e2"), Color.FromHex("#d7c4ff"), Color.FromHex("#ffd1b3"),
     ];
 
-    private static readonly string[] s_names = ["Bunny", "Cloud", "Duck", "Frog", "Ghost", "Peach"];
+    private static readonly string[] NAMES = ["Bunny", "Cloud", "Duck", "Frog", "Ghost", "Peach"];
 
     public void Render()
     {
@@ -43,12 +43,12 @@ public sealed class PreviewBackdrop(I2DCanvasDrawer canvas, IScreen screen) : IR
             var y = top - (i / COLUMNS + 1) * tile - i / COLUMNS * gap;
             canvas.FillRoundedRect(new ScreenRect(x, y, tile, tile), 28 * unit, Color.White);
             var centre = new Vector2(x + tile / 2, y + tile * 0.58f);
-            canvas.FillRadial(centre, 0, tile * 0.28f, 0, 360, s_toys[i]);
+            canvas.FillRadial(centre, 0, tile * 0.28f, 0, 360, TOYS[i]);
             canvas.FillRadial(centre + new Vector2(-tile * 0.09f, tile * 0.04f), 0, tile * 0.03f, 0, 360, Color.FromHex("#3a2e39"));
             canvas.FillRadial(centre + new Vector2(tile * 0.09f, tile * 0.04f), 0, tile * 0.03f, 0, 360, Color.FromHex("#3a2e39"));
             var nameSize = 26 * unit;
-            var name = canvas.MeasureText(s_names[i], nameSize);
-            canvas.DrawText(s_names[i], new Vector2(x + (tile - name.X) / 2, y + tile * 0.08f), nameSize, Color.FromHex("#7a6f79"));
+            var name = canvas.MeasureText(NAMES[i], nameSize);
+            canvas.DrawText(NAMES[i], new Vector2(x + (tile - name.X) / 2, y + tile * 0.08f), nameSize, Color.FromHex("#7a6f79"));
         }
     }
 }

@@ -3,8 +3,12 @@ using Game.Content;
 using Game.Level;
 using Quillmoor.NetworkStatus;
 using Services;
+using Services.AppState;
 using Quillmoor.Navigation;
+using Squishbox.Desktop.Ads;
+using Squishbox.Desktop.Data;
 using Squishbox.Desktop.Input;
+using Squishbox.Desktop.Scripting;
 using Squishbox.Desktop.Scenes;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Async;
@@ -14,11 +18,13 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
+using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
 using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Platform.Desktop.Ads.Views;
+using Squishbox.Platform.Desktop.Haptics;
 using UI;
 using UI.Look;
 using UI.Navigators.Root;
@@ -28,8 +34,9 @@ namespace Squishbox.Desktop.Composition;
 /// <summary>
 /// The whole game in one app-wide container: the scene system with the game's scenes, the
 /// engine's app-wide pieces, the desktop platform, the configuration assets, the root UI with
-/// its two navigators, and every service. Building it starts the start-up sequence; the first
-/// scene (the splash, with the entry point) loads in the first frame.
+/// its two navigators, and every service. Building it starts the start-up sequence and declares
+/// the game's frame (<see cref="DeclareFrame"/>); the first scene (the splash, with the entry
+/// point) loads in the first frame.
 /// </summary>
 public sealed class GameComposition : IDisposable
 {
@@ -98,17 +105,63 @@ public sealed class GameComposition : IDisposable
                 var ads = AdsOverlay.Create(container);
                 back = new DesktopBackButton(ads, container.Instantiate<RootBackAction>(),
                     container.ResolveId<QueueNavigator>(NavigatorsIds.RootModals));
-                platform.Host.InputPollers.Add(new UiPointerPoller(platform.Touches, container.Resolve<IUiInput>()));
                 container.Resolve<SceneManager>().LoadSceneAsync(GameScenes.SPLASH_NAME).Forget(log);
             }
 
-            return new GameComposition(services, container, back, content.Toys);
+            var game = new GameComposition(services, container, back, content.Toys);
+            platform.Host.Declare(game.DeclareFrame(platform, settings, log));
+            return game;
         }
         catch
         {
             services.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The game's part of each frame, in order, after the run mode's own (its touches first, its
+    /// sound). The UI sees each pointer before the game: the level's input, in the update phase,
+    /// skips a pointer whose press began on the UI. The scene system and the containers' tick
+    /// hooks run where their containers put them when built.
+    /// </summary>
+    private FramePhases DeclareFrame(GamePlatform platform, DesktopSettings settings, ILog log)
+    {
+        var ui = new UiPointerPoller(platform.Touches, Container.Resolve<IUiInput>());
+        var tweens = Container.Resolve<TweenRunner>();
+        var network = Container.Resolve<AppStateService>().NetworkCheck;
+        var mainScreen = new MainScreenWatch(this, platform.Host, log, platform.Timeline ?? new StartupTimeline(log), settings.ExitOnMainScreen);
+        IUpdatable[] watches =
+        [
+            mainScreen,
+            .. platform.Moments is null ? [] : new IUpdatable[] { new ScriptMomentsWatch(platform.Moments, this, platform.Host.Time) },
+            .. platform.Store is null ? [] : new IUpdatable[] { new StoreWatch(platform.Store, Toasts, platform.Host.Time) },
+        ];
+        if (platform.Window is not { } window)
+            return new FramePhases { Input = [ui], Update = [tweens, network, .. watches] };
+        var keys = window.Window.Keys;
+        return new FramePhases
+        {
+            Input =
+            [
+                ui,
+                new BackKeyPoller(keys, Back),
+                .. window.Mouse is null ? [] : new IInputPoller[] { new UiHoverPoller(window.Mouse, Container.Resolve<UiEventSystem>()) },
+            ],
+            Update =
+            [
+                tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches,
+                // Once the splash is up, so the bakes never delay the first picture.
+                .. settings.BakeAhead ? new IUpdatable[] { new InSecondFrame(() => Toys.BakeAhead(platform.Host.Dispatcher, log)) } : [],
+            ],
+            Render =
+            [
+                window.SceneRenderer(Container.Resolve<SceneManager>(), Container.Resolve<Cameras>()),
+                new UiRenderer(Container.Resolve<UiSystem>(), window.Canvas),
+                new ToastView(Toasts, window.Canvas, platform.Screen),
+                new HapticCueRenderer(window.Haptics, window.Canvas, platform.Screen),
+            ],
+        };
     }
 
     /// <summary>Tears the container down, then the platform services; a second call does nothing.</summary>
@@ -130,16 +183,30 @@ public sealed class GameComposition : IDisposable
         }
     }
 
-    // The tween runner ticks with the frame's updates; paged views and screen fades run on it.
+    // Paged views and screen fades run on the tween runner; the frame declares it in the update phase.
     private sealed class TweensBinding : Installer
     {
         public override void InstallBindings(ContainerBinder binder) =>
             binder.Bind<TweenRunner>().FromMethod(static c =>
             {
-                var host = c.Resolve<Squishbox.Engine.Runtime.GameHost>();
-                var runner = new TweenRunner(host.Time, host.Dispatcher, c.Resolve<ILog>());
-                host.Updatables.Add(runner);
-                return runner;
+                var host = c.Resolve<GameHost>();
+                return new TweenRunner(host.Time, host.Dispatcher, c.Resolve<ILog>());
             }).Eager();
+    }
+
+    private sealed class InSecondFrame(Action action) : IUpdatable
+    {
+        private int _frames;
+
+        public void Update()
+        {
+            if (++_frames == 2)
+                action();
+        }
+    }
+
+    private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, Squishbox.Engine.Screen.IScreen screen) : IRenderer
+    {
+        public void Render() => haptics.Draw(canvas, screen.Width, screen.Height);
     }
 }

@@ -66,8 +66,10 @@ public static class LevelPlayer
         }
 
         // Headless, only scripted fingers touch the toy: a --script's or, with --demo, the demo's.
-        var touches = settings.Demo ? Demo(session.Host, session.Screen) : session.Touches;
-        using var app = Compose(session.Host, log, prefs, catalogue, category, null, touches, session.Screen, session.Audio, session.Haptics);
+        var demo = settings.Demo ? new LevelDemoFingers(session.Host.Time, session.Screen) : null;
+        var (app, tweens) = Compose(session.Host, log, prefs, catalogue, category, null, demo ?? session.Touches, session.Screen, session.Audio, session.Haptics);
+        using var level = app;
+        session.Host.Declare(new FramePhases { Input = demo is null ? [] : [demo], Update = [tweens] });
         MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, session.Host.Time, log);
         session.Run();
         var squishes = app.Resolve<ISquishesService>();
@@ -83,14 +85,20 @@ public static class LevelPlayer
         var textures = new RaylibTextureLoader();
         SquishContent.RegisterPictures(catalogue, textures);
         var hand = new Sprite("hand", textures.Load(catalogue.Resolve(ContentFiles.HAND_PICTURE)));
-        var touches = settings.Demo ? Demo(host, session.Screen) : session.Touches;
-        using var app = Compose(host, log, prefs, catalogue, category, hand, touches, session.Screen, session.Audio, session.Haptics);
+        var demo = settings.Demo ? new LevelDemoFingers(host.Time, session.Screen) : null;
+        var (app, tweens) = Compose(host, log, prefs, catalogue, category, hand, demo ?? session.Touches, session.Screen, session.Audio, session.Haptics);
+        using var level = app;
         using var music = session.Audio.CreateSource(ToySounds.MusicSource());
         music.Play();
         MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, host.Time, log);
         var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Screen, session.Meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), session.Canvas);
-        host.Renderers.Add(new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics));
+        host.Declare(new FramePhases
+        {
+            Input = demo is null ? [] : [demo],
+            Update = [tweens],
+            Render = [new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics)],
+        });
         return session.Run();
     }
 
@@ -100,26 +108,18 @@ public static class LevelPlayer
                 () => moments.Mark(ScriptMoments.LEVEL_READY, time.UnscaledTime)),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Current).Forget(log);
 
-    private static LevelDemoFingers Demo(GameHost host, IScreen screen)
-    {
-        var demo = new LevelDemoFingers(host.Time, screen);
-        host.InputPollers.Add(demo);
-        return demo;
-    }
-
-    /// <summary>The app container of a level run; its tween runner steps with the host.</summary>
-    public static DiContainer Compose(GameHost host, ILog log, IPreferenceStore prefs, AssetCatalogue catalogue,
+    /// <summary>The app container of a level run and the tween runner its screens use; the caller declares the runner in the update phase.</summary>
+    private static (DiContainer App, TweenRunner Tweens) Compose(GameHost host, ILog log, IPreferenceStore prefs, AssetCatalogue catalogue,
         Configs.Squishes.SquishesCategory category, Sprite? hand, ITouchSource touches, IScreen screen, IAudioDevice audio, IHaptics haptics)
     {
         ArgumentNullException.ThrowIfNull(host);
         var tweens = new TweenRunner(host.Time, host.Dispatcher, log);
-        host.Updatables.Add(tweens);
         var app = new DiContainer(host, log, prefs, new LevelPlayerInstaller(catalogue, category, hand, touches, screen, audio, haptics, tweens));
         app.Resolve<IVibrationService>().SetVibrationAvailability(true);
         var sound = app.Resolve<IAudioService>();
         sound.SetMusicLevel(1f);
         sound.SetSFXLevel(1f);
-        return app;
+        return (app, tweens);
     }
 
     /// <summary>Loads the "Level" scene for <paramref name="toy"/> with the bindings the play screen gives it.</summary>

@@ -74,7 +74,6 @@ public static class ScreensPreview
         session.Window.ClearColor = Palette.Background;
         var icons = new IconSprites(session.MakeTexture);
         var tweens = new TweenRunner(host.Time, host.Dispatcher, log);
-        host.Updatables.Add(tweens);
         var services = new PreviewServices(log);
         var catalogue = new AssetCatalogue(AppContext.BaseDirectory);
         var category = SampleCatalogue(services, catalogue);
@@ -83,12 +82,19 @@ public static class ScreensPreview
             new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(), new PreviewInstaller(services, session.Screen, tweens), new RootUiInstaller(rootUi, icons));
         rootUi.Attach(app, app.Resolve<Scene>(), RootNavigatorsTemplates.Header);
 
-        host.InputPollers.Add(new UiPointerPoller(session.Touches, app.Resolve<UiEventSystem>()));
-        if (session.Mouse is { } mouse)
-            host.InputPollers.Add(new UiHoverPoller(mouse, app.Resolve<UiEventSystem>()));
-        host.InputPollers.Add(new BackKeyPoller(session.Window.Keys, new DesktopBackButton(null, app.Instantiate<RootBackAction>(),
-            app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals))));
-        host.Renderers.Add(new UiRenderer(app.Resolve<UiSystem>(), session.Canvas));
+        var back = new DesktopBackButton(null, app.Instantiate<RootBackAction>(), app.ResolveId<Quillmoor.Navigation.QueueNavigator>(NavigatorsIds.RootModals));
+        var events = app.Resolve<UiEventSystem>();
+        host.Declare(new FramePhases
+        {
+            Input =
+            [
+                new UiPointerPoller(session.Touches, events),
+                .. session.Mouse is { } mouse ? new IInputPoller[] { new UiHoverPoller(mouse, events) } : [],
+                new BackKeyPoller(session.Window.Keys, back),
+            ],
+            Update = [tweens],
+            Render = [new UiRenderer(app.Resolve<UiSystem>(), session.Canvas)],
+        });
         Show(screenName, app, category);
 
         return session.Run();

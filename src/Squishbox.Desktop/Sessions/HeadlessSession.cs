@@ -35,8 +35,19 @@ public sealed class HeadlessSession : IDisposable
         Headless = new HeadlessHost(log, monotonicClock: new StopwatchClock());
         Screen = new FixedScreen(settings.Window.Width, settings.Window.Height);
         _audio = new SilentAudioDevice(Headless.Clock);
-        Host.Updatables.Add(_audio);
-        Touches = script is null ? StillMouse() : _script = ScriptFingers(script);
+        IInputPoller fingers;
+        if (script is null)
+        {
+            var still = new MouseTouchSource(new ManualMouseSource());
+            (fingers, Touches) = (still, still);
+        }
+        else
+        {
+            _script = new ScriptedTouchSource(script, Host.Time, Moments);
+            (fingers, Touches) = (_script, _script);
+        }
+
+        Host.Declare(new FramePhases { Input = [fingers], Update = [_audio] });
         Frames = FramesOf(settings, script);
         _untilScriptEnds = settings.Frames <= 0 && settings.Seconds <= 0 && script is not null
                            && script.Events.Any(static e => e.After is not null);
@@ -70,6 +81,7 @@ public sealed class HeadlessSession : IDisposable
     /// </summary>
     public bool Run()
     {
+        Host.LogPhases();
         var finished = _untilScriptEnds ? StepUntilScriptEnds() : StepFrames(Frames);
         Host.NotifyQuitting();
         Log.Info($"Headless run ended after {Host.Time.FrameCount} frames ({Host.Time.UnscaledTime:0.###} s of game time)");
@@ -110,19 +122,5 @@ public sealed class HeadlessSession : IDisposable
         var seconds = settings.Seconds > 0 || script is null ? settings.Seconds
             : script.Events.Select(static e => e.Time).DefaultIfEmpty(0).Max() + SCRIPT_TAIL_SECONDS;
         return Math.Max(0, (int)Math.Ceiling(seconds / FRAME - 1e-9));
-    }
-
-    private MouseTouchSource StillMouse()
-    {
-        var touches = new MouseTouchSource(new ManualMouseSource());
-        Host.InputPollers.Add(touches);
-        return touches;
-    }
-
-    private ScriptedTouchSource ScriptFingers(PointerScript script)
-    {
-        var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
-        Host.InputPollers.Add(scripted);
-        return scripted;
     }
 }

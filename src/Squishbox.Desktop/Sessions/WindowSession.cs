@@ -15,8 +15,9 @@ namespace Squishbox.Desktop.Sessions;
 /// <summary>
 /// What every windowed mode shares: the frame loop on the real clock, the window and its screen,
 /// the fingers (the mouse's, dropped when the window loses focus, or a pointer script's), the mesh
-/// and canvas drawers, sound and haptic cues. A mode adds its content to <see cref="Host"/>'s
-/// phases, then calls <see cref="Run"/>; disposing releases everything in reverse order.
+/// and canvas drawers, sound and haptic cues. The session declares its own part of the frame
+/// first (the fingers, the sound); a mode declares its content after it, then calls
+/// <see cref="Run"/>; disposing releases everything in reverse order.
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
@@ -36,11 +37,24 @@ public sealed class WindowSession : IDisposable
             Meshes = new RaylibMeshDrawer(log);
             Canvas = new RaylibCanvasDrawer(log, fontFile.GetAwaiter().GetResult());
             Audio = RaylibAudioDevice.Create(log, Host.Clock);
-            Host.Updatables.Add(Audio);
             Haptics = new CueHaptics(Host.Time);
-            Touches = script is null ? MouseFingers() : ScriptFingers(script);
-            if (settings.FrameTimes is { } frameTimes)
-                Host.Updatables.Add(new FrameTimeLog(Host, frameTimes));
+            IInputPoller fingers;
+            if (script is null)
+            {
+                var mouse = MouseFingers();
+                (fingers, Touches) = (mouse, mouse.Touches);
+            }
+            else
+            {
+                var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
+                (fingers, Touches) = (scripted, scripted);
+            }
+
+            Host.Declare(new FramePhases
+            {
+                Input = [fingers],
+                Update = settings.FrameTimes is { } frameTimes ? [Audio, new FrameTimeLog(Host, frameTimes)] : [Audio],
+            });
         }
         catch
         {
@@ -95,7 +109,11 @@ public sealed class WindowSession : IDisposable
     public IRenderer SceneRenderer(SceneManager scenes, Cameras cameras) => new SceneMeshRenderer(new SceneMeshPass(scenes, cameras, Screen, Meshes));
 
     /// <summary>Runs frames until the window closes, --frames/--seconds pass or the --screenshot is saved; the exit code.</summary>
-    public int Run() => WindowRun.Frames(Window, Host, _settings);
+    public int Run()
+    {
+        Host.LogPhases();
+        return WindowRun.Frames(Window, Host, _settings);
+    }
 
     public void Dispose()
     {
@@ -108,7 +126,7 @@ public sealed class WindowSession : IDisposable
         Window.Dispose();
     }
 
-    private ITouchSource MouseFingers()
+    private RaylibTouchInput MouseFingers()
     {
         Mouse = new RaylibMouseSource(Window.MouseButtons);
         var input = new RaylibTouchInput(Mouse);
@@ -117,15 +135,7 @@ public sealed class WindowSession : IDisposable
             if (!focused)
                 input.CancelMouseFingers();
         };
-        Host.InputPollers.Add(input);
-        return input.Touches;
-    }
-
-    private ScriptedTouchSource ScriptFingers(PointerScript script)
-    {
-        var scripted = new ScriptedTouchSource(script, Host.Time, Moments);
-        Host.InputPollers.Add(scripted);
-        return scripted;
+        return input;
     }
 
     private sealed class SceneMeshRenderer(SceneMeshPass pass) : IRenderer

@@ -7,14 +7,14 @@ namespace Squishbox.Engine.Jobs;
 internal sealed class JobWork<T> : JobWork
     where T : struct, IJobParallelFor
 {
-    private static readonly Stack<JobWork<T>> Pool = new();
+    private static readonly Stack<JobWork<T>> POOL = new();
     private T _job;
 
     internal static JobWork<T> Rent(in T job)
     {
         JobWork<T>? work;
-        lock (Pool)
-            Pool.TryPop(out work);
+        lock (POOL)
+            POOL.TryPop(out work);
         work ??= new JobWork<T>();
         work._job = job;
         return work;
@@ -31,7 +31,7 @@ internal sealed class JobWork<T> : JobWork
     protected override void Release()
     {
         _job = default;
-        lock (Pool)
-            Pool.Push(this);
+        lock (POOL)
+            POOL.Push(this);
     }
 }

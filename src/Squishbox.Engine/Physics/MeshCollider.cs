@@ -13,7 +13,7 @@ namespace Squishbox.Engine.Physics;
 public sealed class MeshCollider : Collider
 {
     // Off-axis so the inside test's ray rarely runs exactly along an edge of a generated mesh.
-    private static readonly Vector3 InsideProbe = Vector3.Normalize(new Vector3(0.5773f, 0.6123f, 0.5402f));
+    private static readonly Vector3 INSIDE_PROBE = Vector3.Normalize(new Vector3(0.5773f, 0.6123f, 0.5402f));
 
     private readonly TriangleBvh _bvh = new();
     private Mesh? _mesh;
@@ -94,7 +94,7 @@ public sealed class MeshCollider : Collider
         var local = Vector3.Transform(point, WorldToLocal);
         if (_bvh.TriangleCount == 0)
             return point;
-        if ((_bvh.CountCrossings(local, InsideProbe) & 1) == 1)
+        if ((_bvh.CountCrossings(local, INSIDE_PROBE) & 1) == 1)
             return point;
         return Vector3.Transform(_bvh.ClosestPoint(local, out _), LocalToWorld);
     }

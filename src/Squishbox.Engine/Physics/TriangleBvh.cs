@@ -19,6 +19,9 @@ internal sealed class TriangleBvh
     // A parallel refit gives each subtree rooted this deep (up to 64 of them) to one job index.
     private const int TASK_DEPTH = 6;
     private const int COPY_CHUNK = 16 * 1024;
+    // Below this a refit takes some tens of microseconds on one thread: less than waking the
+    // workers twice, and it cannot be held up by a worker the system has descheduled.
+    private const int PARALLEL_REFIT_TRIANGLES = 16 * 1024;
     // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
     private const float BOX_ROUNDING = 1.0000004f;
 
@@ -80,13 +83,19 @@ internal sealed class TriangleBvh
     }
 
     /// <summary>
-    /// <see cref="Refit(ReadOnlySpan{Vector3})"/> spread over the job system's workers: the copy in
-    /// chunks, then one subtree per job index, then the few nodes above the subtrees. Boxes are
-    /// minima and maxima, so the result does not depend on the order.
+    /// <see cref="Refit(ReadOnlySpan{Vector3})"/> spread over the job system's workers when the mesh
+    /// is large: the copy in chunks, then one subtree per job index, then the few nodes above the
+    /// subtrees. Boxes are minima and maxima, so the result does not depend on the order.
     /// </summary>
     public void Refit(Vector3[] positions, JobScheduler scheduler)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
+        if (TriangleCount < PARALLEL_REFIT_TRIANGLES)
+        {
+            Refit(positions);
+            return;
+        }
+
         var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
         scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1).Complete();
         scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1).Complete();

@@ -81,6 +81,22 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
     /// <summary>Raised once when the application quits, before anything is torn down.</summary>
     public event Action? Quitting;
 
+    /// <summary>Appends each of <paramref name="phases"/>' lists to its phase, in their order.</summary>
+    public void Declare(FramePhases phases)
+    {
+        ArgumentNullException.ThrowIfNull(phases);
+        foreach (var handler in phases.Input)
+            InputPollers.Add(handler);
+        foreach (var handler in phases.FixedUpdate)
+            FixedUpdatables.Add(handler);
+        foreach (var handler in phases.Update)
+            Updatables.Add(handler);
+        foreach (var handler in phases.LateUpdate)
+            LateUpdatables.Add(handler);
+        foreach (var handler in phases.Render)
+            Renderers.Add(handler);
+    }
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -129,6 +145,16 @@ public sealed class GameHost : IAppLifecycle, IFrameRateTarget
         Dispatcher.Pump();
         LateUpdatables.ForEach(_log, static (h, log) => Guard(log, h, static x => x.LateUpdate()));
         Renderers.ForEach(_log, static (h, log) => Guard(log, h, static x => x.Render()));
+    }
+
+    /// <summary>Logs at debug level what each phase runs, one line per phase; a run calls it once as it starts, so its log shows its frame.</summary>
+    public void LogPhases()
+    {
+        _log.Debug("Frame phase input: " + InputPollers.Describe());
+        _log.Debug("Frame phase fixed update: " + FixedUpdatables.Describe());
+        _log.Debug("Frame phase update: " + Updatables.Describe());
+        _log.Debug("Frame phase late update: " + LateUpdatables.Describe());
+        _log.Debug("Frame phase render: " + Renderers.Describe());
     }
 
     private void RunFixedSteps()

@@ -75,6 +75,13 @@ public sealed class HandlerList<T> where T : class
         }
     }
 
+    /// <summary>The handlers' type names in order, pending additions last; "none" when empty.</summary>
+    public string Describe()
+    {
+        var names = _items.Where(static item => item is not null).Concat(_pendingAdds).Select(static item => item!.GetType().Name).ToArray();
+        return names.Length == 0 ? "none" : string.Join(", ", names);
+    }
+
     private void Settle()
     {
         if (_hasHoles)

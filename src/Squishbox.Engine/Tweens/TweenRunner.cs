@@ -22,13 +22,13 @@ public sealed class TweenRunner : IUpdatable
     // Accumulated float frame times land a hair short of round numbers.
     private const double DUE_EPSILON = 1e-6;
 
-    private static readonly Func<float, float, float, float> s_lerpFloat = static (a, b, t) => a + (b - a) * t;
-    private static readonly Func<Vector2, Vector2, float, Vector2> s_lerpVector2 = Vector2.Lerp;
-    private static readonly Func<Vector3, Vector3, float, Vector3> s_lerpVector3 = Vector3.Lerp;
-    private static readonly Func<Vector4, Vector4, float, Vector4> s_lerpVector4 = Vector4.Lerp;
-    private static readonly Func<Quaternion, Quaternion, float, Quaternion> s_slerp = Quaternion.Slerp;
-    private static readonly Func<Color, Color, float, Color> s_lerpColor = Color.Lerp;
-    private static readonly SendOrPostCallback s_complete = static source => ((TaskCompletionSource)source!).TrySetResult();
+    private static readonly Func<float, float, float, float> LERP_FLOAT = static (a, b, t) => a + (b - a) * t;
+    private static readonly Func<Vector2, Vector2, float, Vector2> LERP_VECTOR2 = Vector2.Lerp;
+    private static readonly Func<Vector3, Vector3, float, Vector3> LERP_VECTOR3 = Vector3.Lerp;
+    private static readonly Func<Vector4, Vector4, float, Vector4> LERP_VECTOR4 = Vector4.Lerp;
+    private static readonly Func<Quaternion, Quaternion, float, Quaternion> SLERP = Quaternion.Slerp;
+    private static readonly Func<Color, Color, float, Color> LERP_COLOR = Color.Lerp;
+    private static readonly SendOrPostCallback COMPLETE = static source => ((TaskCompletionSource)source!).TrySetResult();
 
     private readonly IGameTime _time;
     private readonly SynchronizationContext _mainThread;
@@ -65,24 +65,24 @@ public sealed class TweenRunner : IUpdatable
     internal int FrameCount => _time.FrameCount;
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        To(getter, setter, end, duration, s_lerpFloat);
+        To(getter, setter, end, duration, LERP_FLOAT);
 
     public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        To(getter, setter, end, duration, s_lerpVector2);
+        To(getter, setter, end, duration, LERP_VECTOR2);
 
     public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        To(getter, setter, end, duration, s_lerpVector3);
+        To(getter, setter, end, duration, LERP_VECTOR3);
 
     public ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
-        To(getter, setter, end, duration, s_lerpVector4);
+        To(getter, setter, end, duration, LERP_VECTOR4);
 
     /// <summary>Turns a rotation along the shorter arc (spherical interpolation).</summary>
     public ValueTween<Quaternion> To(
         Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        To(getter, setter, end, duration, s_slerp);
+        To(getter, setter, end, duration, SLERP);
 
     public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        To(getter, setter, end, duration, s_lerpColor);
+        To(getter, setter, end, duration, LERP_COLOR);
 
     /// <summary>
     /// Tweens a value of any type from its value at the start to <paramref name="end"/> over
@@ -170,7 +170,7 @@ public sealed class TweenRunner : IUpdatable
     internal void PostCompletion(TaskCompletionSource? source)
     {
         if (source is not null)
-            _mainThread.Post(s_complete, source);
+            _mainThread.Post(COMPLETE, source);
     }
 
     private static bool IsRootPlaying(Tween tween) => tween.IsPlaying && tween.Parent is null;

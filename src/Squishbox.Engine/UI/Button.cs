@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
+using Squishbox.Engine.Events;
 
 namespace Squishbox.Engine.UI;
 

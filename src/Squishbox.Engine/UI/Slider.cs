@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squishbox.Engine.Scenes;
+using Squishbox.Engine.Events;
 
 namespace Squishbox.Engine.UI;
 

@@ -16,7 +16,7 @@ namespace Squishbox.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly Action<SceneObject, UiSystem> s_collect = static (target, self) => self.Consider(target);
+    private static readonly Action<SceneObject, UiSystem> COLLECT = static (target, self) => self.Consider(target);
 
     private readonly SceneManager _scenes;
     private readonly List<Canvas> _canvases = [];
@@ -169,7 +169,7 @@ public sealed class UiSystem
     private void CollectCanvases()
     {
         _canvases.Clear();
-        _scenes.ForEachActiveObject(this, s_collect);
+        _scenes.ForEachActiveObject(this, COLLECT);
         // Insertion sort: stable, in place, and the list is short.
         for (var i = 1; i < _canvases.Count; i++)
         {

@@ -16,7 +16,7 @@ public sealed class DesktopDeviceBridge : IDeviceBridge
     private const string kDeviceIdentifier = "PLATFORM/DEVICE_IDENTIFIER";
     private const string LINUX_VENDOR_FILE = "/sys/class/dmi/id/sys_vendor";
     private const string INVARIANT_LANGUAGE = "en";
-    private static readonly string[] OsReleaseFiles = ["/etc/os-release", "/usr/lib/os-release"];
+    private static readonly string[] OS_RELEASE_FILES = ["/etc/os-release", "/usr/lib/os-release"];
 
     private readonly IPreferenceStore _store;
     private readonly CultureInfo _culture;
@@ -114,7 +114,7 @@ public sealed class DesktopDeviceBridge : IDeviceBridge
     {
         if (!OperatingSystem.IsLinux())
             return Environment.OSVersion.Version.ToString();
-        foreach (var file in OsReleaseFiles)
+        foreach (var file in OS_RELEASE_FILES)
         {
             try
             {

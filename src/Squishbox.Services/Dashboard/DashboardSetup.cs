@@ -59,7 +59,7 @@ public static class DashboardSetup
             return app;
         }
         EnsureSchema(app.Services.GetRequiredService<ServiceStore>());
-        app.MapGet(DashboardRoutes.STYLESHEET, () => Results.Text(Stylesheet.Value, "text/css; charset=utf-8"));
+        app.MapGet(DashboardRoutes.STYLESHEET, () => Results.Text(STYLESHEET.Value, "text/css; charset=utf-8"));
         var signed = app.MapGroup(DashboardRoutes.ROOT).AddEndpointFilter<SignInRequired>();
         SignInEndpoints.Map(app, signed);
         signed.MapGet("/", OverviewPage.HandleAsync);
@@ -81,7 +81,7 @@ public static class DashboardSetup
         ServiceStore.Execute(connection, null, StoreKeyRepository.CREATE).GetAwaiter().GetResult();
     }
 
-    private static readonly Lazy<string> Stylesheet = new(() =>
+    private static readonly Lazy<string> STYLESHEET = new(() =>
     {
         using var stream = typeof(DashboardSetup).Assembly.GetManifestResourceStream("Squishbox.Services.Dashboard.dashboard.css")
             ?? throw new InvalidOperationException("The dashboard's stylesheet is not embedded");

@@ -6,9 +6,9 @@ namespace Squishbox.Services.Storage;
 /// </summary>
 internal static class Migrations
 {
-    public static IReadOnlyList<string> For(StoreKind kind) => kind == StoreKind.Sqlite ? Sqlite : Postgres;
+    public static IReadOnlyList<string> For(StoreKind kind) => kind == StoreKind.Sqlite ? SQLITE : POSTGRES;
 
-    private static readonly string[] Sqlite =
+    private static readonly string[] SQLITE =
     [
         """
         CREATE TABLE installations (
@@ -31,7 +31,7 @@ internal static class Migrations
         """,
     ];
 
-    private static readonly string[] Postgres =
+    private static readonly string[] POSTGRES =
     [
         """
         CREATE TABLE installations (

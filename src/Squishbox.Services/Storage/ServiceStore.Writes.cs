@@ -93,7 +93,7 @@ public sealed partial class ServiceStore
     // call, not per row. Kept small, since SQLite finds each named parameter by a linear search.
     private const int SQLITE_ROWS_PER_STATEMENT = 16;
 
-    private static readonly string SqliteEventInsert = SqliteEventInsertOf(SQLITE_ROWS_PER_STATEMENT);
+    private static readonly string SQLITE_EVENT_INSERT = SqliteEventInsertOf(SQLITE_ROWS_PER_STATEMENT);
 
     private static async Task<int> InsertEventsSqlite(DbConnection connection, DbTransaction transaction, EventUpload upload, object? propertiesId)
     {
@@ -101,7 +101,7 @@ public sealed partial class ServiceStore
         var whole = rows.Count / SQLITE_ROWS_PER_STATEMENT * SQLITE_ROWS_PER_STATEMENT;
         var added = 0;
         if (whole > 0)
-            added += await InsertEventRowsSqlite(connection, transaction, upload, propertiesId, SqliteEventInsert, SQLITE_ROWS_PER_STATEMENT, 0, whole);
+            added += await InsertEventRowsSqlite(connection, transaction, upload, propertiesId, SQLITE_EVENT_INSERT, SQLITE_ROWS_PER_STATEMENT, 0, whole);
         if (whole < rows.Count)
         {
             var rest = rows.Count - whole;
@@ -120,7 +120,7 @@ public sealed partial class ServiceStore
         var values = new DbParameter[perStatement * 5];
         for (var i = 0; i < perStatement; i++)
         {
-            foreach (var (column, offset) in SqliteRowParameters)
+            foreach (var (column, offset) in SQLITE_ROW_PARAMETERS)
                 values[(i * 5) + offset] = AddParameter(command, column + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
         }
 
@@ -144,7 +144,7 @@ public sealed partial class ServiceStore
         return added;
     }
 
-    private static readonly (string Column, int Offset)[] SqliteRowParameters = [("k", 0), ("n", 1), ("p", 2), ("t", 3), ("d", 4)];
+    private static readonly (string Column, int Offset)[] SQLITE_ROW_PARAMETERS = [("k", 0), ("n", 1), ("p", 2), ("t", 3), ("d", 4)];
 
     private static string SqliteEventInsertOf(int rows)
     {

@@ -7,7 +7,7 @@ namespace OrvaneSdk.Tests.Pivotra;
 
 public class ConditionCheckerTests
 {
-    private static readonly UserFacts Facts = new(
+    private static readonly UserFacts FACTS = new(
         new Dictionary<string, object?>
         {
             ["app_version"] = "1.10.0",
@@ -73,7 +73,7 @@ public class ConditionCheckerTests
     {
         var segment = new SegmentChecker(Documents.Segment(type, option, op, JsonNode.Parse(values)!.AsArray().Select(v => v?.DeepClone()).ToArray()));
 
-        Assert.Equal(expected, segment.IsFit(Facts));
+        Assert.Equal(expected, segment.IsFit(FACTS));
     }
 
     // Presence decides alone, also for a property whose value is none and with no values at all.
@@ -86,7 +86,7 @@ public class ConditionCheckerTests
     public void Set_and_not_set_ask_only_for_presence(string op, string option, bool expected)
     {
         foreach (var type in new[] { "numeric", "string", "version", "unknown" })
-            Assert.Equal(expected, new SegmentChecker(Documents.Segment(type, option, op)).IsFit(Facts));
+            Assert.Equal(expected, new SegmentChecker(Documents.Segment(type, option, op)).IsFit(FACTS));
     }
 
     // A value that the type cannot read is a fault of the document: it ends the activation.
@@ -102,7 +102,7 @@ public class ConditionCheckerTests
     {
         var segment = new SegmentChecker(Documents.Segment(type, option, "=", JsonNode.Parse(values)!.AsArray().Select(v => v?.DeepClone()).ToArray()));
 
-        Assert.Throws<InvalidDataException>(() => segment.IsFit(Facts));
+        Assert.Throws<InvalidDataException>(() => segment.IsFit(FACTS));
     }
 
     [Theory]
@@ -123,21 +123,21 @@ public class ConditionCheckerTests
     {
         var check = new PerformedEventChecker(Documents.PerformedEvent(name, op, count));
 
-        Assert.Equal(expected, check.IsFit(Facts.EventCounters));
+        Assert.Equal(expected, check.IsFit(FACTS.EventCounters));
     }
 
     [Fact]
     public void A_checker_fits_only_when_every_check_fits()
     {
         var checker = new ConditionsChecker();
-        Assert.True(checker.IsFit(Facts));
+        Assert.True(checker.IsFit(FACTS));
 
         checker.SetupSegmentsCheckers([Documents.Segment("string", "device_country", "=", "us")]);
         checker.SetupPerformedEventCheckers([Documents.PerformedEvent("level_start", ">", 1)]);
-        Assert.True(checker.IsFit(Facts));
+        Assert.True(checker.IsFit(FACTS));
 
         checker.SetupPerformedEventCheckers([Documents.PerformedEvent("level_start", ">", 10)]);
-        Assert.False(checker.IsFit(Facts));
+        Assert.False(checker.IsFit(FACTS));
     }
 
     [Theory]

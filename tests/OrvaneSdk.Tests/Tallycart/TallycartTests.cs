@@ -53,7 +53,7 @@ public sealed class TallycartTests : IDisposable
     private static string DefaultArgs(SdkHarness sdk) =>
         Q("{'platform':'android','idfa':'','idfv':'device-1','idfm':'") + sdk.Runtime.DeviceProps.GetIDFM() + Q("','appsflyer_uid':''");
 
-    private static readonly string DeviceMembers = Q(
+    private static readonly string DEVICE_MEMBERS = Q(
         "'__app_version__':'1.4.0','__device_type__':'phone','__device_vendor__':'acme','__device_country__':'US'," +
         "'__device_locale__':'en','__os_version__':'13','__geo_city__':null,'__geo_country__':null");
 
@@ -67,7 +67,7 @@ public sealed class TallycartTests : IDisposable
         var request = Assert.Single(_collector.Requests);
         Assert.Equal(("POST", USER_PROPS), (request.Method, request.Path));
         Assert.Equal(
-            DefaultArgs(sdk) + Q(",'user_properties':{'__last_session__':") + started + "," + DeviceMembers + "}}",
+            DefaultArgs(sdk) + Q(",'user_properties':{'__last_session__':") + started + "," + DEVICE_MEMBERS + "}}",
             request.BodyText);
         var names = request.Headers.Select(h => h.Key).Where(n => n is "Accept" or "Authorization" or "Content-Type");
         Assert.Equal(["Accept", "Authorization", "Content-Type"], names);
@@ -96,7 +96,7 @@ public sealed class TallycartTests : IDisposable
             Q("{'event_name':'no_params','event_params':null,'event_time_ms':") + at + "}]}",
             events.BodyText);
         var props = _collector.RequestsTo(USER_PROPS)[1];
-        Assert.Equal(DefaultArgs(sdk) + Q(",'user_properties':{'cohort':'b','x':1,") + DeviceMembers + "}}", props.BodyText);
+        Assert.Equal(DefaultArgs(sdk) + Q(",'user_properties':{'cohort':'b','x':1,") + DEVICE_MEMBERS + "}}", props.BodyText);
         Assert.Empty(sdk.Tallycart.Storage.Events);
         Assert.Empty(sdk.Tallycart.Storage.UserProps);
     }
@@ -112,7 +112,7 @@ public sealed class TallycartTests : IDisposable
 
         // The device's own value is what the collector reads under the reserved name.
         var props = _collector.RequestsTo(USER_PROPS)[1];
-        Assert.Equal(DefaultArgs(sdk) + Q(",'user_properties':{'cohort':'a',") + DeviceMembers + "}}", props.BodyText);
+        Assert.Equal(DefaultArgs(sdk) + Q(",'user_properties':{'cohort':'a',") + DEVICE_MEMBERS + "}}", props.BodyText);
         Assert.Empty(sdk.Tallycart.Storage.UserProps);
         Assert.Equal(0, sdk.Tallycart.CollectingErrorsCounter);
     }

@@ -3,6 +3,7 @@ using Squishbox.Desktop.Composition;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Runtime;
 using Squishbox.Platform.Desktop.Platform;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests.Composition;
 

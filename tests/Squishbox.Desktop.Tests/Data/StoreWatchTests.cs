@@ -4,6 +4,7 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Testing.Disks;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Desktop.Tests.Data;
 

@@ -3,8 +3,8 @@ using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.Tests.Analytics;
 using Squishbox.Engine.Tests.Scenes;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Engine.Tests.Assets;
 

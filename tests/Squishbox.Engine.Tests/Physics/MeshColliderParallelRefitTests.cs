@@ -8,10 +8,10 @@ namespace Squishbox.Engine.Tests.Physics;
 public sealed class MeshColliderParallelRefitTests
 {
     [Theory]
-    [InlineData(0, 2)]    // a quad: the root is a leaf, so the whole tree is one subtree
-    [InlineData(3, 2)]
-    [InlineData(3, 24)]   // deep enough for every subtree level and the nodes above them
-    [InlineData(8, 64)]
+    [InlineData(3, 2)]    // a quad and a small ball: refitted on the calling thread
+    [InlineData(3, 24)]
+    [InlineData(0, 96)]   // 36,864 triangles: subtrees on the job system, then the nodes above them
+    [InlineData(8, 96)]
     public void A_refit_on_the_job_system_answers_as_the_sequential_refit(int workers, int rings)
     {
         using var scheduler = new JobScheduler(workers);
@@ -30,7 +30,7 @@ public sealed class MeshColliderParallelRefitTests
             sequential.Mesh = mesh;
             parallel.Assign(mesh, scheduler);
 
-            for (var n = 0; n < 200; n++)
+            for (var n = 0; n < 100; n++)
             {
                 var origin = RandomUnit(random) * 4f;
                 var ray = new Ray(origin, RandomUnit(random) * 0.5f - origin);

@@ -26,6 +26,35 @@ public class GameHostTests
         Assert.Equal(["input", "fixed", "update", "continuation", "late", "render"], calls);
     }
 
+    [Fact]
+    public void A_declaration_appends_each_phase_in_order_and_the_phases_are_logged_one_line_each()
+    {
+        var log = new MemoryLog();
+        var headless = new HeadlessHost(log);
+        var host = headless.Host;
+        var calls = new List<string>();
+        host.Declare(new FramePhases { Input = [new Probe(calls, "touches")], Update = [new Probe(calls, "sound")] });
+        host.Declare(new FramePhases
+        {
+            Input = [new Probe(calls, "ui"), new Probe(calls, "game")],
+            Update = [new Callback(() => calls.Add("watch"))],
+            Render = [new Probe(calls, "draw")],
+        });
+
+        host.LogPhases();
+        headless.Step(0);
+
+        Assert.Equal(["touches", "ui", "game", "sound", "watch", "draw"], calls);
+        Assert.Equal(
+        [
+            "Frame phase input: Probe, Probe, Probe",
+            "Frame phase fixed update: none",
+            "Frame phase update: Probe, Callback",
+            "Frame phase late update: none",
+            "Frame phase render: Probe",
+        ], log.Messages(LogLevel.Debug));
+    }
+
     [Theory]
     [InlineData(0.02, 1)]
     [InlineData(0.01, 0)]

@@ -8,6 +8,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using Squishbox.Testing.Screen;
 
 namespace Squishbox.Engine.Tests.UI;
 

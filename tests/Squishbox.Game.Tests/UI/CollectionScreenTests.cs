@@ -1,4 +1,5 @@
 using Configs.Squishes;
+using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
@@ -6,6 +7,7 @@ using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Collection.Components;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;
+using Utils.UI;
 
 namespace Squishbox.Game.Tests.UI;
 
@@ -83,6 +85,27 @@ public class CollectionScreenTests
         var again = world.ScreensNavigator.Push<CollectionScreen>();
         again.SetCategory(category);
         Assert.Equal("", again.Hint);
+    }
+
+    [Fact]
+    public void Entered_from_the_main_screen_the_collection_names_a_toy_opened_elsewhere_and_keeps_the_lock_explanation_for_later()
+    {
+        using var world = new UiWorld();
+        var category = world.AddCategory("animals", UiWorld.Toy("cat"), UiWorld.Toy("mint_drop", toOpen: 1), UiWorld.Toy("bear", toOpen: 3));
+        world.Squishes.Medals["animals"] = 1;
+        var prefs = world.App.Resolve<IPreferenceStore>();
+        NewToys.MarkOpenedBy(prefs, category, 1);
+
+        var screen = Open(world, category);
+        Assert.Equal("New toy: Mint Drop!", screen.Hint);
+        Assert.True(Tiles(screen)[1].GetComponent<CollectionSquishItem>()!.IsNew);
+
+        NewToys.Seen(prefs, category.SquishesConfigs[1]);
+        world.ScreensNavigator.Back();
+        world.Wait(0.5f);
+        var again = world.ScreensNavigator.Push<CollectionScreen>();
+        again.SetCategory(category);
+        Assert.Equal("1/3 = your ANIMALS medals / medals that open it", again.Hint);
     }
 
     [Theory]

@@ -62,12 +62,12 @@ public class HeaderAndSafeAreaTests
         Assert.Equal(Vector2.Zero, fitted.AnchorMin);
         Assert.Equal(Vector2.One, fitted.AnchorMax);
 
-        world.Screen.SafeAreaOverride = new ScreenRect(0, 0, 1080, 1920 - 120);
+        world.Screen.SafeArea = new ScreenRect(0, 0, 1080, 1920 - 120);
         world.Step();
         Assert.Equal(Vector2.Zero, fitted.AnchorMin);
         Assert.Equal(new Vector2(1f, (1920f - 120f) / 1920f), fitted.AnchorMax);
 
-        world.Screen.SafeAreaOverride = new ScreenRect(54, 96, 972, 1728);
+        world.Screen.SafeArea = new ScreenRect(54, 96, 972, 1728);
         world.Step();
         Assert.Equal(new Vector2(0.05f, 0.05f), fitted.AnchorMin);
         Assert.Equal(new Vector2(0.95f, 0.95f), fitted.AnchorMax);
@@ -86,7 +86,7 @@ public class HeaderAndSafeAreaTests
 
         world.Screen.Width = 720;
         world.Screen.Height = 1280;
-        world.Screen.SafeAreaOverride = new ScreenRect(0, 0, 720, 1280 - 64);
+        world.Screen.SafeArea = new ScreenRect(0, 0, 720, 1280 - 64);
         world.Step();
         Assert.Equal(1, announced);
         Assert.Equal(1080f, world.RootUi.Root.GetComponent<Canvas>()!.Size.X, 2);

@@ -23,6 +23,7 @@ using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
 using Squishbox.Game.Tests.UI.Fakes;
+using Squishbox.Testing.Screen;
 using UI;
 using UI.Look;
 using UI.Navigators.Root;

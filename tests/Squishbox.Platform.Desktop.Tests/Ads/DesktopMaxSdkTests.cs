@@ -16,7 +16,7 @@ public class DesktopMaxSdkTests
 
     private readonly MemoryLog _log = new();
     private readonly HeadlessHost _headless;
-    private readonly ScriptedRandom _random = new();
+    private readonly QueuedRandom _random = new();
     private readonly DesktopMaxSdk _sdk;
     private readonly List<string> _calls = [];
 

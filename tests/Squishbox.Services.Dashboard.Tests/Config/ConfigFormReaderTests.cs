@@ -8,27 +8,27 @@ namespace Squishbox.Services.Dashboard.Tests.Config;
 
 public sealed class ConfigFormReaderTests
 {
-    private static readonly JsonObject Document = (JsonObject)JsonNode.Parse(SampleData.DOCUMENT)!;
+    private static readonly JsonObject DOCUMENT = (JsonObject)JsonNode.Parse(SampleData.DOCUMENT)!;
 
     [Fact]
     public void Unchanged_form_gives_back_the_same_document()
     {
-        var result = ConfigFormReader.Apply(Document, FormOf(Document));
+        var result = ConfigFormReader.Apply(DOCUMENT, FormOf(DOCUMENT));
 
-        Assert.True(JsonNode.DeepEquals(Document, result));
+        Assert.True(JsonNode.DeepEquals(DOCUMENT, result));
     }
 
     [Fact]
     public void Condition_values_are_bound_replaced_and_unbound_without_touching_what_the_form_does_not_show()
     {
-        var fields = Fields(Document);
+        var fields = Fields(DOCUMENT);
         fields["p0.c1"] = "";                 // unbind "bunny" from condition 1
         fields["p1.c1"] = "12";               // bind a new value
         fields["e0.v1.percentage"] = "";      // equal share
         fields["e0.status"] = "collecting";
         fields.Remove("e0.new_users_only");
 
-        var result = ConfigFormReader.Apply(Document, new FormCollection(fields));
+        var result = ConfigFormReader.Apply(DOCUMENT, new FormCollection(fields));
 
         var parameters = result["remote_config"]!["parameters"]!.AsArray();
         Assert.Empty(parameters[0]!["conditions"]!.AsArray());
@@ -38,19 +38,19 @@ public sealed class ConfigFormReaderTests
         Assert.Null(experiment["variants"]![1]!["percentage"]);
         Assert.Equal("collecting", experiment["status"]!.GetValue<string>());
         Assert.False(experiment["new_users_only"]!.GetValue<bool>());
-        Assert.True(JsonNode.DeepEquals(Document["experiments"]![0]!["segments"], experiment["segments"]));
+        Assert.True(JsonNode.DeepEquals(DOCUMENT["experiments"]![0]!["segments"], experiment["segments"]));
         ConfigDocument.Validate(result);
     }
 
     [Fact]
     public void New_parameters_get_the_next_id_and_removed_ones_go()
     {
-        var fields = Fields(Document);
+        var fields = Fields(DOCUMENT);
         fields["new.key"] = "bannerEnabled";
         fields["new.value"] = "false";
         fields["p2.remove"] = "on";
 
-        var result = ConfigFormReader.Apply(Document, new FormCollection(fields));
+        var result = ConfigFormReader.Apply(DOCUMENT, new FormCollection(fields));
 
         var parameters = result["remote_config"]!["parameters"]!.AsArray();
         Assert.Equal(["onboardingSquishAlias", "squishLevelGoal", "bannerEnabled"], parameters.Select(p => p!["key"]!.GetValue<string>()));
@@ -66,10 +66,10 @@ public sealed class ConfigFormReaderTests
     [InlineData("e0.v1.o0.value", "[1,", "The value of \"squishLevelGoal\" in variant \"goal 8\" is not JSON")]
     public void Unreadable_fields_are_named_in_the_reason(string field, string value, string reason)
     {
-        var fields = Fields(Document);
+        var fields = Fields(DOCUMENT);
         fields[field] = value;
 
-        var error = Assert.Throws<InvalidDataException>(() => ConfigFormReader.Apply(Document, new FormCollection(fields)));
+        var error = Assert.Throws<InvalidDataException>(() => ConfigFormReader.Apply(DOCUMENT, new FormCollection(fields)));
 
         Assert.StartsWith(reason, error.Message, StringComparison.Ordinal);
     }
@@ -77,10 +77,10 @@ public sealed class ConfigFormReaderTests
     [Fact]
     public void Empty_value_field_leaves_the_value_out()
     {
-        var fields = Fields(Document);
+        var fields = Fields(DOCUMENT);
         fields["p1.value"] = " ";
 
-        var result = ConfigFormReader.Apply(Document, new FormCollection(fields));
+        var result = ConfigFormReader.Apply(DOCUMENT, new FormCollection(fields));
 
         Assert.False(result["remote_config"]!["parameters"]![1]!.AsObject().ContainsKey("value"));
     }

@@ -26,6 +26,7 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
+using Squishbox.Engine.UI;
 
 namespace Squishbox.Benchmarks.Game.Level;
 
@@ -70,7 +71,7 @@ public class LevelScopeFrameBenchmark
         _audio = new SilentAudioDevice(_headless.Clock);
         _app = new DiContainer(_headless.Host, log, new MemoryPreferenceStore(),
             new ScenesInstaller(LevelScene.Definition(null)), new JobsInstaller(), new PhysicsInstaller(), new RenderingInstaller(),
-            new InputServiceInstaller(), new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(),
+            new UiInstaller(), new InputServiceInstaller(), new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(),
             new AudioServiceInstaller(), new VibrationServiceInstaller(), new PlatformInstaller(_touches, _audio, tweens, category));
         _app.Resolve<IVibrationService>().SetVibrationAvailability(true);
         var load = _app.Resolve<SceneManager>().LoadSceneAsync(LevelScene.SCENE_NAME, LoadSceneMode.Single, binder =>

@@ -21,9 +21,9 @@ public sealed class JsonWebRequestWrapper
 
     // A member given twice would otherwise fail only when the object is first read, with an
     // error that callers do not expect from an answer.
-    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
-    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly JsonDocumentOptions PARSE_OPTIONS = new() { AllowDuplicateProperties = false };
+    private static readonly byte[] UTF8_BOM = [0xEF, 0xBB, 0xBF];
+    private static readonly UTF8Encoding STRICT_UTF8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private string? _baseUrl;
     private readonly OrderedDictionary<string, string> _headers = new()
@@ -131,8 +131,8 @@ public sealed class JsonWebRequestWrapper
         JsonNode? node;
         try
         {
-            var start = body.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
-            node = JsonNode.Parse(StrictUtf8.GetString(body, start, body.Length - start), documentOptions: ParseOptions);
+            var start = body.AsSpan().StartsWith(UTF8_BOM) ? UTF8_BOM.Length : 0;
+            node = JsonNode.Parse(STRICT_UTF8.GetString(body, start, body.Length - start), documentOptions: PARSE_OPTIONS);
             DecodeTexts(node);
         }
         catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException or ArgumentException)

@@ -30,7 +30,7 @@ internal sealed class RemoteRecordConverterFactory : JsonConverterFactory
     private sealed class RecordConverter<T> : JsonConverter<T>
         where T : class, new()
     {
-        private static readonly PropertyInfo[] Properties = typeof(T)
+        private static readonly PropertyInfo[] PROPERTIES = typeof(T)
             .GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanRead && p.CanWrite)
             .ToArray();
@@ -41,7 +41,7 @@ internal sealed class RemoteRecordConverterFactory : JsonConverterFactory
                 throw new JsonException($"A {typeof(T).Name} must be a JSON object");
 
             var record = new T();
-            foreach (var property in Properties)
+            foreach (var property in PROPERTIES)
             {
                 if (!TryFindMember(data, MemberName(typeof(T), property), out var member))
                     continue;
@@ -54,7 +54,7 @@ internal sealed class RemoteRecordConverterFactory : JsonConverterFactory
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         {
             writer.WriteStartObject();
-            foreach (var property in Properties)
+            foreach (var property in PROPERTIES)
             {
                 writer.WritePropertyName(MemberName(typeof(T), property));
                 JsonSerializer.Serialize(writer, property.GetValue(value), property.PropertyType, options);

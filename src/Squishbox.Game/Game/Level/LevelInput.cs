@@ -4,8 +4,10 @@ using Game.Level.Signals;
 using Services.Input;
 using Services.Input.Data;
 using Squishbox.Engine.DI;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
+using Squishbox.Engine.UI;
 
 namespace Game.Level;
 
@@ -14,7 +16,8 @@ namespace Game.Level;
 /// triangle's first vertex and its spring neighbours, every move re-pins them at the finger's
 /// offset on the drag plane, and the lift releases them. Raises squishing start, squishing and
 /// squishing end with the pointer as the input service delivered it. Nothing is processed before
-/// <see cref="LevelReadySignal"/>.
+/// <see cref="LevelReadySignal"/>. A pointer whose press began on the UI (a button over the toy)
+/// never squeezes it: the UI sees pointers in the input poll, before the input service's tick.
 /// </summary>
 public sealed class LevelInput : ILateDisposable
 {
@@ -27,16 +30,18 @@ public sealed class LevelInput : ILateDisposable
     private readonly SignalBus _signalBus;
     private readonly Cameras _cameras;
     private readonly PhysicsWorld _physics;
+    private readonly IUiInput _ui;
     private Camera? _camera;
     private readonly Dictionary<int, Vector3> _initialPositions = [];
     private readonly Dictionary<int, HashSet<int>> _pointerToVerticesMap = [];
-    private Action<InputPointer>[] _onSquishingStart = [];
-    private Action<InputPointer>[] _onSquishing = [];
-    private Action<InputPointer>[] _onSquishingEnd = [];
+    private readonly ListenerList<Action<InputPointer>> _onSquishingStart = new();
+    private readonly ListenerList<Action<InputPointer>> _onSquishing = new();
+    private readonly ListenerList<Action<InputPointer>> _onSquishingEnd = new();
     private Plane _dragPlane;
 
-    public LevelInput(IInputService inputService, Level level, SignalBus signalBus, Cameras cameras, PhysicsWorld physics)
+    public LevelInput(IInputService inputService, Level level, SignalBus signalBus, Cameras cameras, PhysicsWorld physics, IUiInput ui)
     {
+        _ui = ui;
         _inputService = inputService;
         _level = level;
         _signalBus = signalBus;
@@ -45,17 +50,17 @@ public sealed class LevelInput : ILateDisposable
         _signalBus.Subscribe<LevelReadySignal>(HandleLevelReady);
     }
 
-    public void AddOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart = [.. _onSquishingStart, listener];
+    public void AddOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart.Add(listener);
 
-    public void RemoveOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart = Removed(_onSquishingStart, listener);
+    public void RemoveOnSquishingStartListener(Action<InputPointer> listener) => _onSquishingStart.Remove(listener);
 
-    public void AddOnSquishingListener(Action<InputPointer> listener) => _onSquishing = [.. _onSquishing, listener];
+    public void AddOnSquishingListener(Action<InputPointer> listener) => _onSquishing.Add(listener);
 
-    public void RemoveOnSquishingListener(Action<InputPointer> listener) => _onSquishing = Removed(_onSquishing, listener);
+    public void RemoveOnSquishingListener(Action<InputPointer> listener) => _onSquishing.Remove(listener);
 
-    public void AddOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd = [.. _onSquishingEnd, listener];
+    public void AddOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd.Add(listener);
 
-    public void RemoveOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd = Removed(_onSquishingEnd, listener);
+    public void RemoveOnSquishingEndListener(Action<InputPointer> listener) => _onSquishingEnd.Remove(listener);
 
     public void HandlePointerDownManually(InputPointer pointer) => HandlePointerDown(pointer);
 
@@ -66,7 +71,7 @@ public sealed class LevelInput : ILateDisposable
     /// <summary>Detaches from the input service and the signal bus; pins still held stay.</summary>
     public void LateDispose()
     {
-        _inputService.RemovePointerDownListener(HandlePointerDown);
+        _inputService.RemovePointerDownListener(HandlePlayerPointerDown);
         _inputService.RemovePointerMoveListener(HandlePointerMove);
         _inputService.RemovePointerUpListener(HandlePointerUp);
         _signalBus.Unsubscribe<LevelReadySignal>(HandleLevelReady);
@@ -79,13 +84,19 @@ public sealed class LevelInput : ILateDisposable
         var forward = _level.Squish.Transform.Forward;
         // All points x with dot(f, x) = 2: measured from the world origin, not from the body.
         _dragPlane = new Plane(forward, -DRAG_PLANE_DISTANCE);
-        _inputService.AddPointerDownListener(HandlePointerDown);
+        _inputService.AddPointerDownListener(HandlePlayerPointerDown);
         _inputService.AddPointerMoveListener(HandlePointerMove);
         _inputService.AddPointerUpListener(HandlePointerUp);
     }
 
     private Ray GetInputRay(InputPointer pointer) =>
         _camera!.ScreenPointToRay(new Vector2(pointer.Position.X, pointer.Position.Y));
+
+    private void HandlePlayerPointerDown(InputPointer pointer)
+    {
+        if (!_ui.IsPointerOnUi(pointer.Id))
+            HandlePointerDown(pointer);
+    }
 
     private void HandlePointerDown(InputPointer pointer)
     {
@@ -159,15 +170,9 @@ public sealed class LevelInput : ILateDisposable
         return onPlane - initial;
     }
 
-    private static void Raise(Action<InputPointer>[] listeners, InputPointer pointer)
+    private static void Raise(ListenerList<Action<InputPointer>> listeners, InputPointer pointer)
     {
-        foreach (var listener in listeners)
+        foreach (var listener in listeners.Items)
             listener(pointer);
-    }
-
-    private static Action<InputPointer>[] Removed(Action<InputPointer>[] listeners, Action<InputPointer> listener)
-    {
-        var index = Array.LastIndexOf(listeners, listener);
-        return index < 0 ? listeners : [.. listeners.AsSpan(0, index), .. listeners.AsSpan(index + 1)];
     }
 }

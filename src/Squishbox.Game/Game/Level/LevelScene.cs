@@ -55,9 +55,9 @@ public static class LevelScene
         handImage.Sprite = hand;
         handImage.PreserveAspect = true;
         handImage.RaycastTarget = false;
-        // The caption hangs under the hand and moves and fades with it.
-        var captionRect = RectTransform.CreateChild(handRect.SceneObject, "Caption");
-        captionRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -120f), new Vector2(900f, 100f));
+        // The caption sits under the hand and fades with it; the tutorial keeps it inside the screen as the hand sweeps.
+        var captionRect = RectTransform.CreateChild(tutorialRect.SceneObject, "Caption");
+        captionRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -HAND_SIZE.Y - 40f), new Vector2(900f, 100f));
         var caption = captionRect.SceneObject.AddComponent<TextLabel>();
         caption.Text = LevelTutorial.CAPTION_TEXT;
         caption.FontSize = 64f;

@@ -43,6 +43,9 @@ public sealed class AppStateService : IAppStateService, ILateDisposable
 
     public bool HasNetworkConnection { get; private set; }
 
+    /// <summary>The connectivity checker's per-frame check, which the frame lists in its update phase; idle until <see cref="Bootstrap"/>.</summary>
+    public IUpdatable NetworkCheck => _networkStatusChecker;
+
     public async Task Bootstrap()
     {
         HasNetworkConnection = await _networkStatusChecker.TestActualConnection(FIRST_TEST_TIMEOUT);

@@ -15,7 +15,7 @@ public sealed class OffersService : IOffersService
 {
     private const string kOffers = "offers";
 
-    private static readonly Offer EmptyOffer = new();
+    private static readonly Offer EMPTY_OFFER = new();
 
     private readonly IAdsService _adsService;
     private readonly IRemoteConfigService _remoteConfigService;
@@ -34,7 +34,7 @@ public sealed class OffersService : IOffersService
 
     public void Bootstrap() => ParseRemoteConfigValues();
 
-    public Offer GetOfferById(string offerId) => FindOffer(offerId) ?? EmptyOffer;
+    public Offer GetOfferById(string offerId) => FindOffer(offerId) ?? EMPTY_OFFER;
 
     public async Task<bool> TryReceiveOffer(string offerId)
     {

@@ -16,10 +16,10 @@ internal sealed class DebuggerRow
 {
     public const float HEIGHT = 120f;
 
-    private static readonly Color s_ready = Color.FromHex("#4cd787");
-    private static readonly Color s_busy = Color.FromHex("#ffc24b");
-    private static readonly Color s_idle = Color.FromHex("#7d869c");
-    private static readonly Color s_showing = Color.FromHex("#5aa9ff");
+    private static readonly Color READY = Color.FromHex("#4cd787");
+    private static readonly Color BUSY = Color.FromHex("#ffc24b");
+    private static readonly Color IDLE = Color.FromHex("#7d869c");
+    private static readonly Color SHOWING = Color.FromHex("#5aa9ff");
 
     private readonly Image _dot;
     private readonly TextLabel _name;
@@ -32,7 +32,7 @@ internal sealed class DebuggerRow
     {
         var row = Pinned(list, "Row" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(0, -index * HEIGHT), new Vector2(860, HEIGHT));
         var root = row.SceneObject;
-        _dot = Circle(root, "State", new Vector2(0.03f, 0.6f), 28, s_idle);
+        _dot = Circle(root, "State", new Vector2(0.03f, 0.6f), 28, IDLE);
         _name = Text(Pinned(root, "Name", new Vector2(0, 1), new Vector2(60, -14), new Vector2(800, 50)), "", 40, Color.White, TextAlignment.Left);
         _details = Text(Pinned(root, "Details", new Vector2(0, 1), new Vector2(60, -66), new Vector2(800, 40)), "", 30, Color.FromHex("#a9b1c6"), TextAlignment.Left);
     }
@@ -50,10 +50,10 @@ internal sealed class DebuggerRow
             $"{unit.Format} • {StateText(unit.State)} • loads {unit.LoadsStarted}, failed {unit.LoadsFailed}{error}");
         _dot.Color = unit.State switch
         {
-            AdUnitState.Ready => s_ready,
-            AdUnitState.Loading => s_busy,
-            AdUnitState.Showing => s_showing,
-            _ => s_idle,
+            AdUnitState.Ready => READY,
+            AdUnitState.Loading => BUSY,
+            AdUnitState.Showing => SHOWING,
+            _ => IDLE,
         };
     }
 
@@ -67,7 +67,7 @@ internal sealed class DebuggerRow
         _name.Text = banner.UnitId;
         _details.Text = string.Create(CultureInfo.InvariantCulture,
             $"Banner • {(banner.Position == BannerPosition.TopCenter ? "top centre" : "bottom centre")} • {(banner.IsVisible ? "showing" : "hidden")}");
-        _dot.Color = banner.IsVisible ? s_showing : s_idle;
+        _dot.Color = banner.IsVisible ? SHOWING : IDLE;
     }
 
     private static string StateText(AdUnitState state) => state switch

@@ -8,7 +8,7 @@ namespace Squishbox.Platform.Desktop.Ads.Views;
 /// <summary>The house ads' pictures: plush toys made of rounded rectangles and circles, placed by fractions of the picture.</summary>
 internal static class HouseAdPictures
 {
-    private static readonly Color s_ink = Color.FromHex("#3a2e39");
+    private static readonly Color INK = Color.FromHex("#3a2e39");
 
     /// <summary>A pink bunny on a meadow under a sun, with confetti and a "NEW!" sticker.</summary>
     public static void Bunny(SceneObject picture)
@@ -34,12 +34,12 @@ internal static class HouseAdPictures
         foreach (var side in new[] { -1f, 1f })
         {
             var x = 0.5f + side * 0.07f;
-            Circle(picture, "Eye", new Vector2(x, 0.46f), 46, s_ink);
+            Circle(picture, "Eye", new Vector2(x, 0.46f), 46, INK);
             Circle(picture, "Glint", new Vector2(x + 0.01f, 0.475f), 14, Color.White);
             Circle(picture, "Cheek", new Vector2(0.5f + side * 0.13f, 0.38f), 60, deep.WithAlpha(0.7f));
         }
 
-        Box(picture, "Mouth", new Vector2(0.5f, 0.385f), new Vector2(56, 24), s_ink, 12);
+        Box(picture, "Mouth", new Vector2(0.5f, 0.385f), new Vector2(56, 24), INK, 12);
         var sticker = Circle(picture, "Sticker", new Vector2(0.17f, 0.3f), 160, Color.FromHex("#ff5d73"));
         Text(Stretched(sticker.SceneObject, "StickerText"), "NEW!", 44, Color.White);
     }

@@ -12,7 +12,7 @@ namespace Squishbox.Services.Dashboard.Config;
 /// </summary>
 public sealed class ConfigForm(JsonObject document, IFormCollection? posted)
 {
-    private static readonly string[] Statuses = ["running", "collecting", "skipped"];
+    private static readonly string[] STATUSES = ["running", "collecting", "skipped"];
 
     public Html Render(Html token, int baseVersion)
     {
@@ -117,7 +117,7 @@ public sealed class ConfigForm(JsonObject document, IFormCollection? posted)
                 return Html.Empty;
             var prefix = ConfigFields.Experiment(i);
             var status = Field(prefix + "status", Str(experiment["status"]));
-            var options = Html.Join(Statuses.Select(s => s == status
+            var options = Html.Join(STATUSES.Select(s => s == status
                 ? Html.Of($"<option selected>{s}</option>")
                 : Html.Of($"<option>{s}</option>")));
             var variants = experiment["variants"] as JsonArray ?? [];

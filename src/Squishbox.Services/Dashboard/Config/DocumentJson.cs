@@ -7,8 +7,8 @@ namespace Squishbox.Services.Dashboard.Config;
 /// <summary>The configuration document as the pages show and read it: indented for people, compact for the store.</summary>
 public static class DocumentJson
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions INDENTED = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions COMPACT = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>What the service serves before anyone saved a document: nothing to override, no experiment.</summary>
     public static JsonObject Empty() => new()
@@ -17,10 +17,10 @@ public static class DocumentJson
         ["experiments"] = new JsonArray(),
     };
 
-    public static string Pretty(JsonNode? node) => node?.ToJsonString(Indented) ?? "null";
+    public static string Pretty(JsonNode? node) => node?.ToJsonString(INDENTED) ?? "null";
 
     /// <summary>One value as typed into a field: compact JSON, readable text (no escaped quotes or accents).</summary>
-    public static string Value(JsonNode? node) => node?.ToJsonString(Compact) ?? "null";
+    public static string Value(JsonNode? node) => node?.ToJsonString(COMPACT) ?? "null";
 
     public static JsonObject Clone(JsonObject document)
     {

@@ -9,7 +9,7 @@ namespace Squishbox.Services.Dashboard.Pages;
 /// <summary>The frame of every page: header, navigation, sign-out, and the headers that keep pages private and unframed.</summary>
 public static class Layout
 {
-    private static readonly (Section Section, string Title, string Path)[] Sections =
+    private static readonly (Section Section, string Title, string Path)[] SECTIONS =
     [
         (Section.Overview, "Overview", DashboardRoutes.ROOT),
         (Section.Events, "Events", DashboardRoutes.EVENTS),
@@ -20,7 +20,7 @@ public static class Layout
     public static IResult Page(HttpContext http, Section current, string title, Html body, Html? head = null)
     {
         ArgumentNullException.ThrowIfNull(http);
-        var navigation = Html.Join(Sections.Select(s => s.Section == current
+        var navigation = Html.Join(SECTIONS.Select(s => s.Section == current
             ? Html.Of($"<a href=\"{s.Path}\" aria-current=\"page\">{s.Title}</a>")
             : Html.Of($"<a href=\"{s.Path}\">{s.Title}</a>")));
         var who = http.User.FindFirstValue(ClaimTypes.Name) ?? "";

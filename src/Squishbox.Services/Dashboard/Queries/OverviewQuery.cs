@@ -61,7 +61,7 @@ public sealed class OverviewQuery(ServiceStore store)
         var item = Dialect.JsonText(store.Kind, "params", "item_name");
         var sql = $"""
             SELECT name, {item}, COUNT(DISTINCT idfm) FROM events
-            WHERE event_day >= @from AND event_day <= @to AND name >= 'item_' AND name < 'item`'
+            WHERE event_day >= @from AND event_day <= @to AND name >= 'item_' AND name < 'item`' -- a range on the name index; LIKE would scan
               AND (name LIKE '%!_opened' ESCAPE '!' OR name LIKE '%!_medal!_received' ESCAPE '!')
             GROUP BY name, {item}
             """;
@@ -82,8 +82,6 @@ public sealed class OverviewQuery(ServiceStore store)
     }
 
     // A return is a session with a session number above 1 (the hub sends it as text); the first start's own session is not one.
-    // The sessions of the range drive the join (SQLite keeps a CROSS JOIN's order and indexes the small cohort),
-    // so only session rows are read, not every event of every new installation.
     private async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
         var sessionNumber = Dialect.JsonInteger(store.Kind, "e.params", "session_number");
@@ -94,13 +92,10 @@ public sealed class OverviewQuery(ServiceStore store)
             WITH cohort AS (
                 SELECT idfm, MIN(event_day) AS d0, MIN(event_time_ms) AS t0 FROM events
                 WHERE name = 'session_first' AND event_day >= @from AND event_day <= @to GROUP BY idfm),
-            sessions AS (
-                SELECT idfm, event_day, event_time_ms, params FROM events e
-                WHERE name = 'session_started' AND event_day >= @from AND event_day <= @to + 30 AND {sessionNumber} > 1),
             returns AS (
-                SELECT c.idfm, s.event_day - c.d0 AS age, (s.event_time_ms - c.t0) / 86400000 AS elapsed
-                FROM sessions s CROSS JOIN cohort c
-                WHERE c.idfm = s.idfm AND s.event_day <= c.d0 + 30 AND s.event_time_ms >= c.t0)
+                SELECT c.idfm, e.event_day - c.d0 AS age, (e.event_time_ms - c.t0) / 86400000 AS elapsed
+                FROM cohort c JOIN events e ON e.idfm = c.idfm AND e.event_day >= c.d0 AND e.event_day <= c.d0 + 30
+                WHERE e.name = 'session_started' AND {sessionNumber} > 1 AND e.event_time_ms >= c.t0)
             SELECT c.d0, COUNT(DISTINCT c.idfm), {days}, {brackets}
             FROM cohort c LEFT JOIN returns r ON r.idfm = c.idfm
             GROUP BY c.d0 ORDER BY c.d0 DESC

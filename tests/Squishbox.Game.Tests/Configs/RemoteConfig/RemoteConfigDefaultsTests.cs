@@ -8,7 +8,7 @@ namespace Squishbox.Game.Tests.Configs.RemoteConfig;
 
 public class RemoteConfigDefaultsTests
 {
-    private static readonly string[] Keys =
+    private static readonly string[] KEYS =
     [
         "interDelayAfterRewardInSeconds", "interTimeoutFirstInSeconds", "interTimeoutInSeconds", "bannerEnabled",
         "bannerScreens", "offers", "squishLevelGoal", "crossPromoIndex", "crossPromoLink", "categoriesToHide",
@@ -19,7 +19,7 @@ public class RemoteConfigDefaultsTests
     [Fact]
     public void The_defaults_object_has_every_remote_key_in_order()
     {
-        Assert.Equal(Keys, new RemoteConfigDefaults().GetDefaults().Select(m => m.Key));
+        Assert.Equal(KEYS, new RemoteConfigDefaults().GetDefaults().Select(m => m.Key));
     }
 
     [Fact]
@@ -27,7 +27,7 @@ public class RemoteConfigDefaultsTests
     {
         var file = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "remote-config-defaults.json")))!.AsObject();
 
-        Assert.Equal(Keys.Order(), file.Select(m => m.Key).Order());
+        Assert.Equal(KEYS.Order(), file.Select(m => m.Key).Order());
         Assert.Equal(2, RemoteConfigDefaults.FromJson(file.ToJsonString()).WeeklyNotifications.Count);
     }
 

@@ -5,20 +5,20 @@ namespace Squishbox.Game.Tests.Configs.Squishes;
 
 public class SquishConfigTests
 {
-    private static readonly SquishConfig Bear = new("bear", SquishAccessType.Free, new SpriteReference("previews/bear"), new TemplateReference("toys/bear"), 2);
+    private static readonly SquishConfig BEAR = new("bear", SquishAccessType.Free, new SpriteReference("previews/bear"), new TemplateReference("toys/bear"), 2);
 
     [Fact]
     public void Configs_are_equal_only_when_all_five_fields_are()
     {
         var sameFromOtherReferences = new SquishConfig("bear", SquishAccessType.Free, new SpriteReference("previews/bear"), new TemplateReference("toys/bear"), 2);
 
-        Assert.Equal(Bear, sameFromOtherReferences);
-        Assert.Equal(Bear.GetHashCode(), sameFromOtherReferences.GetHashCode());
-        Assert.NotEqual(Bear, Bear with { SquishesToOpen = 3 });
-        Assert.NotEqual(Bear, Bear with { AccessType = SquishAccessType.Ads });
-        Assert.NotEqual(Bear, Bear with { Alias = "Bear" });
-        Assert.NotEqual(Bear, Bear with { PreviewImageReference = new SpriteReference("previews/cat") });
-        Assert.NotEqual(Bear, Bear with { PrefabReference = new TemplateReference("toys/cat") });
+        Assert.Equal(BEAR, sameFromOtherReferences);
+        Assert.Equal(BEAR.GetHashCode(), sameFromOtherReferences.GetHashCode());
+        Assert.NotEqual(BEAR, BEAR with { SquishesToOpen = 3 });
+        Assert.NotEqual(BEAR, BEAR with { AccessType = SquishAccessType.Ads });
+        Assert.NotEqual(BEAR, BEAR with { Alias = "Bear" });
+        Assert.NotEqual(BEAR, BEAR with { PreviewImageReference = new SpriteReference("previews/cat") });
+        Assert.NotEqual(BEAR, BEAR with { PrefabReference = new TemplateReference("toys/cat") });
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Configs.Squishes;
 using Squishbox.Engine.Assets;
 using Squishbox.Game.Tests.Services.Assets;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Game.Tests.Configs.Squishes;
 

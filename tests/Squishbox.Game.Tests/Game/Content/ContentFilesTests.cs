@@ -6,6 +6,7 @@ using Squishbox.Engine.Assets;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Game.Tests.Game.Content;
 

@@ -7,14 +7,14 @@ namespace Squishbox.Game.Tests.Game.Core;
 // Hand-computed steps. Spring force 10 and step 0.1 s give F × dt = 1; damping 0.5; elasticity 0.25.
 public sealed class ElasticBodyStepTests
 {
-    private static readonly Vector3[] Apart = [new(0f, 0f, 0f), new(5f, 0f, 0f), new(0f, 5f, 0f)];
-    private static readonly ElasticVertexConnection[] NoSprings = new ElasticVertexConnection[3];
+    private static readonly Vector3[] APART = [new(0f, 0f, 0f), new(5f, 0f, 0f), new(0f, 5f, 0f)];
+    private static readonly ElasticVertexConnection[] NO_SPRINGS = new ElasticVertexConnection[3];
     private const float TOLERANCE = 1e-6f;
 
     [Fact]
     public void The_first_step_leaves_mesh_and_collider_untouched()
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         var version = f.Mesh.Version;
         f.Body.PinVertices([0], new Vector3(1f, 0f, 0f));
 
@@ -30,7 +30,7 @@ public sealed class ElasticBodyStepTests
     [Fact]
     public void A_vertex_without_springs_feels_only_its_anchor()
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         f.Body.PinVertices([0], new Vector3(1f, 0f, 0f));
         f.Step();
         f.Body.UnpinVertices([0]);
@@ -93,7 +93,7 @@ public sealed class ElasticBodyStepTests
     [Fact]
     public void The_anchor_weight_switches_between_elasticity_and_one()
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         f.Body.PinVertices([2], new Vector3(1f, 0f, 0f));
         f.Body.PinVertices([1], new Vector3(0f, 1f, 0f));
         f.Step();
@@ -115,7 +115,7 @@ public sealed class ElasticBodyStepTests
     [InlineData(false)]
     public void Pin_and_unpin_before_the_same_step_leave_a_fresh_vertex_free(bool pinFirst)
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         PinAndUnpin(f.Body, pinFirst, new Vector3(1f, 0f, 0f));
 
         f.Step(3);
@@ -128,7 +128,7 @@ public sealed class ElasticBodyStepTests
     [InlineData(false)]
     public void Pin_and_unpin_before_the_same_step_release_a_held_vertex_from_where_it_was(bool pinFirst)
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         f.Body.PinVertices([0], new Vector3(1f, 0f, 0f));
         f.Step(2);
         PinAndUnpin(f.Body, pinFirst, new Vector3(0f, 3f, 0f));
@@ -142,7 +142,7 @@ public sealed class ElasticBodyStepTests
     [Fact]
     public void Pinning_a_vertex_twice_before_a_step_applies_the_later_offset()
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         f.Body.PinVertices([0], new Vector3(1f, 0f, 0f));
         f.Body.PinVertices([0], new Vector3(0f, 2f, 0f));
 
@@ -156,7 +156,7 @@ public sealed class ElasticBodyStepTests
     [Fact]
     public void An_index_given_twice_is_pinned_once_and_one_release_frees_it()
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         f.Body.PinVertices([0, 0], new Vector3(1f, 0f, 0f));
         f.Step(2);
         AssertNear(new Vector3(1f, 0f, 0f), f.Position(0));
@@ -170,7 +170,7 @@ public sealed class ElasticBodyStepTests
     [Fact]
     public void Pins_taken_from_sets_lists_and_other_sequences_behave_alike()
     {
-        using var f = Tiny(Apart, NoSprings);
+        using var f = Tiny(APART, NO_SPRINGS);
         f.Body.PinVertices(new HashSet<int> { 0 }, new Vector3(1f, 0f, 0f));
         f.Body.PinVertices(new List<int> { 1 }, new Vector3(0f, 1f, 0f));
         f.Body.PinVertices(Enumerable.Range(2, 1), new Vector3(0f, 0f, 1f));

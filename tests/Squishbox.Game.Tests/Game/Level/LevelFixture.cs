@@ -27,6 +27,7 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
+using Squishbox.Engine.UI;
 using Squishbox.Game.Tests.Fakes;
 using UI.Scenes.Level;
 using ToyLevel = Game.Level.Level;
@@ -37,8 +38,9 @@ namespace Squishbox.Game.Tests.Game.Level;
 /// The level scene on a headless host with the real level scope: a camera at (0, 0, 6) looking
 /// along −z, a ball of radius 1 (from its template, made under the container) with its baked
 /// springs, level input on the real input service fed by scripted touches, the feedback
-/// managers on recording audio and haptics, and the tutorial overlay; the toy breathes and
-/// squashes under a poke only when a test asks for it (<c>alive</c>). Each <see cref="Frame"/>
+/// managers on recording audio and haptics, the tutorial overlay, and the UI, which sees the
+/// touches in the input poll as in the game; the toy breathes and squashes under a poke only
+/// when a test asks for it (<c>alive</c>). Each <see cref="Frame"/>
 /// is one fixed step followed by the frame's input. Unless told otherwise the fixture waits
 /// until the level is ready.
 /// </summary>
@@ -75,9 +77,10 @@ internal sealed class LevelFixture : IDisposable
         Tweens = new TweenRunner(Headless.Host.Time, Headless.Host.Dispatcher, Log);
         Headless.Host.Updatables.Add(Tweens);
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(),
-            new ScenesInstaller(scene), new JobsInstaller(0), new PhysicsInstaller(), new RenderingInstaller(),
+            new ScenesInstaller(scene), new JobsInstaller(0), new PhysicsInstaller(), new RenderingInstaller(), new UiInstaller(),
             new InputServiceInstaller(), new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(),
             new AudioServiceInstaller(), new VibrationServiceInstaller(), new PlatformInstaller(this));
+        Headless.Host.Declare(new FramePhases { Input = [new UiPointerPoller(Touches, App.Resolve<IUiInput>())] });
         App.Resolve<IVibrationService>().SetVibrationAvailability(true);
         var load = App.Resolve<SceneManager>().LoadSceneAsync(LevelScene.SCENE_NAME, LoadSceneMode.Single, binder =>
         {
@@ -183,6 +186,18 @@ internal sealed class LevelFixture : IDisposable
             Touches.AddPoint(id, position);
         Touches.EndFrame();
         Headless.Step(0.02);
+    }
+
+    /// <summary>A button 50 px square centred on <paramref name="pixel"/>, on a canvas over the level.</summary>
+    public Button ButtonOver(Vector2 pixel)
+    {
+        var canvas = App.CreateObjectWith<Canvas>("Canvas");
+        canvas.SceneObject.AddComponent<RectTransform>();
+        var rect = RectTransform.CreateChild(canvas.SceneObject, "Button");
+        var size = new Vector2(50f) / canvas.ScaleFactor;
+        rect.Place(Vector2.Zero, pixel / canvas.ScaleFactor - size / 2f, size);
+        rect.SceneObject.AddComponent<Image>();
+        return rect.SceneObject.AddComponent<Button>();
     }
 
     /// <summary>Frames with no finger down for <paramref name="seconds"/>.</summary>

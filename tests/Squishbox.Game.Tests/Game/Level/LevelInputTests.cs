@@ -166,6 +166,27 @@ public class LevelInputTests
     }
 
     [Fact]
+    public void A_press_that_begins_on_a_button_over_the_toy_never_squeezes_it()
+    {
+        using var level = new LevelFixture();
+        var onButton = level.PixelOf(FRONT);
+        var offButton = level.PixelOf(Vector3.Normalize(new Vector3(0.3f, 0.2f, 1f)));
+        level.ButtonOver(onButton);
+
+        // Begun on the button, dragged off it across the toy, lifted there.
+        level.Frame((0, onButton));
+        level.Frame((0, offButton));
+        level.Frame();
+        Assert.Empty(level.Events);
+
+        // Begun on the toy, a drag over the button still squeezes.
+        level.Frame((1, offButton));
+        level.Frame((1, onButton));
+        level.Frame();
+        Assert.Equal(["start", "squishing", "end"], level.Events.Select(e => e.Kind));
+    }
+
+    [Fact]
     public void Moves_and_ups_of_untracked_pointers_do_nothing_and_manual_pointers_play_like_real_ones()
     {
         using var level = new LevelFixture();

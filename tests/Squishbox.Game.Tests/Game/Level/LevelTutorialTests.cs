@@ -47,7 +47,6 @@ public class LevelTutorialTests
         using var level = new LevelFixture(tutorial: true);
         var caption = Assert.IsType<TextLabel>(level.Tutorial.Caption);
         Assert.Equal(LevelTutorial.CAPTION_TEXT, caption.Text);
-        Assert.Same(level.Tutorial.Hand.SceneObject, caption.SceneObject.Parent);
 
         level.Idle(1);
         Assert.Equal(0f, caption.Color.A);
@@ -58,6 +57,32 @@ public class LevelTutorialTests
         level.Frame((5, new Vector2(20f, 20f)));
         level.Idle(0.1);
         Assert.Equal(0f, caption.Color.A);
+    }
+
+    [Fact]
+    public void The_caption_follows_the_hand_to_either_side_but_stays_whole_on_screen()
+    {
+        using var level = new LevelFixture(tutorial: true);
+        var caption = level.Tutorial.Caption!.RectTransform!;
+        var hand = level.Tutorial.Hand.RectTransform!;
+        var screen = level.Tutorial.SceneObject.GetComponent<RectTransform>()!.PixelRect;
+        var below = caption.PixelRect.Y + caption.PixelRect.Height < hand.PixelRect.Y + 1f;
+        Assert.True(below, "the caption hangs under the hand");
+
+        // Two demonstrations: the first sweeps right, the second left; sample every frame of both.
+        var sides = new HashSet<int>();
+        for (var frame = 0; frame < 60 * 14; frame++)
+        {
+            level.Idle(1.0 / 60);
+            if (level.Tutorial.Hand.Color.A <= 0f)
+                continue;
+            var rect = caption.PixelRect;
+            Assert.InRange(rect.X, screen.X, screen.X + screen.Width - rect.Width);
+            if (MathF.Abs(caption.AnchoredPosition.X) > 1f)
+                sides.Add(MathF.Sign(caption.AnchoredPosition.X) * MathF.Sign(hand.AnchoredPosition.X));
+        }
+
+        Assert.Equal([1], sides);
     }
 
     [Fact]

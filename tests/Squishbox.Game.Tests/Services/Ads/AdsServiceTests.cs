@@ -2,6 +2,7 @@ using Services.Ads;
 using Services.Ads.Signals;
 using Services.Bootstrap.Signals;
 using Squishbox.Engine.DI;
+using Squishbox.Game.Tests.Fakes;
 using Squishbox.Game.Tests.Services.Ads.Fakes;
 
 namespace Squishbox.Game.Tests.Services.Ads;

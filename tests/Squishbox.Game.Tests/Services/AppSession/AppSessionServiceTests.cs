@@ -3,6 +3,7 @@ using Services.AppSession;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Game.Tests.Services.AppState;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Game.Tests.Services.AppSession;
 

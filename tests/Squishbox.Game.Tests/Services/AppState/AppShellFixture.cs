@@ -64,9 +64,10 @@ internal sealed class AppShellFixture : IDisposable
 
     public AppStateService State => Container.Resolve<AppStateService>();
 
-    /// <summary>Runs the two start-up steps of this Part as the start-up sequence does, on the main thread.</summary>
+    /// <summary>Lists the connectivity check in the frame as the game does, then runs the two start-up steps as the start-up sequence does, on the main thread.</summary>
     public void Bootstrap()
     {
+        Host.Declare(new FramePhases { Update = [State.NetworkCheck] });
         Session.Bootstrap();
         Await(OnMain(State.Bootstrap));
     }

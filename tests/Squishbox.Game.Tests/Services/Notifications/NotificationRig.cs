@@ -8,8 +8,8 @@ using Squishbox.Engine.Notifications;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
+using Squishbox.Game.Tests.Fakes;
 using Squishbox.Testing.Time;
-using Squishbox.Game.Tests.Services.Squishes;
 
 namespace Squishbox.Game.Tests.Services.Notifications;
 

@@ -11,7 +11,7 @@ namespace Squishbox.Game.Tests.Services.RemoteConfig;
 /// </summary>
 internal sealed class DocumentMutator
 {
-    private static readonly string[] Statuses = ["Running", "RUNNING", "3", "-1", "", " running", "paused", "1.0", "collecting\u0000"];
+    private static readonly string[] STATUSES = ["Running", "RUNNING", "3", "-1", "", " running", "paused", "1.0", "collecting\u0000"];
 
     private readonly Random _random;
 
@@ -49,7 +49,7 @@ internal sealed class DocumentMutator
                     foreach (var experiment in document["experiments"] as JsonArray ?? [])
                     {
                         if (experiment is JsonObject e && _random.Next(2) == 0)
-                            e["status"] = Statuses[_random.Next(Statuses.Length)];
+                            e["status"] = STATUSES[_random.Next(STATUSES.Length)];
                     }
 
                     break;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Configs.RemoteConfig;
+using OrvaneSdk.Pivotra;
+using OrvaneSdk.Pivotra.Parameters;
 using OrvaneSdk.Pivotra.Utils;
 using Services.RemoteConfig;
 using Squishbox.Engine.Logging;
@@ -21,13 +23,14 @@ public sealed class RemoteConfigFuzzTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void Mutated_documents_never_break_bootstrap_and_every_value_answers()
+    public void Each_mutated_document_answers_the_defaults_when_refused_and_its_own_values_when_accepted()
     {
         var mutator = new DocumentMutator(SEED);
         var valid = ValidDocument();
         var keys = _defaults.GetDefaults().Select(m => m.Key).Concat(["color", "noSuchKey", ""]).ToArray();
         PivotraClient.UseRandomSource(new SystemRandomSource(new Random(SEED)));
         _world.Answer("/experiment-variant", 200, "");
+        var refused = 0;
 
         for (var i = 0; i < DOCUMENTS; i++)
         {
@@ -45,23 +48,62 @@ public sealed class RemoteConfigFuzzTests : IDisposable
                     _world.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
             }
 
+            var outcomesBefore = Outcomes();
             var service = new RemoteConfigService(_defaults, _world.Log);
             _world.Run(service.Bootstrap);
 
+            // Refused, the start logs that it runs on the defaults; accepted, the document it
+            // activated is the one in the cache (a refused fetch leaves an earlier one there).
+            var expected = Outcomes() > outcomesBefore ? DefaultsOnly() : Undecided(_world.Stored("PIVOTRA/FC"));
+            if (Outcomes() > outcomesBefore)
+                refused++;
             foreach (var key in keys)
             {
+                var want = expected(key);
+                if (want is null)
+                    continue;
                 var value = service.GetValue(key);
-                _ = (value.BoolValue, value.LongValue, value.StringValue);
+                Assert.True(Same(want, value),
+                    $"document {i}, \"{key}\": expected {Show(want)}, answered {Show(value)}; the document: {text}");
             }
-
         }
 
-        var fellBack = _world.Log.Messages(LogLevel.Error).Count(m => m.StartsWith("Remote configuration falls back", StringComparison.Ordinal));
-        var activated = DOCUMENTS - fellBack;
-
         // Both outcomes must have been reached, or the mutations were too gentle or too harsh.
-        Assert.InRange(activated, DOCUMENTS / 20, DOCUMENTS - DOCUMENTS / 20);
+        Assert.InRange(refused, DOCUMENTS / 20, DOCUMENTS - DOCUMENTS / 20);
     }
+
+    // Starts that ran on the defaults: a document that failed to activate, or none that could be read.
+    private int Outcomes() =>
+        _world.Log.Messages(LogLevel.Error).Count(m => m.StartsWith("Remote configuration falls back", StringComparison.Ordinal))
+        + _world.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Remote configuration: no configuration document", StringComparison.Ordinal));
+
+    // Every key answers the game's default, exactly as with no document at all.
+    private Func<string, ParameterVariant?> DefaultsOnly() => key =>
+        _defaults.GetDefaults().TryGetPropertyValue(key, out var member)
+            ? new ParameterVariant(new ParameterVariant(member).StringValue)
+            : new ParameterVariant(null);
+
+    // What the accepted document says for keys no condition or experiment decides; a key it does
+    // not define answers the default; null where the answer depends on the user.
+    private Func<string, ParameterVariant?> Undecided(string activated)
+    {
+        var document = JsonNode.Parse(activated)!.AsObject();
+        var parameters = ConfigDocument.Parameters(document).ToDictionary(p => p.Key, StringComparer.Ordinal);
+        var byExperiment = ConfigDocument.Experiments(document)
+            .SelectMany(e => e!["variants"]!.AsArray())
+            .SelectMany(v => v!["parameters"]!.AsArray())
+            .Select(o => o!["key"]!.GetValue<string>())
+            .ToHashSet(StringComparer.Ordinal);
+        var defaults = DefaultsOnly();
+        return key => !parameters.TryGetValue(key, out var parameter) ? defaults(key)
+            : parameter.ValuesByConditions.Count > 0 || byExperiment.Contains(key) ? null
+            : parameter.SelectedVariant;
+    }
+
+    private static bool Same(ParameterVariant a, ParameterVariant b) =>
+        a.BoolValue == b.BoolValue && a.LongValue == b.LongValue && a.StringValue == b.StringValue;
+
+    private static string Show(ParameterVariant v) => $"({v.BoolValue}, {v.LongValue}, \"{v.StringValue}\")";
 
     private static JsonObject ValidDocument() => Documents.Document(
         [

@@ -1,6 +1,7 @@
 using Services.Settings;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Files;
 
 namespace Squishbox.Game.Tests.Services.Settings;
 

@@ -3,6 +3,7 @@ using Services.Squishes;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Game.Tests.Fakes;
 using Squishbox.Game.Tests.Services.Assets;
 
 namespace Squishbox.Game.Tests.Services.Squishes;

@@ -1,5 +1,6 @@
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
+using Squishbox.Testing.Files;
 using Utils.Persistent;
 
 namespace Squishbox.Game.Tests.Utils.Persistent;

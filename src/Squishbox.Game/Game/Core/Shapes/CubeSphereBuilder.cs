@@ -13,7 +13,7 @@ namespace Game.Core.Shapes;
 public static class CubeSphereBuilder
 {
     // Face frames: normal, u axis, v axis, with u × v = normal so triangles wind outwards.
-    private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] Faces =
+    private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] FACES =
     [
         (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
         (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
@@ -37,9 +37,9 @@ public static class CubeSphereBuilder
         var uvs = new Vector2[positions.Length];
         var triangles = new int[6 * resolution * resolution * 6];
         var t = 0;
-        for (var f = 0; f < Faces.Length; f++)
+        for (var f = 0; f < FACES.Length; f++)
         {
-            var (normal, u, v) = Faces[f];
+            var (normal, u, v) = FACES[f];
             var first = f * side * side;
             for (var j = 0; j < side; j++)
             {

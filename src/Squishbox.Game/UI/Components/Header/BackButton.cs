@@ -4,6 +4,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
 using UI.Navigators.Root.Screens.Main;
+using Squishbox.Engine.Events;
 
 namespace UI.Components.Header;
 
@@ -15,7 +16,7 @@ public sealed class BackButton : Component
 {
     private const float FADE_DURATION = 0.3f;
 
-    private readonly List<Action> _onClick = [];
+    private readonly ListenerList<Action> _onClick = new();
     private Button _button = null!;
     private Image _image = null!;
     private StackNavigator _navigator = null!;
@@ -32,7 +33,6 @@ public sealed class BackButton : Component
 
     public void AddOnClickListener(Action listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
         _onClick.Add(listener);
     }
 
@@ -93,8 +93,7 @@ public sealed class BackButton : Component
             return;
         }
 
-        // A listener may remove itself while it runs.
-        foreach (var listener in _onClick.ToArray())
+        foreach (var listener in _onClick.Items)
             listener();
     }
 }

@@ -100,10 +100,15 @@ public sealed class LevelTutorial : Component
 
     protected override void OnDestroy() => _tutorialTween?.Kill();
 
+    // The caption follows the hand sideways only as far as it stays whole on screen.
     protected override void LateUpdate()
     {
-        if (_caption is not null)
-            _caption.Color = _caption.Color.WithAlpha(_hand.Color.A);
+        if (_caption?.RectTransform is not { } captionRect)
+            return;
+        _caption.Color = _caption.Color.WithAlpha(_hand.Color.A);
+        var room = MathF.Max(0f, (_rectTransform.Size.X - captionRect.Size.X) / 2f);
+        var x = Math.Clamp(_hand.RectTransform!.AnchoredPosition.X, -room, room);
+        captionRect.AnchoredPosition = new Vector2(x, captionRect.AnchoredPosition.Y);
     }
 
     protected override void Update()

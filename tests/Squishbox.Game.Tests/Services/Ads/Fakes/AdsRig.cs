@@ -12,6 +12,7 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
+using Squishbox.Game.Tests.Fakes;
 
 namespace Squishbox.Game.Tests.Services.Ads.Fakes;
 

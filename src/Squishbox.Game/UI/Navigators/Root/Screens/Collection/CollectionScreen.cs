@@ -93,14 +93,17 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
         }
 
         _pagesContainer.GetComponent<LayoutGroup>()?.Rebuild();
-        AnnounceNewToys();
-        ExplainFirstLock(category);
+        // The screen became active before its tiles existed: a toy opened elsewhere (the
+        // onboarding toy's medal) is named now, and the lock explanation waits for a quieter visit.
+        if (!AnnounceNewToys())
+            ExplainFirstLock(category);
     }
 
-    // Once ever, the first lock says what its counter counts (unless a new toy has the line).
+    // Once ever, the first lock says what its counter counts.
     private void ExplainFirstLock(SquishesCategory category)
     {
-        if (_hint.Text.Length > 0 || _prefs.GetInt(kLockHintShown) != 0 || _items.Find(static i => i.IsLocked) is not { } locked)
+        var locked = _items.FirstOrDefault(static i => i.IsLocked);
+        if (locked is null || _prefs.GetInt(kLockHintShown) != 0)
             return;
         _prefs.SetInt(kLockHintShown, 1);
         _hint.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} = your {2} medals / medals that open it",
@@ -110,7 +113,7 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     public override void OnBecameActive()
     {
         base.OnBecameActive();
-        AnnounceNewToys();
+        _ = AnnounceNewToys();
         _uiHeader.BackButton.AddOnClickListener(HandleBackBtnClick);
     }
 
@@ -123,9 +126,8 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
     private void HandleSquishSelection(SquishConfig squishConfig) =>
         Navigator.Push<SquishScreen>().SetData(_category!, squishConfig, false);
 
-    // A toy a medal opened and not opened yet: the line names it, its tile stands out (on arrival
-    // and back from the toy that earned the medal).
-    private void AnnounceNewToys()
+    // A toy a medal opened and the player has not opened yet: the line names it, its tile stands out.
+    private bool AnnounceNewToys()
     {
         var names = new List<string>();
         foreach (var item in _items)
@@ -135,8 +137,10 @@ public sealed class CollectionScreen : FadingStackScreenWithBanner
                 names.Add(NewToys.NameOf(item.SquishConfig));
         }
 
-        if (names.Count > 0)
-            _hint.Text = (names.Count == 1 ? "New toy: " : "New toys: ") + string.Join(", ", names) + "!";
+        if (names.Count == 0)
+            return false;
+        _hint.Text = (names.Count == 1 ? "New toy: " : "New toys: ") + string.Join(", ", names) + "!";
+        return true;
     }
 
     private void HandleLockedSelection(SquishConfig squishConfig, int medals)

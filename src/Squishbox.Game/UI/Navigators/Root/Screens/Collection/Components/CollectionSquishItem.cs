@@ -10,6 +10,7 @@ using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
 using UI.Components.AddressableImage;
 using Utils.UI;
+using Squishbox.Engine.Events;
 
 namespace UI.Navigators.Root.Screens.Collection.Components;
 
@@ -28,8 +29,8 @@ public sealed class CollectionSquishItem : DataBindingView
     private const float SHAKE_PIXELS = 18f;
     private const float SHAKE_TURNS = 3f;
 
-    private readonly List<Action<SquishConfig>> _onClick = [];
-    private readonly List<Action<SquishConfig, int>> _onLockedClick = [];
+    private readonly ListenerList<Action<SquishConfig>> _onClick = new();
+    private readonly ListenerList<Action<SquishConfig, int>> _onLockedClick = new();
     private RectTransform _face = null!;
     private SceneObject _newBadge = null!;
     private IPreferenceStore _prefs = null!;
@@ -107,7 +108,6 @@ public sealed class CollectionSquishItem : DataBindingView
 
     public void AddOnClickListener(Action<SquishConfig> listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
         _onClick.Add(listener);
     }
 
@@ -192,7 +192,7 @@ public sealed class CollectionSquishItem : DataBindingView
         {
             Shake();
             var medals = _squishesService.GetCategoryProgress(_squishesCategory);
-            foreach (var listener in _onLockedClick.ToArray())
+            foreach (var listener in _onLockedClick.Items)
                 listener(config, medals);
             return;
         }
@@ -208,7 +208,7 @@ public sealed class CollectionSquishItem : DataBindingView
         _analyticsService.TrackItemEvent(_squishesCategory, config, OPENED, null);
         NewToys.Seen(_prefs, config);
         RefreshNew();
-        foreach (var listener in _onClick.ToArray())
+        foreach (var listener in _onClick.Items)
             listener(config);
     }
 }

@@ -4,13 +4,14 @@ using Squishbox.Engine.Logging;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Components.AddressableImage;
+using Squishbox.Engine.Events;
 
 namespace UI.Navigators.Root.Screens.Main.Components;
 
 /// <summary>One category's entry on the main screen; either of its two controls chooses the category.</summary>
 public sealed class MainScreenListItem : Component
 {
-    private readonly List<Action<SquishesCategory>> _onClick = [];
+    private readonly ListenerList<Action<SquishesCategory>> _onClick = new();
     private AddressableImage _categoryImage = null!;
     private TextLabel _categoryName = null!;
     private Button _innerButton = null!;
@@ -41,7 +42,6 @@ public sealed class MainScreenListItem : Component
 
     public void AddOnClickListener(Action<SquishesCategory> listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
         _onClick.Add(listener);
     }
 
@@ -57,7 +57,7 @@ public sealed class MainScreenListItem : Component
     {
         if (_category is null)
             return;
-        foreach (var listener in _onClick.ToArray())
+        foreach (var listener in _onClick.Items)
             listener(_category);
     }
 }

@@ -1,9 +1,9 @@
 using Squishbox.Engine.Screen;
 
-namespace Squishbox.Engine.Tests.UI;
+namespace Squishbox.Testing.Screen;
 
-/// <summary>A screen whose size and safe area a test sets; the safe area is the whole screen unless set.</summary>
-internal sealed class TestScreen(int width, int height) : IScreen
+/// <summary>A screen whose size and safe area a test sets, between frames too; the safe area is the whole screen unless set.</summary>
+public sealed class TestScreen(int width, int height) : IScreen
 {
     private ScreenRect? _safeArea;
 

@@ -1,7 +1,7 @@
 namespace Squishbox.Platform.Desktop.Tests.Ads;
 
 /// <summary>Gives the queued draws in order, then <see cref="Fallback"/>.</summary>
-internal sealed class ScriptedRandom : Random
+internal sealed class QueuedRandom : Random
 {
     private readonly Queue<double> _draws = new();
 
