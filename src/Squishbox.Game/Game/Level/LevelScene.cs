@@ -57,7 +57,8 @@ public static class LevelScene
         handImage.RaycastTarget = false;
         // The caption sits under the hand and fades with it; the tutorial keeps it inside the screen as the hand sweeps.
         var captionRect = RectTransform.CreateChild(tutorialRect.SceneObject, "Caption");
-        captionRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -HAND_SIZE.Y - 40f), new Vector2(900f, 100f));
+        // Its top a little under the hand's bottom edge (the rectangle is placed by its middle).
+        captionRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -HAND_SIZE.Y - 70f), new Vector2(900f, 100f));
         var caption = captionRect.SceneObject.AddComponent<TextLabel>();
         caption.Text = LevelTutorial.CAPTION_TEXT;
         caption.FontSize = 64f;
