@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
-"""Opens toys in the real window ROUNDS times and prints the longest frame of each open beside
-the run's median frame: the first toy of the run, the same toy again, and another toy's first
-open, so a one-time cost and a per-toy cost show apart.
+"""Opens toys in the real window ROUNDS times with the toys baked ahead and ROUNDS times without,
+alternating, and prints the longest frame of each open beside the run's median frame: the first
+toy of the run, the same toy again, and another toy's first open.
 Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/first-open/measure.py [ROUNDS]
 Needs a Release build of Squishbox.Desktop."""
 import os, shutil, statistics, subprocess, sys, tempfile
@@ -12,10 +12,10 @@ SCRIPT = os.path.join(ROOT, "bench/first-open/open-a-toy.script")
 ROUNDS = int(sys.argv[1]) if len(sys.argv) > 1 else 3
 OPENS = {"first toy, first open": (4.5, 7.0), "same toy again": (9.0, 11.5), "another toy, first open": (13.5, 16.0)}
 
-def run(data):
+def run(data, bake_ahead):
     times = os.path.join(data, "frames.txt")
     subprocess.run(["dotnet", GAME, "--data-dir", data, "--script", SCRIPT, "--seconds", "16", "--frame-times", times,
-                    "--LogLevel=Warning"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+                    f"--BakeAhead={str(bake_ahead).lower()}", "--LogLevel=Warning"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     clock, stamped = 0.0, []
     for ms in (float(line) for line in open(times)):
         clock += ms / 1000
@@ -28,18 +28,21 @@ def main():
     # A first launch, so that the measured launches open on the main screen.
     subprocess.run(["dotnet", GAME, "--data-dir", seed, "--headless", "--seconds", "4"], check=True,
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    rows = []
+    results = {False: [], True: []}
     for _ in range(ROUNDS):
-        data = tempfile.mkdtemp(prefix="squishbox-first-open-run-")
-        shutil.copytree(seed, data, dirs_exist_ok=True)
-        rows.append(run(data))
-        shutil.rmtree(data)
+        for bake_ahead in (False, True):
+            data = tempfile.mkdtemp(prefix="squishbox-first-open-run-")
+            shutil.copytree(seed, data, dirs_exist_ok=True)
+            results[bake_ahead].append(run(data, bake_ahead))
+            shutil.rmtree(data)
     shutil.rmtree(seed)
-    median = statistics.median(r[1] for r in rows)
-    print(f"cores: {os.cpu_count()}, rounds: {ROUNDS}, median frame {median:.1f} ms")
-    for name in OPENS:
-        longest = statistics.median(r[0][name] for r in rows)
-        print(f"{name:24s} longest frame {longest:6.1f} ms = {longest / median:4.1f}x the median "
-              f"(each round: {', '.join(f'{r[0][name]:.0f}' for r in rows)})")
+    print(f"cores: {os.cpu_count()}, rounds: {ROUNDS}")
+    for bake_ahead, rows in results.items():
+        median = statistics.median(r[1] for r in rows)
+        print(f"baked ahead: {'yes' if bake_ahead else 'no '}, median frame {median:.1f} ms")
+        for name in OPENS:
+            longest = statistics.median(r[0][name] for r in rows)
+            print(f"  {name:24s} longest frame {longest:6.1f} ms = {longest / median:4.1f}x the median "
+                  f"(each round: {', '.join(f'{r[0][name]:.0f}' for r in rows)})")
 
 main()

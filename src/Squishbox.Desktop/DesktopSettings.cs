@@ -49,6 +49,9 @@ public sealed class DesktopSettings
     /// </summary>
     public string? Script { get; init; }
 
+    /// <summary>Bakes every toy's mesh and springs on a background thread once the window shows, so no toy's first open pays for it.</summary>
+    public bool BakeAhead { get; init; } = true;
+
     /// <summary>Writes every frame's duration in milliseconds, one a line, to this file when the run ends (hitch measurements).</summary>
     public string? FrameTimes { get; init; }
 

@@ -43,14 +43,18 @@ public sealed class GameComposition : IDisposable
     private readonly DesktopPlatformServices _services;
     private bool _disposed;
 
-    private GameComposition(DesktopPlatformServices services, DiContainer container, DesktopBackButton back)
+    private GameComposition(DesktopPlatformServices services, DiContainer container, DesktopBackButton back, ToyTemplates toys)
     {
+        Toys = toys;
         _services = services;
         Container = container;
         Back = back;
     }
 
     public DiContainer Container { get; }
+
+    /// <summary>The toys' templates; a windowed run bakes them ahead (<see cref="ToyTemplates.BakeAhead"/>).</summary>
+    public ToyTemplates Toys { get; }
 
     /// <summary>The phone's back button: the ads first, then the screens, then the quit question.</summary>
     public DesktopBackButton Back { get; }
@@ -104,7 +108,7 @@ public sealed class GameComposition : IDisposable
                 container.Resolve<SceneManager>().LoadSceneAsync(GameScenes.SPLASH_NAME).Forget(log);
             }
 
-            var game = new GameComposition(services, container, back);
+            var game = new GameComposition(services, container, back, content.Toys);
             platform.Host.Declare(game.DeclareFrame(platform, settings, log));
             return game;
         }
@@ -146,7 +150,12 @@ public sealed class GameComposition : IDisposable
                 .. window.Mouse is null ? [] : new IInputPoller[] { new UiHoverPoller(window.Mouse, Container.Resolve<UiEventSystem>()) },
             ],
             FixedUpdate = [scenes],
-            Update = [scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches],
+            Update =
+            [
+                scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches,
+                // Once the splash is up, so the bakes never delay the first picture.
+                .. settings.BakeAhead ? new IUpdatable[] { new InSecondFrame(() => Toys.BakeAhead(platform.Host.Dispatcher, log)) } : [],
+            ],
             LateUpdate = [scenes],
             Render =
             [
@@ -186,6 +195,17 @@ public sealed class GameComposition : IDisposable
                 var host = c.Resolve<GameHost>();
                 return new TweenRunner(host.Time, host.Dispatcher, c.Resolve<ILog>());
             }).Eager();
+    }
+
+    private sealed class InSecondFrame(Action action) : IUpdatable
+    {
+        private int _frames;
+
+        public void Update()
+        {
+            if (++_frames == 2)
+                action();
+        }
     }
 
     private sealed class HapticCueRenderer(CueHaptics haptics, I2DCanvasDrawer canvas, Squishbox.Engine.Screen.IScreen screen) : IRenderer

@@ -20,8 +20,9 @@ public sealed class GameContent
     public const string REMOTE_CONFIG_DEFAULTS = "remote-config-defaults.json";
 
     private GameContent(AssetCatalogue catalogue, AdsConfig ads, AnalyticsConfig analytics, RemoteConfigDefaults remoteConfigDefaults,
-        AudioConfig audio, SquishesCategoriesConfig categories)
+        AudioConfig audio, SquishesCategoriesConfig categories, ToyTemplates toys)
     {
+        Toys = toys;
         Catalogue = catalogue;
         Ads = ads;
         Analytics = analytics;
@@ -31,6 +32,9 @@ public sealed class GameContent
     }
 
     public AssetCatalogue Catalogue { get; }
+
+    /// <summary>The toys' templates, which make each toy's mesh and springs once.</summary>
+    public ToyTemplates Toys { get; }
 
     public AdsConfig Ads { get; }
 
@@ -51,7 +55,8 @@ public sealed class GameContent
     {
         ArgumentNullException.ThrowIfNull(settings);
         var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, CONTENT_FOLDER));
-        var categories = SquishContent.Register(catalogue, new ToyTemplates());
+        var toys = new ToyTemplates();
+        var categories = SquishContent.Register(catalogue, toys);
         SquishContent.RegisterPictures(catalogue, textures);
         var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
         var keys = new AnalyticsKeys(settings.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
@@ -70,6 +75,7 @@ public sealed class GameContent
             new AnalyticsConfig(keys, keys),
             RemoteConfigDefaults.Load(catalogue.Resolve(REMOTE_CONFIG_DEFAULTS)),
             sounds,
-            categories);
+            categories,
+            toys);
     }
 }

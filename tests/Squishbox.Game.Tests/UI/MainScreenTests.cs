@@ -61,6 +61,32 @@ public class MainScreenTests
         Assert.IsType<CollectionScreen>(world.ScreensNavigator.Current);
     }
 
+    [Fact]
+    public void A_toy_a_medal_opened_is_named_under_the_title_until_it_is_opened()
+    {
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", GameUiFixture.Toy("cat"), GameUiFixture.Toy("jelly_drop", toOpen: 1));
+        var main = world.ScreensNavigator.Push<MainScreen>();
+        world.Wait(0.5f);
+        var subtitle = GameUiFixture.Find(main.SceneObject, "Subtitle").GetComponent<TextLabel>()!;
+        Assert.Equal(MainScreen.SUBTITLE, subtitle.Text);
+
+        var store = world.App.Resolve<Squishbox.Engine.Prefs.IPreferenceStore>();
+        global::Utils.UI.NewToys.MarkOpenedBy(store, category, 1);
+        world.ScreensNavigator.Push<CollectionScreen>().SetCategory(category);
+        world.Wait(0.5f);
+        world.ScreensNavigator.Back();
+        world.Wait(0.5f);
+        Assert.Equal("New toy in ANIMALS: Jelly Drop!", subtitle.Text);
+
+        global::Utils.UI.NewToys.Seen(store, category.SquishesConfigs[1]);
+        world.ScreensNavigator.Push<CollectionScreen>().SetCategory(category);
+        world.Wait(0.5f);
+        world.ScreensNavigator.Back();
+        world.Wait(0.5f);
+        Assert.Equal(MainScreen.SUBTITLE, subtitle.Text);
+    }
+
     [Theory]
     [InlineData(true, MainScreenCrossPromoItem.LINE)]
     [InlineData(false, MainScreenCrossPromoItem.THANKS)]

@@ -3,6 +3,7 @@ using Game.Core.Baking;
 using Game.Core.Display;
 using Game.Core.Shapes;
 using Squishbox.Engine.Assets;
+using Squishbox.Engine.Logging;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
@@ -13,8 +14,8 @@ namespace Game.Content;
 /// <summary>
 /// The toys' templates: mesh (with the face's picture coordinates), collider, renderer in the
 /// toy's colour with its face, the elastic body with its spring settings and its smoothed drawing. Meshes and spring tables are made when a toy is first built and kept,
-/// so start-up registers names only and the first open of each toy pays for its bake. Main
-/// thread only, like the templates it builds.
+/// so start-up registers names only; <see cref="BakeAhead"/> makes them on a worker thread before
+/// the toys are opened. Main thread only, like the templates it builds.
 /// </summary>
 public sealed class ToyTemplates
 {
@@ -61,6 +62,46 @@ public sealed class ToyTemplates
             root.AddComponent<SmoothedSurface>();
         });
     }
+
+    /// <summary>
+    /// Makes every toy's mesh and springs, one after the other, on a thread of its own (not the
+    /// thread pool's, which the job system and the network's continuations need), and hands each
+    /// to the main thread through <paramref name="mainThread"/>, so that opening a toy later does
+    /// not pay for its bake in a frame. A toy opened before its bake arrived bakes itself as
+    /// before, and the late result is dropped.
+    /// </summary>
+    public void BakeAhead(SynchronizationContext mainThread, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentNullException.ThrowIfNull(log);
+        var detail = _detail;
+        var toys = ToyLibrary.AllToys.Select(static t => (t.Shape, t.SpringForce)).Distinct().ToList();
+        var thread = new Thread(() =>
+        {
+            foreach (var (shape, force) in toys)
+            {
+                try
+                {
+                    var mesh = FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail));
+                    var made = (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
+                    mainThread.Post(_ => _made.TryAdd((shape, force), made), null);
+                }
+                catch (Exception ex)
+                {
+                    mainThread.Post(_ => log.Warning($"The {shape} toy could not be baked ahead; it bakes when opened: {ex.Message}"), null);
+                }
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Toy bakes",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+    }
+
+    /// <summary>Whether the mesh and springs of <paramref name="shape"/> at <paramref name="springForce"/> are made already.</summary>
+    public bool IsMade(ToyShape shape, float springForce) => _made.ContainsKey((shape, springForce));
 
     /// <summary>The toy's painted face, made once; none for a toy without one.</summary>
     public SurfacePicture? FaceOf(ToyDefinition toy)

@@ -4,10 +4,12 @@ using Services.Music;
 using Services.RemoteConfig;
 using Services.Squishes;
 using Squishbox.Engine.DI;
+using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Main.Components;
+using Utils.UI;
 
 namespace UI.Navigators.Root.Screens.Main;
 
@@ -19,6 +21,7 @@ public sealed class MainScreen : FadingStackScreenWithBanner
 {
     public const string ALIAS = "Main";
     public const string CrossPromoIndex = "crossPromoIndex";
+    public const string SUBTITLE = "Pick a box and squeeze!";
 
     private SceneObject _listContainer = null!;
     private ObjectTemplate _listItemPrefab = null!;
@@ -28,13 +31,16 @@ public sealed class MainScreen : FadingStackScreenWithBanner
     private ISquishesService _squishesService = null!;
     private IAnalyticsService _analyticsService = null!;
     private IMusicService _musicService = null!;
+    private IPreferenceStore _prefs = null!;
+    private TextLabel _subtitle = null!;
     private int _crossPromoIndex;
 
     public override string ScreenAlias => ALIAS;
 
     public void Construct(DiContainer diContainer, ISquishesService squishesService, IAnalyticsService analyticsService,
-        IRemoteConfigService remoteConfigService, IMusicService musicService)
+        IRemoteConfigService remoteConfigService, IMusicService musicService, IPreferenceStore prefs)
     {
+        _prefs = prefs;
         ArgumentNullException.ThrowIfNull(remoteConfigService);
         _diContainer = diContainer;
         _musicService = musicService;
@@ -45,8 +51,9 @@ public sealed class MainScreen : FadingStackScreenWithBanner
 
     /// <summary>The template's parts, set by the code that builds the screen.</summary>
     internal void SetTemplateParts(SceneObject listContainer, ObjectTemplate listItemPrefab, ObjectTemplate listItemRateUsPrefab,
-        ObjectTemplate crossPromoPrefab)
+        ObjectTemplate crossPromoPrefab, TextLabel subtitle)
     {
+        _subtitle = subtitle;
         _listContainer = listContainer;
         _listItemPrefab = listItemPrefab;
         _listItemRateUsPrefab = listItemRateUsPrefab;
@@ -57,6 +64,7 @@ public sealed class MainScreen : FadingStackScreenWithBanner
     {
         _analyticsService.TrackEvent("main_menu", "opened", null, null);
         _musicService.Play();
+        _subtitle.Text = NewToysLine() ?? SUBTITLE;
         base.OnBecameActive();
     }
 
@@ -74,6 +82,22 @@ public sealed class MainScreen : FadingStackScreenWithBanner
         if (_crossPromoIndex >= 0)
             _diContainer.InstantiateTemplate(_crossPromoPrefab, _listContainer).SetSiblingIndex(_crossPromoIndex);
         _listContainer.GetComponent<LayoutGroup>()?.Rebuild();
+    }
+
+    // A toy a medal opened and not opened yet is named here too: after the first toy the player
+    // comes back to this screen, not to the toy's collection.
+    private string? NewToysLine()
+    {
+        foreach (var category in _squishesService.Categories ?? [])
+        {
+            foreach (var toy in category.SquishesConfigs)
+            {
+                if (NewToys.IsNew(_prefs, toy))
+                    return $"New toy in {category.Name}: {NewToys.NameOf(toy)}!";
+            }
+        }
+
+        return null;
     }
 
     private void HandleCategorySelect(SquishesCategory category)

@@ -50,14 +50,14 @@ public static class MainScreenTemplate
             root.AddComponent<CanvasGroup>();
             UiKit.Backdrop(root);
             UiKit.Label(root, "Title", "Squishbox", 104f, Palette.Ink, TextAlignment.Center, UiKit.Top, new Vector2(0f, -200f), new Vector2(900f, 130f));
-            UiKit.Label(root, "Subtitle", "Pick a box and squeeze!", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Top,
-                new Vector2(0f, -330f), new Vector2(900f, 70f));
+            var subtitle = UiKit.Label(root, "Subtitle", MainScreen.SUBTITLE, UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center, UiKit.Top,
+                new Vector2(0f, -330f), new Vector2(1000f, 70f));
             UiKit.IconButton(root, "Settings", Icons.Gear, UiKit.TopRight, new Vector2(-40f, -40f)).SceneObject.AddComponent<SettingsBtn>();
             var list = UiKit.Column(root, "List", 960f, 60f, 440f);
             var layout = list.SceneObject.AddComponent<VerticalLayout>();
             layout.Spacing = 28f;
             layout.Padding = new UiPadding(0f, 0f, 10f, 10f);
-            screen.SetTemplateParts(list.SceneObject, ListItem, RateUsItem, CrossPromoItem);
+            screen.SetTemplateParts(list.SceneObject, ListItem, RateUsItem, CrossPromoItem, subtitle);
         }, isPoolable);
 
     private static (RectTransform Holder, Image Face, Image Accent, Button Chevron) Entry(SceneObject root, out Image iconHolder)
