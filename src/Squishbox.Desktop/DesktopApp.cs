@@ -177,7 +177,7 @@ public static class DesktopApp
         session.Window.ClearColor = Palette.Background;
         var icon = IconPainter.PaintPlush(Palette.Pink, 64);
         session.Window.SetIcon(icon.Width, icon.Height, icon.Rgba);
-        WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window);
+        host.Declare(new FramePhases { Update = [WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window)] });
         var window = new GameWindow(session.Window, session.Mouse, session.Canvas, session.Haptics, session.SceneRenderer);
         using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
             new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline), settings, dataFolder, prefs.Store, log, VersionText());

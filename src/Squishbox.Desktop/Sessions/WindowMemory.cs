@@ -16,11 +16,14 @@ public static class WindowMemory
 {
     public const string kPlacement = "WINDOW/PLACEMENT";
 
-    /// <summary>Restores the stored placement now and stores the window's placement when <paramref name="host"/> quits.</summary>
-    public static void Keep(RaylibWindow window, GameHost host, IPreferenceStore prefs, WindowOptions options)
+    /// <summary>
+    /// Restores the stored placement now and stores the window's placement when <paramref name="app"/>
+    /// quits; the answer follows the placement while windowed and goes in the frame's update phase.
+    /// </summary>
+    public static IUpdatable Keep(RaylibWindow window, IAppLifecycle app, IPreferenceStore prefs, WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(window);
-        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(prefs);
         ArgumentNullException.ThrowIfNull(options);
         if (Read(prefs.GetString(kPlacement)) is { } saved
@@ -28,13 +31,13 @@ public static class WindowMemory
             window.Place(placement);
         var windowed = new WindowedPlacement(() => window.IsFullscreen, () => window.Placement);
         windowed.Update();
-        host.Updatables.Add(windowed);
-        host.Quitting += () =>
+        app.Quitting += () =>
         {
             windowed.Update();
             if (windowed.Last is { } last)
                 prefs.SetString(kPlacement, Write(last));
         };
+        return windowed;
     }
 
     /// <summary>
