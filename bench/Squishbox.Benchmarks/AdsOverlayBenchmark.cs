@@ -73,6 +73,7 @@ public class AdsOverlayBenchmark
             var options = new DesktopMaxSdkOptions { InitializeDelaySeconds = 0.1, LoadLatencySeconds = 0.1 };
             Sdk = new DesktopMaxSdk(log, Headless.Host.Time, Headless.Host.Timers, new Random(1), options);
             var container = new DiContainer(Headless.Host, log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(), new Platform(Sdk));
+            Headless.Host.Declare(container.Resolve<SceneManager>().Phases);
             Ui = container.Resolve<UiSystem>();
             AdsOverlay.Create(container);
             OnMain(() =>

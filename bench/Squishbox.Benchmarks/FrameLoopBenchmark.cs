@@ -30,6 +30,7 @@ public class FrameLoopBenchmark
         var log = new MemoryLog();
         _headless = new HeadlessHost(log);
         _app = new DiContainer(_headless.Host, log, new MemoryPreferenceStore(), new ScenesInstaller());
+        _headless.Host.Declare(_app.Resolve<SceneManager>().Phases);
         var root = _app.Resolve<SceneManager>().PersistentScene.CreateObject("root");
         for (var i = 0; i < COMPONENTS; i++)
         {

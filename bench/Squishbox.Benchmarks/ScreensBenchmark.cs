@@ -82,6 +82,7 @@ public class ScreensBenchmark
             App = new DiContainer(Headless.Host, log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(),
                 new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(), new Stand(this, tweens),
                 new RootUiInstaller(rootUi, new IconSprites(_ => new Picture.Texture())));
+            Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
             rootUi.Attach(App, App.Resolve<Scene>(), RootNavigatorsTemplates.Header);
             Ui = App.Resolve<UiSystem>();
         }

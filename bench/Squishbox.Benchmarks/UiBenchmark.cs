@@ -33,6 +33,7 @@ public class UiBenchmark
         var tweens = new TweenRunner(headless.Host.Time, headless.Host.Dispatcher, log);
         headless.Host.Updatables.Add(tweens);
         var app = new DiContainer(headless.Host, log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(), new Platform(tweens));
+        headless.Host.Declare(app.Resolve<SceneManager>().Phases);
         _ui = app.Resolve<UiSystem>();
         _input = app.Resolve<UiEventSystem>();
         var canvas = app.CreateObjectWith<Canvas>("Canvas");

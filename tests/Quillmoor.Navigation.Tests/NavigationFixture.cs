@@ -19,6 +19,7 @@ internal sealed class NavigationFixture
     {
         Headless = new HeadlessHost(Log);
         var boot = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(), new ScenesInstaller());
+        Headless.Host.Declare(boot.Resolve<SceneManager>().Phases);
         var persistent = boot.Resolve<SceneManager>().PersistentScene;
         ScreensRoot = persistent.CreateObject("Screens");
         ModalsRoot = persistent.CreateObject("Modals");

@@ -85,7 +85,9 @@ public static class AdPreview
         host.Declare(new FramePhases
         {
             Input = [new UiPointerPoller(session.Touches, app.Resolve<IUiInput>())],
-            Update = [new AdPreviewScript(sdk, kind), new AdDebuggerKey(session.Window.Keys, sdk)],
+            FixedUpdate = [app.Resolve<SceneManager>()],
+            Update = [app.Resolve<SceneManager>(), new AdPreviewScript(sdk, kind), new AdDebuggerKey(session.Window.Keys, sdk)],
+            LateUpdate = [app.Resolve<SceneManager>()],
             Render = [new PreviewBackdrop(session.Canvas, session.Screen), new UiRenderer(app.Resolve<UiSystem>(), session.Canvas)],
         });
 

@@ -118,12 +118,13 @@ public sealed class GameComposition : IDisposable
     /// <summary>
     /// The game's part of each frame, in order, after the run mode's own (its touches first, its
     /// sound). The UI sees each pointer before the game: the level's input, in the update phase,
-    /// skips a pointer whose press began on the UI. The scene system and the containers' tick
-    /// hooks run where their containers put them when built.
+    /// skips a pointer whose press began on the UI. The containers' tick hooks run where their
+    /// containers put them when built.
     /// </summary>
     private FramePhases DeclareFrame(GamePlatform platform, DesktopSettings settings, ILog log)
     {
         var ui = new UiPointerPoller(platform.Touches, Container.Resolve<IUiInput>());
+        var scenes = Container.Resolve<SceneManager>();
         var tweens = Container.Resolve<TweenRunner>();
         var network = Container.Resolve<AppStateService>().NetworkCheck;
         var mainScreen = new MainScreenWatch(this, platform.Host, log, platform.Timeline ?? new StartupTimeline(log), settings.ExitOnMainScreen);
@@ -134,7 +135,7 @@ public sealed class GameComposition : IDisposable
             .. platform.Store is null ? [] : new IUpdatable[] { new StoreWatch(platform.Store, Toasts, platform.Host.Time) },
         ];
         if (platform.Window is not { } window)
-            return new FramePhases { Input = [ui], Update = [tweens, network, .. watches] };
+            return new FramePhases { Input = [ui], FixedUpdate = [scenes], Update = [scenes, tweens, network, .. watches], LateUpdate = [scenes] };
         var keys = window.Window.Keys;
         return new FramePhases
         {
@@ -144,10 +145,12 @@ public sealed class GameComposition : IDisposable
                 new BackKeyPoller(keys, Back),
                 .. window.Mouse is null ? [] : new IInputPoller[] { new UiHoverPoller(window.Mouse, Container.Resolve<UiEventSystem>()) },
             ],
-            Update = [tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches],
+            FixedUpdate = [scenes],
+            Update = [scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches],
+            LateUpdate = [scenes],
             Render =
             [
-                window.SceneRenderer(Container.Resolve<SceneManager>(), Container.Resolve<Cameras>()),
+                window.SceneRenderer(scenes, Container.Resolve<Cameras>()),
                 new UiRenderer(Container.Resolve<UiSystem>(), window.Canvas),
                 new ToastView(Toasts, window.Canvas, platform.Screen),
                 new HapticCueRenderer(window.Haptics, window.Canvas, platform.Screen),

@@ -69,7 +69,14 @@ public static class LevelPlayer
         var demo = settings.Demo ? new LevelDemoFingers(session.Host.Time, session.Screen) : null;
         var (app, tweens) = Compose(session.Host, log, prefs, catalogue, category, null, demo ?? session.Touches, session.Screen, session.Audio, session.Haptics);
         using var level = app;
-        session.Host.Declare(new FramePhases { Input = demo is null ? [] : [demo], Update = [tweens] });
+        var scenes = app.Resolve<SceneManager>();
+        session.Host.Declare(new FramePhases
+        {
+            Input = demo is null ? [] : [demo],
+            FixedUpdate = [scenes],
+            Update = [scenes, tweens],
+            LateUpdate = [scenes],
+        });
         MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, session.Host.Time, log);
         session.Run();
         var squishes = app.Resolve<ISquishesService>();
@@ -91,12 +98,15 @@ public static class LevelPlayer
         using var music = session.Audio.CreateSource(ToySounds.MusicSource());
         music.Play();
         MarkReady(OpenLevel(app, log, category, toy, options.Tutorial), session.Moments, host.Time, log);
-        var pass = new SceneMeshPass(app.Resolve<SceneManager>(), app.Resolve<Cameras>(), session.Screen, session.Meshes);
+        var scenes = app.Resolve<SceneManager>();
+        var pass = new SceneMeshPass(scenes, app.Resolve<Cameras>(), session.Screen, session.Meshes);
         var ui = new UiRenderer(app.Resolve<UiSystem>(), session.Canvas);
         host.Declare(new FramePhases
         {
             Input = demo is null ? [] : [demo],
-            Update = [tweens],
+            FixedUpdate = [scenes],
+            Update = [scenes, tweens],
+            LateUpdate = [scenes],
             Render = [new LevelPlayerView(pass, ui, session.Canvas, session.Screen, app.Resolve<ISquishesService>(), toy, title, session.Haptics)],
         });
         return session.Run();

@@ -92,7 +92,9 @@ public static class ScreensPreview
                 .. session.Mouse is { } mouse ? new IInputPoller[] { new UiHoverPoller(mouse, events) } : [],
                 new BackKeyPoller(session.Window.Keys, back),
             ],
-            Update = [tweens],
+            FixedUpdate = [app.Resolve<SceneManager>()],
+            Update = [app.Resolve<SceneManager>(), tweens],
+            LateUpdate = [app.Resolve<SceneManager>()],
             Render = [new UiRenderer(app.Resolve<UiSystem>(), session.Canvas)],
         });
         Show(screenName, app, category);

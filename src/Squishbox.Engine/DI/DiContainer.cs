@@ -45,6 +45,7 @@ public sealed class DiContainer : IDisposable
             binder.BindInstance<IGameTime>(host.Time);
             binder.BindInstance<IClock>(host.Clock);
             binder.BindInstance<ITimers>(host.Timers);
+            binder.BindInstance(host.Dispatcher);
             binder.BindInstance(log);
             binder.BindInstance(preferences);
             foreach (var installer in installers)

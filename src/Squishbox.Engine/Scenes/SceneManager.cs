@@ -17,13 +17,13 @@ namespace Squishbox.Engine.Scenes;
 /// its objects at once and tears its container down (dispose hooks, then late-dispose hooks).
 /// The persistent scene holds objects that outlive scene changes and is never unloaded.
 /// </summary>
-public sealed class SceneManager : IDisposable
+public sealed class SceneManager : IFixedUpdatable, IUpdatable, ILateUpdatable, IDisposable
 {
     /// <summary>Name of the always-loaded scene for objects that outlive scene changes.</summary>
     public const string PERSISTENT_SCENE_NAME = "DontDestroyOnLoad";
 
     private readonly DiContainer _appContainer;
-    private readonly GameHost _host;
+    private readonly MainThreadDispatcher _dispatcher;
     private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = [];
     private bool _disposed;
@@ -41,11 +41,8 @@ public sealed class SceneManager : IDisposable
         }
 
         _appContainer = appContainer;
-        _host = appContainer.Resolve<GameHost>();
+        _dispatcher = appContainer.Resolve<MainThreadDispatcher>();
         Runner = new ComponentRunner(appContainer.Resolve<ILog>());
-        _host.FixedUpdatables.Add(Runner);
-        _host.Updatables.Add(Runner);
-        _host.LateUpdatables.Add(Runner);
         PersistentScene = new Scene(PERSISTENT_SCENE_NAME, this, appContainer);
         PersistentScene.Load();
     }
@@ -109,9 +106,28 @@ public sealed class SceneManager : IDisposable
         for (var i = _loaded.Count - 1; i >= 0; i--)
             Unload(_loaded[i]);
         PersistentScene.DestroyObjects();
-        _host.FixedUpdatables.Remove(Runner);
-        _host.Updatables.Remove(Runner);
-        _host.LateUpdatables.Remove(Runner);
+    }
+
+    /// <summary>The scene system's part of a frame, for a run mode that lists nothing else around it.</summary>
+    public FramePhases Phases => new() { FixedUpdate = [this], Update = [this], LateUpdate = [this] };
+
+    // The components' phases; the run mode lists the scene manager in each of them.
+    public void FixedUpdate()
+    {
+        if (!_disposed)
+            Runner.FixedUpdate();
+    }
+
+    public void Update()
+    {
+        if (!_disposed)
+            Runner.Update();
+    }
+
+    public void LateUpdate()
+    {
+        if (!_disposed)
+            Runner.LateUpdate();
     }
 
     private static void VisitScene<TState>(Scene scene, TState state, Action<SceneObject, TState> visit)
@@ -134,7 +150,7 @@ public sealed class SceneManager : IDisposable
     private Task<Scene> OnMainThread(Func<Scene> work)
     {
         var completion = new TaskCompletionSource<Scene>();
-        _host.Dispatcher.Post(_ =>
+        _dispatcher.Post(_ =>
         {
             try
             {

@@ -44,6 +44,7 @@ public class SceneRenderingTests
         });
         _app = new DiContainer(_headless.Host, new MemoryLog(), new MemoryPreferenceStore(),
             new ScenesInstaller(scene), new PhysicsInstaller(), new RenderingInstaller(), new ScreenInstaller(_screen));
+        _headless.Host.Declare(_app.Resolve<SceneManager>().Phases);
         _scenes = _app.Resolve<SceneManager>();
         var load = _scenes.LoadSceneAsync("Toy");
         _headless.StepUntil(() => load.IsCompleted, maxFrames: 5);

@@ -14,6 +14,7 @@ internal sealed class SceneFixture
     {
         Headless = new HeadlessHost(Log);
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(), new ScenesInstaller(scenes), new EventsInstaller(Events));
+        Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
         Scenes = App.Resolve<SceneManager>();
     }
 

@@ -25,6 +25,7 @@ internal sealed class UiFixture
         Tweens = new TweenRunner(Headless.Host.Time, Headless.Host.Dispatcher, Log);
         Headless.Host.Updatables.Add(Tweens);
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(), new PlatformInstaller(Screen, Tweens));
+        Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
         Ui = App.Resolve<UiSystem>();
         Input = App.Resolve<UiEventSystem>();
         Canvas = CreateCanvas("Canvas");

@@ -53,6 +53,7 @@ internal sealed class GameUiFixture : IDisposable
         RootUi = new RootUi();
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(), new ScenesInstaller(level), new UiInstaller(),
             new AssetLoaderInstaller(Catalogue), new AssetsServiceInstaller(), new ServicesInstaller(this), new RootUiInstaller(RootUi, new IconSprites(_ => new PictureSource.Texture())));
+        Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
         Header = RootUi.Attach(App, App.Resolve<Scene>(), RootNavigatorsTemplates.Header);
         Input = App.Resolve<UiEventSystem>();
         Scenes = App.Resolve<SceneManager>();

@@ -73,6 +73,7 @@ public class LevelScopeFrameBenchmark
             new ScenesInstaller(LevelScene.Definition(null)), new JobsInstaller(), new PhysicsInstaller(), new RenderingInstaller(),
             new UiInstaller(), new InputServiceInstaller(), new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(),
             new AudioServiceInstaller(), new VibrationServiceInstaller(), new PlatformInstaller(_touches, _audio, tweens, category));
+        _headless.Host.Declare(_app.Resolve<SceneManager>().Phases);
         _app.Resolve<IVibrationService>().SetVibrationAvailability(true);
         var load = _app.Resolve<SceneManager>().LoadSceneAsync(LevelScene.SCENE_NAME, LoadSceneMode.Single, binder =>
         {

@@ -80,6 +80,7 @@ internal sealed class LevelFixture : IDisposable
             new ScenesInstaller(scene), new JobsInstaller(0), new PhysicsInstaller(), new RenderingInstaller(), new UiInstaller(),
             new InputServiceInstaller(), new AssetLoaderInstaller(catalogue), new AssetsServiceInstaller(),
             new AudioServiceInstaller(), new VibrationServiceInstaller(), new PlatformInstaller(this));
+        Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
         Headless.Host.Declare(new FramePhases { Input = [new UiPointerPoller(Touches, App.Resolve<IUiInput>())] });
         App.Resolve<IVibrationService>().SetVibrationAvailability(true);
         var load = App.Resolve<SceneManager>().LoadSceneAsync(LevelScene.SCENE_NAME, LoadSceneMode.Single, binder =>

@@ -34,6 +34,7 @@ internal sealed class AppShellFixture : IDisposable
         Headless.Step(0);
         Container = new DiContainer(Headless.Host, Log, Store, new ScenesInstaller(), new PlatformFakes(this),
             new NetworkStatusInstaller(Server.BaseUrl), new AppSessionServiceInstaller(), new AppStateServiceInstaller());
+        Headless.Host.Declare(Container.Resolve<SceneManager>().Phases);
         var bus = Container.SignalBus;
         bus.Subscribe<AppStateChangeSignal>(s => Signals.Add($"focus {s.HasFocus}"));
         bus.Subscribe<AppNetworkStatusChangeSignal>(s => Signals.Add($"network {s.IsConnected}"));

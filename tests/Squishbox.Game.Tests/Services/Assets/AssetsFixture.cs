@@ -21,6 +21,7 @@ internal sealed class AssetsFixture
         Catalogue = new AssetCatalogue(contentRoot ?? Path.GetTempPath());
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(),
             new ScenesInstaller(), new AssetLoaderInstaller(Catalogue), new AssetsServiceInstaller());
+        Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
         Loader = App.Resolve<AddressableAssetLoader>();
         Service = App.Resolve<AssetsService>();
     }

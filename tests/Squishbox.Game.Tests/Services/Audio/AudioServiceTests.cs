@@ -26,6 +26,7 @@ public class AudioServiceTests
         ]);
         _app = new DiContainer(_headless.Host, new MemoryLog(), new MemoryPreferenceStore(),
             new ScenesInstaller(), new ShellInstaller(config, new SilentAudioDevice(_headless.Clock, _mixer)), new AudioServiceInstaller());
+        _headless.Host.Declare(_app.Resolve<SceneManager>().Phases);
         _audio = _app.Resolve<IAudioService>();
     }
 

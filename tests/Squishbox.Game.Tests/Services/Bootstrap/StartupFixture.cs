@@ -37,6 +37,7 @@ internal sealed class StartupFixture : IDisposable
         {
             Container = new DiContainer(Host, Log, Store, new ScenesInstaller(splash, main), new FakesInstaller(Services),
                 new BootstrapServiceInstaller());
+            Host.Declare(Container.Resolve<SceneManager>().Phases);
             Container.Resolve<SceneManager>().LoadSceneAsync("Splash").Forget(Log);
         }
     }

@@ -29,6 +29,7 @@ internal sealed class NotificationFixture : IDisposable
         Remote.Values["weeklyNotifications"] = weeklyNotifications;
         Headless = new HeadlessHost(Log);
         Container = new DiContainer(Headless.Host, Log, Store, new ScenesInstaller(), new Fakes(this), new NotificationServiceInstaller());
+        Headless.Host.Declare(Container.Resolve<SceneManager>().Phases);
         Service = Container.Resolve<NotificationService>();
         Manager = Container.Resolve<SceneManager>().PersistentScene.RootObjects
             .Select(r => r.GetComponent<NotificationsManager>()).Single(m => m is not null)!;

@@ -43,6 +43,7 @@ internal sealed class AdsOverlayFixture
         Sdk.RewardedAdHidden += id => Calls.Add($"rewarded hidden {id}");
         Sdk.RewardedAdReceivedReward += (id, reward) => Calls.Add($"reward {id}");
         App = new DiContainer(Headless.Host, Log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(), new PlatformInstaller(Screen, Sdk));
+        Headless.Host.Declare(App.Resolve<SceneManager>().Phases);
         Ui = App.Resolve<UiSystem>();
         Input = App.Resolve<UiEventSystem>();
         Overlay = AdsOverlay.Create(App);
