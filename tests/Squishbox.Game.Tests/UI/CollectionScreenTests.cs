@@ -1,3 +1,4 @@
+using System.Numerics;
 using Configs.Squishes;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
@@ -30,6 +31,28 @@ public class CollectionScreenTests
         Assert.Equal(category.SquishesConfigs.Select(c => c.Alias), order);
         Assert.Equal("ANIMALS", GameUiFixture.Find(screen.SceneObject, "CategoryName").GetComponent<TextLabel>()!.Text);
         Assert.Equal(tilesPerPage.Length > 1 ? tilesPerPage.Length : 0, GameUiFixture.Find(screen.SceneObject, "PageDots").Children.Count);
+    }
+
+    [Fact]
+    public void A_swipe_that_starts_on_the_empty_part_of_a_page_turns_it()
+    {
+        using var world = new GameUiFixture();
+        var category = world.AddCategory("animals", Enumerable.Range(0, 10).Select(i => GameUiFixture.Toy("toy" + i)).ToArray());
+        var screen = Open(world, category);
+        var pages = GameUiFixture.Find(screen.SceneObject, "Pages");
+        var view = pages.GetComponent<PagedView>()!;
+        view.SetPage(1, animate: false);
+        world.App.Resolve<UiSystem>().UpdateLayout();
+
+        // Below the last page's only tile, in the middle of the view.
+        var rect = pages.GetComponent<RectTransform>()!.PixelRect;
+        var from = new Vector2(rect.X + rect.Width * 0.3f, rect.Y + rect.Height * 0.2f);
+        world.Input.PointerDown(0, from);
+        for (var i = 1; i <= 5; i++)
+            world.Input.PointerMove(0, from + new Vector2(i * rect.Width * 0.12f, 0f));
+        world.Input.PointerUp(0, from + new Vector2(rect.Width * 0.6f, 0f));
+
+        Assert.Equal(0, view.CurrentPage);
     }
 
     [Fact]

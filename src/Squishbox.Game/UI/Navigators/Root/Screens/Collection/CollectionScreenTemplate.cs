@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Navigation.InstancesManagers;
+using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
 using UI.Components.AddressableImage;
@@ -71,6 +72,9 @@ public static class CollectionScreenTemplate
             new Vector2(0f, -215f), new Vector2(800f, 120f));
         var pages = UiKit.Column(root, "Pages", 1080f, 150f, 360f);
         pages.SceneObject.AddComponent<RectMask>();
+        // An unseen surface under the tiles: a swipe that starts between or below them (a last
+        // page with a few tiles) still reaches the pages.
+        pages.SceneObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
         var paged = pages.SceneObject.AddComponent<PagedView>();
         UiKit.Rect(root, "PageDots", UiKit.Bottom, new Vector2(0f, 80f), new Vector2(600f, 40f)).SceneObject.AddComponent<PageDots>().SetPages(paged);
         var hint = UiKit.Label(root, "Hint", "", 38f, Palette.Ink, TextAlignment.Center, UiKit.Bottom, new Vector2(0f, 250f), new Vector2(1000f, 70f));
