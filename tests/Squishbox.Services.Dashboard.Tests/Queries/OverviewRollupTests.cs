@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Squishbox.Services.Dashboard.Queries;
 using Squishbox.Services.Storage;
+using Squishbox.Testing.Postgres;
 using static Squishbox.Services.Dashboard.Tests.Queries.StoreRows;
 
 namespace Squishbox.Services.Dashboard.Tests.Queries;
