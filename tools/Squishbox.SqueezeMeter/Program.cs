@@ -1,22 +1,16 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Game.Content;
-using Game.Core.Display;
 using Squishbox.SqueezeMeter;
 
 // Plays a fixed set of drags on every toy headless and prints how soft the squeeze looks.
-//   dotnet run -c Release --project tools/Squishbox.SqueezeMeter -- [alias...] [--detail N] [--passes N] [--strength S]
+//   dotnet run -c Release --project tools/Squishbox.SqueezeMeter -- [alias...] [--detail N]
 var aliases = new HashSet<string>(StringComparer.Ordinal);
 int? detail = null;
-var smoothing = DisplaySmoothing.Toys;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--detail")
         detail = int.Parse(args[++i], CultureInfo.InvariantCulture);
-    else if (args[i] == "--passes")
-        smoothing = smoothing with { Passes = int.Parse(args[++i], CultureInfo.InvariantCulture) };
-    else if (args[i] == "--strength")
-        smoothing = smoothing with { Strength = float.Parse(args[++i], CultureInfo.InvariantCulture) };
     else
         aliases.Add(args[i]);
 }
@@ -29,28 +23,18 @@ foreach (var toy in toys)
     templates.Get(toy.Shape, toy.SpringForce);
     templates.FaceOf(toy);
 }
-var raw = new ConcurrentDictionary<string, ToyFigures>();
-var drawn = new ConcurrentDictionary<string, ToyFigures>();
-Parallel.ForEach(toys, new ParallelOptions { MaxDegreeOfParallelism = 4 }, toy =>
-{
-    raw[toy.Alias] = SqueezeMeasure.Run(templates, toy, null);
-    drawn[toy.Alias] = SqueezeMeasure.Run(templates, toy, smoothing);
-});
+var results = new ConcurrentDictionary<string, ToyFigures>();
+Parallel.ForEach(toys, new ParallelOptions { MaxDegreeOfParallelism = 4 }, toy => results[toy.Alias] = SqueezeMeasure.Run(templates, toy));
 
 Console.WriteLine("crease: degrees between neighbouring triangles (worst / 99th percentile) while held and after release; swipe: 99th percentile while swiping");
 Console.WriteLine("folds: most triangles turned > 90° from rest in pulls up to half size / longer than the radius / once settled");
 Console.WriteLine("crater: deepest point below the rest surface after a release; horn: tip width at half length over length; both against the bounding radius");
 Console.WriteLine("settle: seconds from the long pull's release to within 1 % of the radius");
-foreach (var (title, results) in new[] { ("simulated surface", raw), ($"drawn surface ({smoothing.Passes} passes, strength {smoothing.Strength.ToString(CultureInfo.InvariantCulture)})", drawn) })
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{"toy",-17} {"verts",6} {"chunk",5} {"crease held",12} {"crease after",12} {"swipe",6} {"folds s/l/settled",17} {"crater",7} {"horn",6} {"settle",7}"));
+foreach (var toy in toys)
 {
-    Console.WriteLine();
-    Console.WriteLine(title);
+    var f = results[toy.Alias];
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{"toy",-17} {"verts",6} {"chunk",5} {"crease held",12} {"crease after",12} {"swipe",6} {"folds s/l/settled",17} {"crater",7} {"horn",6} {"settle",7}"));
-    foreach (var toy in toys)
-    {
-        var f = results[toy.Alias];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{f.Toy,-17} {f.Vertices,6} {f.ChunkSize,5} {f.CreaseWorstDuring,5:0.0} /{f.CreaseP99During,5:0.0} {f.CreaseWorstAfter,5:0.0} /{f.CreaseP99After,5:0.0} {f.SwipeP99,6:0.0} {$"{f.FoldsShort}/{f.FoldsLong}/{f.FoldsSettled}",17} {f.Crater,7:0.000} {f.Horn,6:0.00} {f.SettleSeconds,7:0.00}"));
-    }
+        $"{f.Toy,-17} {f.Vertices,6} {f.ChunkSize,5} {f.CreaseWorstDuring,5:0.0} /{f.CreaseP99During,5:0.0} {f.CreaseWorstAfter,5:0.0} /{f.CreaseP99After,5:0.0} {f.SwipeP99,6:0.0} {$"{f.FoldsShort}/{f.FoldsLong}/{f.FoldsSettled}",17} {f.Crater,7:0.000} {f.Horn,6:0.00} {f.SettleSeconds,7:0.00}"));
 }

@@ -1,18 +1,14 @@
 using System.Numerics;
 using Game.Content;
-using Game.Core.Display;
 
 namespace Squishbox.SqueezeMeter;
 
-/// <summary>
-/// Plays every gesture on a fresh copy of one toy and gathers its figures, of the simulated
-/// surface or, with a display smoothing, of the surface drawn from it.
-/// </summary>
+/// <summary>Plays every gesture on a fresh copy of one toy and gathers its figures.</summary>
 internal static class SqueezeMeasure
 {
     private const float SETTLE_SHARE = 0.01f;
 
-    public static ToyFigures Run(ToyTemplates templates, ToyDefinition toy, DisplaySmoothing? smoothing)
+    public static ToyFigures Run(ToyTemplates templates, ToyDefinition toy)
     {
         var during = new AngleHistogram();
         var after = new AngleHistogram();
@@ -22,7 +18,7 @@ internal static class SqueezeMeasure
         int vertices = 0, chunk = 0;
         foreach (var gesture in Gesture.All)
         {
-            using var rig = new ToyRig(templates, toy, smoothing);
+            using var rig = new ToyRig(templates, toy);
             vertices = rig.Rest.VertexCount;
             chunk = rig.Body.bakedConnections!.chunkSize;
             var probe = new SurfaceProbe(rig.Rest.Positions, rig.RestNormals, rig.Triangles);
@@ -42,7 +38,7 @@ internal static class SqueezeMeasure
                     if (e.Phase == FingerPhase.Up)
                     {
                         if (gesture.Name == "long" && rig.Held(e.Finger, e) is { } held)
-                            horn = Horn(rig.Seen, rig.Rest.Positions, held.Group, held.Offset);
+                            horn = Horn(rig, held.Group, held.Offset);
                         released = true;
                         lastUpStep = step;
                     }
@@ -51,7 +47,7 @@ internal static class SqueezeMeasure
                 }
 
                 rig.Step();
-                var positions = rig.Seen;
+                var positions = rig.Body.Mesh.Positions;
                 var holding = rig.HeldFingers > 0;
                 var histogram = holding ? during : after;
                 folds = probe.Measure(positions, histogram);
@@ -81,8 +77,10 @@ internal static class SqueezeMeasure
     }
 
     // The pulled tip's width at half its length, over that length: small for a thin horn.
-    private static float Horn(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> rest, HashSet<int> group, Vector3 offset)
+    private static float Horn(ToyRig rig, HashSet<int> group, Vector3 offset)
     {
+        var positions = rig.Body.Mesh.Positions;
+        var rest = rig.Rest.Positions;
         var length = offset.Length();
         if (length < 1e-4f)
             return float.NaN;

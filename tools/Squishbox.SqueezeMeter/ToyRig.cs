@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Content;
 using Game.Core;
-using Game.Core.Display;
 using Game.Level;
 using Squishbox.Engine.Jobs;
 using Squishbox.Engine.Meshes;
@@ -29,10 +28,7 @@ internal sealed class ToyRig : IDisposable
     private readonly Vector3 _forward;
     private readonly Dictionary<int, (HashSet<int> Group, Vector3 Hit)> _fingers = [];
 
-    private readonly DisplacementSmoother? _smoother;
-    private readonly Vector3[] _drawn;
-
-    public ToyRig(ToyTemplates templates, ToyDefinition toy, DisplaySmoothing? smoothing)
+    public ToyRig(ToyTemplates templates, ToyDefinition toy)
     {
         var root = templates.Create(toy).Create();
         var template = root.GetComponent<ElasticBody>()!;
@@ -63,9 +59,6 @@ internal sealed class ToyRig : IDisposable
         var withNormals = Rest.Clone();
         withNormals.RecalculateNormals();
         RestNormals = withNormals.Normals.ToArray();
-        _drawn = new Vector3[Rest.VertexCount];
-        if (smoothing is { } s)
-            _smoother = DisplacementSmoother.For(Rest, s);
     }
 
     public ElasticBody Body { get; }
@@ -119,14 +112,7 @@ internal sealed class ToyRig : IDisposable
         return (held.Group, Displace(new Ray(origin, direction), held.Hit));
     }
 
-    /// <summary>The surface as measured: the simulated one, or the one drawn from it.</summary>
-    public ReadOnlySpan<Vector3> Seen => _smoother is null ? Body.Mesh.Positions : _drawn;
-
-    public void Step()
-    {
-        Body.ComputeDeformation();
-        _smoother?.Smooth(Body.Mesh.Positions, _drawn, _scheduler);
-    }
+    public void Step() => Body.ComputeDeformation();
 
     public void Dispose()
     {

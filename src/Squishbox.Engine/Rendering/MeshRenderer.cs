@@ -16,9 +16,6 @@ public sealed class MeshRenderer : Component
     /// <summary>A picture on the mesh's front, such as a toy's face; none by default.</summary>
     public SurfacePicture? Picture { get; set; }
 
-    /// <summary>A mesh drawn instead of the filter's, such as a smoothed copy of a deforming one; none by default.</summary>
-    public Mesh? DrawnMesh { get; set; }
-
     /// <summary>The mesh to draw now, or null when the object has no mesh.</summary>
-    public Mesh? Mesh => DrawnMesh ?? (_filter ??= SceneObject.GetComponent<MeshFilter>())?.RenderedMesh;
+    public Mesh? Mesh => (_filter ??= SceneObject.GetComponent<MeshFilter>())?.RenderedMesh;
 }

@@ -1,6 +1,5 @@
 using Game.Core;
 using Game.Core.Baking;
-using Game.Core.Display;
 using Game.Core.Shapes;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Logging;
@@ -13,7 +12,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The toys' templates: mesh (with the face's picture coordinates), collider, renderer in the
-/// toy's colour with its face, the elastic body with its spring settings and its smoothed drawing. Meshes and spring tables are made when a toy is first built and kept,
+/// toy's colour with its face, and the elastic body with its spring settings. Meshes and spring tables are made when a toy is first built and kept,
 /// so start-up registers names only; <see cref="BakeAhead"/> makes them on a worker thread before
 /// the toys are opened. Main thread only, like the templates it builds.
 /// </summary>
@@ -59,7 +58,6 @@ public sealed class ToyTemplates
             body.SpringForce = toy.SpringForce;
             body.DampingRate = toy.DampingRate;
             body.Elasticity = toy.Elasticity;
-            root.AddComponent<SmoothedSurface>();
         });
     }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Game.Core;
-using Game.Core.Display;
 using Squishbox.Engine.Meshes;
 using Squishbox.Engine.Physics;
-using Squishbox.Engine.Rendering;
 
 namespace Squishbox.Game.Tests.Game.Level;
 
@@ -25,29 +23,6 @@ public class ElasticBodyComponentTests
         Assert.True(level.MaxDeviationFromRest() > 0.1f);
         Assert.Equal(shared, filter.SharedMesh.Positions.ToArray());
         Assert.Same(level.Body.Mesh, level.Toy.GetComponent<MeshColliderComponent>()!.Collider.Mesh);
-    }
-
-    [Fact]
-    public void The_toy_is_drawn_from_a_smoothed_copy_while_the_collider_keeps_the_simulated_mesh()
-    {
-        using var level = new LevelFixture();
-        var renderer = level.Toy.GetComponent<MeshRenderer>()!;
-        var surface = level.Toy.GetComponent<SmoothedSurface>()!;
-
-        var pixel = level.PixelOf(new Vector3(0f, 0f, 1f));
-        for (var i = 0; i < 10; i++)
-            level.Frame((0, pixel + new Vector2(8f * i, 0f)));
-
-        var drawn = surface.DrawnMesh!;
-        Assert.Same(drawn, renderer.Mesh);
-        Assert.Same(level.Body.Mesh, level.Toy.GetComponent<MeshColliderComponent>()!.Collider.Mesh);
-        var simulated = level.Body.Mesh.Positions.ToArray();
-        var moved = drawn.Positions.ToArray().Zip(simulated, Vector3.Distance).Max();
-        Assert.InRange(moved, 1e-4f, 0.5f);
-        // Drawn normals belong to the drawn positions, not to the simulated ones.
-        var check = drawn.Clone();
-        check.RecalculateNormals();
-        Assert.Equal(check.Normals.ToArray(), drawn.Normals.ToArray());
     }
 
     [Fact]

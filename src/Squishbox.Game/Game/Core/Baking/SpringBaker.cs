@@ -123,8 +123,7 @@ public static class SpringBaker
         return lists;
     }
 
-    /// <summary>The diagonal of the bounding box, 1 for an empty or single-point mesh.</summary>
-    internal static float Size(ReadOnlySpan<Vector3> positions)
+    private static float Size(ReadOnlySpan<Vector3> positions)
     {
         if (positions.IsEmpty)
             return 1f;
