@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
@@ -34,8 +35,9 @@ public sealed class CanvasFit : Component
     {
         if (_canvas is null || _screen.Width <= 0 || _screen.Height <= 0)
             return;
-        var reference = _canvas.ReferenceResolution;
-        var wider = _screen.Width / (float)_screen.Height > reference.X / reference.Y;
-        _canvas.MatchWidthOrHeight = wider ? 1f : 0f;
+        _canvas.MatchWidthOrHeight = MatchFor(new Vector2(_screen.Width, _screen.Height), _canvas.ReferenceResolution);
     }
+
+    /// <summary>The canvas match that keeps the whole reference layout on a screen of <paramref name="pixels"/>.</summary>
+    public static float MatchFor(Vector2 pixels, Vector2 reference) => pixels.X / pixels.Y > reference.X / reference.Y ? 1f : 0f;
 }

@@ -119,6 +119,9 @@ internal sealed class LevelFixture : IDisposable
 
     public MemoryLog Log { get; } = new();
 
+    /// <summary>The window the level draws in; a test may resize it.</summary>
+    public FixedScreen Screen { get; } = new(WIDTH, HEIGHT);
+
     /// <summary>The host, logging to <see cref="Log"/> too, so errors in a frame show there.</summary>
     public HeadlessHost Headless { get; }
 
@@ -246,7 +249,7 @@ internal sealed class LevelFixture : IDisposable
         public override void InstallBindings(ContainerBinder binder)
         {
             binder.BindInstance<ITouchSource>(fixture.Touches);
-            binder.BindInstance<IScreen>(new FixedScreen(WIDTH, HEIGHT));
+            binder.BindInstance<IScreen>(fixture.Screen);
             binder.BindInstance(fixture.Tweens);
             binder.BindInstance<IAudioDevice>(fixture.Audio);
             binder.BindInstance<IHaptics>(fixture.Haptics);

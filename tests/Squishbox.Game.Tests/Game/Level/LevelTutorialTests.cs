@@ -86,6 +86,21 @@ public class LevelTutorialTests
     }
 
     [Fact]
+    public void On_a_wide_window_the_hand_keeps_its_size_and_its_caption_stays_on_screen()
+    {
+        using var level = new LevelFixture(tutorial: true);
+        (level.Screen.Width, level.Screen.Height) = (1280, 720);
+        level.Idle(3.6);
+        Assert.True(level.Tutorial.Hand.Color.A > 0.9f);
+
+        // Scaled by height, as the screens are: 260 layout units of a 1920-unit-high layout (times the press).
+        var hand = level.Tutorial.Hand;
+        Assert.Equal(260f * 720f / 1920f * hand.SceneObject.Transform.LocalScale.Y, hand.RectTransform!.PixelRect.Height, 1);
+        var caption = level.Tutorial.Caption!.RectTransform!.PixelRect;
+        Assert.InRange(caption.Y, 0f, 720f - caption.Height);
+    }
+
+    [Fact]
     public void A_touch_stops_the_demonstration_and_releases_the_virtual_finger_and_the_next_one_starts_three_seconds_after_the_lift_to_the_other_side()
     {
         using var level = new LevelFixture(tutorial: true);

@@ -8,6 +8,7 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using Utils.UI;
 
 namespace UI.Scenes.Level;
 
@@ -100,9 +101,12 @@ public sealed class LevelTutorial : Component
 
     protected override void OnDestroy() => _tutorialTween?.Kill();
 
-    // The caption follows the hand sideways only as far as it stays whole on screen.
+    // The overlay scales like the screens (by height on a wide window, so the hand and its
+    // caption keep their size); the caption follows the hand sideways only as far as it stays whole on screen.
     protected override void LateUpdate()
     {
+        if (_rectTransform.Canvas is { PixelSize: { X: > 0f, Y: > 0f } pixels } canvas)
+            canvas.MatchWidthOrHeight = CanvasFit.MatchFor(pixels, canvas.ReferenceResolution);
         if (_caption?.RectTransform is not { } captionRect)
             return;
         _caption.Color = _caption.Color.WithAlpha(_hand.Color.A);
