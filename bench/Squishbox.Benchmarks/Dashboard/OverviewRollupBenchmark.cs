@@ -20,7 +20,7 @@ public class OverviewRollupBenchmark
 {
     private sealed class Short : ManualConfig
     {
-        public Short() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+        public Short() => AddJob(Job.Default.WithToolchain(new InProcessEmitToolchain(TimeSpan.FromMinutes(30), logOutput: true))
             .WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(3).WithInvocationCount(1).WithUnrollFactor(1));
     }
 
