@@ -9,6 +9,7 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Drawing;
 using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Platform.Desktop.Ads.Views;
 

@@ -16,6 +16,7 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Drawing;
 using UI;
 using UI.Look;
 using UI.Navigators.Root;

@@ -19,7 +19,7 @@ using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Layout;
 using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Platform.Desktop.Haptics;
 using UI.Look;

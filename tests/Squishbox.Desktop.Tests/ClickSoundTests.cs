@@ -1,6 +1,9 @@
 using System.Numerics;
 using Services.Audio;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Events;
+using Squishbox.Engine.UI.Layout;
 using Squishbox.Testing.Files;
 using UI.Navigators.Root.Screens.Main;
 using UI.Navigators.Root.Screens.Squish;

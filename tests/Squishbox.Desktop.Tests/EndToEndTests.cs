@@ -9,6 +9,8 @@ using Squishbox.Desktop.Scripting;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Events;
+using Squishbox.Engine.UI.Layout;
 using Squishbox.Testing.Files;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Collection.Components;

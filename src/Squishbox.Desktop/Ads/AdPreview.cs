@@ -6,6 +6,9 @@ using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Drawing;
+using Squishbox.Engine.UI.Events;
+using Squishbox.Engine.UI.Layout;
 using Squishbox.Platform.Desktop.Ads;
 using Squishbox.Platform.Desktop.Ads.Views;
 

@@ -23,6 +23,8 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Drawing;
+using Squishbox.Engine.UI.Layout;
 
 namespace Squishbox.Desktop.Play;
 

@@ -5,7 +5,7 @@ using Services.Squishes;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Drawing;
 using Squishbox.Platform.Desktop.Haptics;
 
 namespace Squishbox.Desktop.Play;

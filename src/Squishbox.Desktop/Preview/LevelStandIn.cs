@@ -3,7 +3,8 @@ using Configs.Squishes;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Components.AddressableImage;
 
 namespace Squishbox.Desktop.Preview;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Services.Bootstrap;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Look;
 
 namespace Squishbox.Desktop.Scenes;

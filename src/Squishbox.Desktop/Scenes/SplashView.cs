@@ -2,7 +2,7 @@ using Services.Bootstrap;
 using Squishbox.Engine.Async;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace Squishbox.Desktop.Scenes;
 

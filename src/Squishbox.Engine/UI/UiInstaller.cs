@@ -1,4 +1,5 @@
 using Squishbox.Engine.DI;
+using Squishbox.Engine.UI.Events;
 
 namespace Squishbox.Engine.UI;
 

@@ -1,5 +1,7 @@
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 
 namespace Squishbox.Engine.UI;
 

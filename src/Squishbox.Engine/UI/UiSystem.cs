@@ -2,6 +2,9 @@ using System.Numerics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Drawing;
+using Squishbox.Engine.UI.Layout;
 
 namespace Squishbox.Engine.UI;
 

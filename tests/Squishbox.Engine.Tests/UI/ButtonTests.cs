@@ -1,6 +1,6 @@
 using System.Numerics;
 using Squishbox.Engine.Rendering;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Events;
 
 namespace Squishbox.Engine.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace Squishbox.Engine.Tests.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace Squishbox.Engine.Tests.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Layout;
 
 namespace Squishbox.Engine.Tests.UI;
 

@@ -8,6 +8,10 @@ using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
 using Squishbox.Engine.Tweens;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Drawing;
+using Squishbox.Engine.UI.Events;
+using Squishbox.Engine.UI.Layout;
 using Squishbox.Testing.Screen;
 
 namespace Squishbox.Engine.Tests.UI;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Squishbox.Engine.Input;
 using Squishbox.Engine.Rendering;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Drawing;
+using Squishbox.Engine.UI.Events;
 using Squishbox.Testing.Rendering;
 
 namespace Squishbox.Engine.Tests.UI;

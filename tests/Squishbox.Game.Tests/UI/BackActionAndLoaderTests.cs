@@ -1,5 +1,5 @@
 using Squishbox.Engine.DI;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Look;
 using UI.Navigators.Root;
 using UI.Navigators.Root.Modals.Settings;

@@ -4,6 +4,8 @@ using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Collection.Components;
 using UI.Navigators.Root.Screens.Main;

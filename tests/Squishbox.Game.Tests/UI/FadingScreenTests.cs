@@ -1,5 +1,6 @@
 using System.Numerics;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Navigators.Root;
 using UI.Navigators.Root.Screens;
 using UI.Navigators.Root.Screens.Collection;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Navigators.Root.Screens.Collection;
 using UI.Navigators.Root.Screens.Main;
 using Utils.UI;

@@ -1,5 +1,5 @@
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Navigators.Root.Modals.RateUs;
 using UI.Navigators.Root.Modals.Settings;
 using UI.Navigators.Root.Screens.Collection;

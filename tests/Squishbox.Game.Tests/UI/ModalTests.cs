@@ -1,5 +1,7 @@
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Look;
 using UI.Navigators.Root.Modals;
 using UI.Navigators.Root.Modals.RateUs;

@@ -1,6 +1,6 @@
 using Configs.Audio;
 using Squishbox.Engine.Rendering;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using Squishbox.Game.Tests.UI.Fakes;
 using UI.Components.Celebration;
 using UI.Navigators.Root;

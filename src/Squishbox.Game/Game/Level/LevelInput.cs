@@ -7,7 +7,7 @@ using Squishbox.Engine.DI;
 using Squishbox.Engine.Events;
 using Squishbox.Engine.Physics;
 using Squishbox.Engine.Rendering;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Events;
 
 namespace Game.Level;
 

@@ -1,7 +1,7 @@
 using Configs.Audio;
 using Squishbox.Engine.Audio;
 using Squishbox.Engine.DI;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Events;
 
 namespace Services.Audio;
 

@@ -1,5 +1,5 @@
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Look;
 

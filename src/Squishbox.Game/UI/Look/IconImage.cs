@@ -1,6 +1,6 @@
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Look;
 
@@ -31,5 +31,5 @@ public sealed class IconImage : Component
     }
 
     private Image Image => _image ??= SceneObject.GetComponent<Image>()
-        ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.Image)} for its {nameof(IconImage)}");
+        ?? throw new InvalidOperationException($"\"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.Controls.Image)} for its {nameof(IconImage)}");
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Look;
 

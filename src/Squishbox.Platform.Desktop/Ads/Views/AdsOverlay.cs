@@ -2,7 +2,7 @@ using Squishbox.Engine.Ads;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Layout;
 
 namespace Squishbox.Platform.Desktop.Ads.Views;
 

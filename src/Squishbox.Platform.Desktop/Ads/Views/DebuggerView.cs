@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using static Squishbox.Platform.Desktop.Ads.Views.AdShapes;
 
 namespace Squishbox.Platform.Desktop.Ads.Views;

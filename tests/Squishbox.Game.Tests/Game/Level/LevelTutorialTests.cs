@@ -1,5 +1,6 @@
 using System.Numerics;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Scenes.Level;
 
 namespace Squishbox.Game.Tests.Game.Level;

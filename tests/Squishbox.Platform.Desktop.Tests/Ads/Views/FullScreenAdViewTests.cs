@@ -3,7 +3,9 @@ using System.Numerics;
 using Squishbox.Engine.Ads;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Screen;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Drawing;
+using Squishbox.Engine.UI.Layout;
 using Squishbox.Platform.Desktop.Ads.Views;
 using static Squishbox.Platform.Desktop.Tests.Ads.Views.AdsOverlayFixture;
 

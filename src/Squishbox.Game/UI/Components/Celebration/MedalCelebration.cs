@@ -5,7 +5,8 @@ using Squishbox.Engine.Audio;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Look;
 
 namespace UI.Components.Celebration;

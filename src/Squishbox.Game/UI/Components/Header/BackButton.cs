@@ -1,10 +1,10 @@
 using Quillmoor.Navigation;
 using Squishbox.Engine.DI;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Navigators.Root.Screens.Main;
-using Squishbox.Engine.Events;
 
 namespace UI.Components.Header;
 

@@ -1,6 +1,6 @@
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Components.Loader;
 

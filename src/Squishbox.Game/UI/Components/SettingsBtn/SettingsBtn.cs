@@ -1,7 +1,7 @@
 using Quillmoor.Navigation;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Navigators.Root.Modals.Settings;
 
 namespace UI.Components.SettingsBtn;

@@ -1,6 +1,6 @@
 using Quillmoor.Navigation;
 using Squishbox.Engine.DI;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Components.Header;
 using UI.Navigators.Root.Screens.Main;
 

@@ -1,6 +1,6 @@
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Layout;
 using UI.Components.Header;
 using Utils.UI;
 

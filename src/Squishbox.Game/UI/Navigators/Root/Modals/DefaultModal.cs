@@ -2,7 +2,8 @@ using System.Numerics;
 using Quillmoor.Navigation.Screens;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 
 namespace UI.Navigators.Root.Modals;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillmoor.Navigation.Screens;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 
 namespace UI.Navigators.Root.Screens;
 
@@ -55,10 +56,10 @@ public abstract class FadingStackScreen : StackScreen
     }
 
     private CanvasGroup CanvasGroup => _canvasGroup ??= SceneObject.GetComponent<CanvasGroup>()
-        ?? throw new InvalidOperationException($"Screen \"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.CanvasGroup)}");
+        ?? throw new InvalidOperationException($"Screen \"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.Controls.CanvasGroup)}");
 
     private RectTransform RectTransform => _rectTransform ??= SceneObject.GetComponent<RectTransform>()
-        ?? throw new InvalidOperationException($"Screen \"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.RectTransform)}");
+        ?? throw new InvalidOperationException($"Screen \"{SceneObject.Name}\" has no {nameof(Squishbox.Engine.UI.Layout.RectTransform)}");
 
     // A transition still running when the next one starts (back pressed while a screen opens) is
     // completed first, so its late end cannot hide or show the screen against the new state.

@@ -1,5 +1,5 @@
 using Squishbox.Engine.Runtime;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Navigators.Root.Modals.Quit;
 

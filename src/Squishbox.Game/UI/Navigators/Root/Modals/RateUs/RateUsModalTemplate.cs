@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quillmoor.Navigation.InstancesManagers;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Look;
 
 namespace UI.Navigators.Root.Modals.RateUs;

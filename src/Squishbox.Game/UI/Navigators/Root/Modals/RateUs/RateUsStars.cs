@@ -1,6 +1,7 @@
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Events;
 
 namespace UI.Navigators.Root.Modals.RateUs;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillmoor.Navigation.InstancesManagers;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Look;
 using UI.Navigators.Root.Modals.Settings.Components;
 

@@ -8,7 +8,7 @@ using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Rendering;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Components.Celebration;
 using UI.Components.Header;
 using Utils.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Navigation.InstancesManagers;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Look;
 
 namespace UI.Navigators.Root.Screens.Squish;

@@ -1,6 +1,6 @@
 using Services.Ads;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Navigators.Root.Modals.Settings.Components;
 

@@ -1,7 +1,7 @@
 using Services.Settings;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Look;
 
 namespace UI.Navigators.Root.Modals.Settings.Components;

@@ -2,15 +2,16 @@ using Configs.Squishes;
 using Services.Analytics;
 using Services.Squishes;
 using Squishbox.Engine.Async;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Prefs;
 using Squishbox.Engine.Runtime;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Tweens;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
+using Squishbox.Engine.UI.Layout;
 using UI.Components.AddressableImage;
 using Utils.UI;
-using Squishbox.Engine.Events;
 
 namespace UI.Navigators.Root.Screens.Collection.Components;
 

@@ -2,7 +2,7 @@ using Services.Analytics;
 using Services.RemoteConfig;
 using Squishbox.Engine.Platform;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 
 namespace UI.Navigators.Root.Screens.Main.Components;
 

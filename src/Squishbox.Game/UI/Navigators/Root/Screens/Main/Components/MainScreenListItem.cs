@@ -1,10 +1,10 @@
 using Configs.Squishes;
 using Squishbox.Engine.Async;
+using Squishbox.Engine.Events;
 using Squishbox.Engine.Logging;
 using Squishbox.Engine.Scenes;
-using Squishbox.Engine.UI;
+using Squishbox.Engine.UI.Controls;
 using UI.Components.AddressableImage;
-using Squishbox.Engine.Events;
 
 namespace UI.Navigators.Root.Screens.Main.Components;
 
