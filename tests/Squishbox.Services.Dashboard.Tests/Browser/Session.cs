@@ -13,6 +13,9 @@ public static class Session
         await page.GetByLabel("Your name").FillAsync(name);
         await page.GetByLabel("Password or admin token").FillAsync(DashboardServer.PASSWORD);
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+        // The click returns once the next page is on its way; its stylesheet may still be loading,
+        // and a page measured unstyled on a busy machine looks wider than it is.
+        await page.WaitForLoadStateAsync(LoadState.Load);
     }
 
     /// <summary>A path under artifacts/dashboard at the repository's root (not committed).</summary>
