@@ -158,6 +158,7 @@ public sealed class GameComposition : IDisposable
                 scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches,
                 // Once the splash is up, so the bakes never delay the first picture.
                 .. settings.BakeAhead ? new IUpdatable[] { new InSecondFrame(() => Toys.BakeAhead(platform.Host.Dispatcher, log)) } : [],
+                .. settings.WarmUp ? new IUpdatable[] { new InSecondFrame(() => CodeWarmUp.Start(CodeWarmUp.OwnAssemblies(), log)) } : [],
             ],
             LateUpdate = [scenes],
             Render =
