@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Game.Core;
 using Game.Core.Baking;
@@ -40,22 +39,9 @@ public class BodyFixedStepBenchmarks
         var shape = ToyShapes.Ball(Detail);
         var table = SpringBaker.Bake(shape);
         _vertexCount = shape.VertexCount;
-        _job = new ElasticBodyJob
-        {
-            lockedVertices = new NativeBuffer<byte>(_vertexCount),
-            connections = new NativeBuffer<ElasticVertexConnection>(table.data),
-            originalVertices = new NativeBuffer<Vector3>(shape.Positions),
-            displacedVerticesCache = new NativeBuffer<Vector3>(shape.Positions),
-            displacedVertices = new NativeBuffer<Vector3>(shape.Positions),
-            verticesVelocities = new NativeBuffer<Vector3>(_vertexCount),
-            connectionsChunkSize = table.chunkSize,
-            springForce = 3000f,
-            dampingRate = 0.9f,
-            elasticity = 1f,
-            deltaTime = 0.02f,
-        };
+        _job = RestingBallStep.Job(shape, table);
         // The step reads its flag, slots, rest and current position, and reads and writes position and velocity.
-        var bytesTouched = (long)(1 + table.chunkSize * Unsafe.SizeOf<ElasticVertexConnection>() + 12 + 12 + 2 * 12 + 2 * 12) * _vertexCount;
+        var bytesTouched = (long)RestingBallStep.BytesPerVertex(table.chunkSize) * _vertexCount;
         _copySource = new NativeBuffer<byte>((int)(bytesTouched / 2));
         _copyTarget = new NativeBuffer<byte>((int)(bytesTouched / 2));
         _copySource.AsSpan().Fill(7);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Game.Core;
 using Game.Core.Baking;
@@ -41,21 +40,8 @@ public class ElasticBodyStepBenchmarks
         var mesh = ToyShapes.Ball(Detail);
         var table = SpringBaker.Bake(mesh);
         _vertexCount = mesh.VertexCount;
-        _job = new ElasticBodyJob
-        {
-            lockedVertices = new NativeBuffer<byte>(_vertexCount),
-            connections = new NativeBuffer<ElasticVertexConnection>(table.data),
-            originalVertices = new NativeBuffer<Vector3>(mesh.Positions),
-            displacedVerticesCache = new NativeBuffer<Vector3>(mesh.Positions),
-            displacedVertices = new NativeBuffer<Vector3>(mesh.Positions),
-            verticesVelocities = new NativeBuffer<Vector3>(_vertexCount),
-            connectionsChunkSize = table.chunkSize,
-            springForce = 3000f,
-            dampingRate = 0.9f,
-            elasticity = 1f,
-            deltaTime = 0.02f,
-        };
-        var perVertex = 1 + table.chunkSize * Unsafe.SizeOf<ElasticVertexConnection>() + 12 + 12 + 2 * 12 + 2 * 12;
+        _job = RestingBallStep.Job(mesh, table);
+        var perVertex = RestingBallStep.BytesPerVertex(table.chunkSize);
         BytesTouched = (long)perVertex * _vertexCount;
         Console.WriteLine($"// {_vertexCount} vertices, chunk {table.chunkSize}, {perVertex} bytes per vertex, {BytesTouched / 1e6:0.0} MB per step, {_scheduler.WorkerCount} workers");
         // The copy reads half and writes half, so it moves BytesTouched in all.

@@ -5,41 +5,37 @@ using Squishbox.Services.Storage;
 namespace Squishbox.Services.Dashboard.Queries;
 
 /// <summary>
-/// The overview's figures, read from the per-day rollup for closed days and from the events for
-/// today: the (day, name) counts give the charts, the top events and the ad funnels; the toys and
-/// the cohorts read their own per-day rows.
+/// The overview's figures. One pass over the (day, name) index gives the per-day and per-name
+/// counts, from which the charts, the top events and the ad funnels are all taken; toys and
+/// cohorts read only their own events.
 /// </summary>
 public sealed class OverviewQuery(ServiceStore store)
 {
     private const int TOP_EVENTS = 12;
-    private const int COHORT_DAYS = 30;
 
-    private readonly OverviewRollup _rollup = new(store);
+    private const string DAY_NAME_COUNTS = "SELECT event_day, name, COUNT(*) FROM events WHERE event_day >= @from AND event_day <= @to GROUP BY event_day, name";
+
+    private const string SESSION_INSTALLATIONS = """
+        SELECT event_day, name, COUNT(DISTINCT idfm) FROM events
+        WHERE event_day >= @from AND event_day <= @to AND name IN ('session_first', 'session_started') GROUP BY event_day, name
+        """;
+
+    private const string ACTIVE_INSTALLATIONS = "SELECT COUNT(DISTINCT idfm) FROM events WHERE event_day >= @from AND event_day <= @to AND name = 'session_started'";
 
     public async Task<Overview> LoadAsync(DayRange range, long today, CancellationToken cancellation = default)
     {
         await using var connection = await store.OpenAsync(cancellation);
-        // Cohorts follow their returns for 30 days past the range's end.
-        await _rollup.RefreshAsync(connection, range.From, range.To + COHORT_DAYS, today, cancellation);
         var byDayName = new List<(long Day, string Name, long Count)>();
-        await Read(connection, $"SELECT day, name, events FROM {_rollup.DayNames} t", range, today,
-            r => byDayName.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2))), cancellation);
-        var newPerDay = new Dictionary<long, long>();
-        long active = 0;
-        await Read(connection, $"""
-            SELECT day, COUNT(CASE WHEN first_ms IS NOT NULL THEN 1 END), COUNT(CASE WHEN started = 1 THEN 1 END)
-            FROM {_rollup.DayInstallations} t GROUP BY day
-            """, range, today, r =>
-        {
-            if (r.GetInt64(1) > 0)
-                newPerDay[r.GetInt64(0)] = r.GetInt64(1);
-        }, cancellation);
-        await Read(connection, $"SELECT COUNT(DISTINCT idfm) FROM {_rollup.DayInstallations} t WHERE started = 1", range, today,
-            r => active = r.GetInt64(0), cancellation);
+        await Read(connection, DAY_NAME_COUNTS, range, r => byDayName.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2))), cancellation);
+        var installationsByDay = new Dictionary<(long, string), long>();
+        await Read(connection, SESSION_INSTALLATIONS, range, r => installationsByDay[(r.GetInt64(0), r.GetString(1))] = r.GetInt64(2), cancellation);
+        var active = Convert.ToInt64(await ServiceStore.Scalar(connection, null, ACTIVE_INSTALLATIONS, ("from", range.From), ("to", range.To)) ?? 0L,
+            System.Globalization.CultureInfo.InvariantCulture);
 
         var perName = byDayName.GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
         var eventsPerDay = byDayName.GroupBy(c => c.Day).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
         var sessionsPerDay = byDayName.Where(c => c.Name == GameEvents.SESSION_STARTED).ToDictionary(c => c.Day, c => c.Count);
+        var newPerDay = installationsByDay.Where(p => p.Key.Item2 == GameEvents.SESSION_FIRST).ToDictionary(p => p.Key.Item1, p => p.Value);
 
         return new Overview(
             range,
@@ -53,18 +49,27 @@ public sealed class OverviewQuery(ServiceStore store)
             Series(range, newPerDay),
             perName.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(TOP_EVENTS)
                 .Select(p => new NamedCount(p.Key, p.Value)).ToList(),
-            await ToysAsync(connection, range, today, cancellation),
+            await ToysAsync(connection, range, cancellation),
             Steps(perName, GameEvents.InterstitialSteps),
             Steps(perName, GameEvents.RewardedSteps),
             RewardSteps(perName),
-            await CohortsAsync(connection, range, today, cancellation));
+            await CohortsAsync(connection, range, cancellation));
     }
 
-    private async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, long today, CancellationToken cancellation)
+    private async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
+        var item = Dialect.JsonText(store.Kind, "params", "item_name");
+        var sql = $"""
+            SELECT name, {item}, COUNT(DISTINCT idfm) FROM events
+            WHERE event_day >= @from AND event_day <= @to AND name >= 'item_' AND name < 'item`' -- a range on the name index; LIKE would scan
+              AND (name LIKE '%!_opened' ESCAPE '!' OR name LIKE '%!_medal!_received' ESCAPE '!')
+            GROUP BY name, {item}
+            """;
         var toys = new Dictionary<(string Category, string Toy), (long Opened, long Medals)>();
-        await Read(connection, $"SELECT name, item, COUNT(DISTINCT idfm) FROM {_rollup.DayToys} t GROUP BY name, item", range, today, r =>
+        await Read(connection, sql, range, r =>
         {
+            if (r.IsDBNull(1))
+                return;
             var name = r.GetString(0);
             var medal = name.EndsWith(GameEvents.MEDAL_SUFFIX, StringComparison.Ordinal);
             var suffix = medal ? GameEvents.MEDAL_SUFFIX : GameEvents.OPENED_SUFFIX;
@@ -76,35 +81,33 @@ public sealed class OverviewQuery(ServiceStore store)
             .OrderBy(t => t.Category, StringComparer.Ordinal).ThenByDescending(t => t.Opened).ThenBy(t => t.Toy, StringComparer.Ordinal).ToList();
     }
 
-    // An installation's day holds its earliest and latest return: a period of elapsed time
-    // [start, end) holds a return when the latest is not before its start and the earliest is
-    // before its end, because no calendar day straddles both ends of a period a day or longer.
-    private async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, long today, CancellationToken cancellation)
+    // A return is a session with a session number above 1 (the hub sends it as text); the first start's own session is not one.
+    private async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
+        var sessionNumber = Dialect.JsonInteger(store.Kind, "e.params", "session_number");
         string Returned(string condition) => $"COUNT(DISTINCT CASE WHEN {condition} THEN r.idfm END)";
-        var days = string.Join(", ", Cohort.DayNumbers.Select(d => Returned($"r.day = c.d0 + {d}")));
-        var brackets = string.Join(", ", Cohort.BracketDays.Select(b =>
-            Returned($"r.return_max_ms >= c.t0 + {b.First * DAY_MS} AND r.return_min_ms < c.t0 + {(b.Last + 1) * DAY_MS}")));
+        var days = string.Join(", ", Cohort.DayNumbers.Select(d => Returned($"r.age = {d}")));
+        var brackets = string.Join(", ", Cohort.BracketDays.Select(b => Returned($"r.elapsed >= {b.First} AND r.elapsed <= {b.Last}")));
         var sql = $"""
             WITH cohort AS (
-                SELECT idfm, MIN(day) AS d0, MIN(first_ms) AS t0 FROM {_rollup.DayInstallations} t
-                WHERE first_ms IS NOT NULL AND day <= @cohort_to GROUP BY idfm),
+                SELECT idfm, MIN(event_day) AS d0, MIN(event_time_ms) AS t0 FROM events
+                WHERE name = 'session_first' AND event_day >= @from AND event_day <= @to GROUP BY idfm),
             returns AS (
-                SELECT t.idfm, t.day, t.return_min_ms, t.return_max_ms FROM {_rollup.DayInstallations} t
-                WHERE t.return_max_ms IS NOT NULL)
+                SELECT c.idfm, e.event_day - c.d0 AS age, (e.event_time_ms - c.t0) / 86400000 AS elapsed
+                FROM cohort c JOIN events e ON e.idfm = c.idfm AND e.event_day >= c.d0 AND e.event_day <= c.d0 + 30
+                WHERE e.name = 'session_started' AND {sessionNumber} > 1 AND e.event_time_ms >= c.t0)
             SELECT c.d0, COUNT(DISTINCT c.idfm), {days}, {brackets}
-            FROM cohort c LEFT JOIN returns r ON r.idfm = c.idfm AND r.day >= c.d0 AND r.day <= c.d0 + {COHORT_DAYS} AND r.return_max_ms >= c.t0
+            FROM cohort c LEFT JOIN returns r ON r.idfm = c.idfm
             GROUP BY c.d0 ORDER BY c.d0 DESC
             """;
         var cohorts = new List<Cohort>();
-        var followed = new DayRange(range.From, range.To + COHORT_DAYS);
-        await Read(connection, sql, followed, today, r =>
+        await Read(connection, sql, range, r =>
         {
             var dayCount = Cohort.DayNumbers.Count;
             cohorts.Add(new Cohort(r.GetInt64(0), r.GetInt64(1),
                 [.. Enumerable.Range(2, dayCount).Select(r.GetInt64)],
                 [.. Enumerable.Range(2 + dayCount, Cohort.BracketDays.Count).Select(r.GetInt64)]));
-        }, cancellation, ("cohort_to", range.To));
+        }, cancellation);
         return cohorts;
     }
 
@@ -121,13 +124,9 @@ public sealed class OverviewQuery(ServiceStore store)
         return [new("reward_started", Sum(GameEvents.REWARD_STARTED_SUFFIX)), new("reward_received", Sum(GameEvents.REWARD_RECEIVED_SUFFIX))];
     }
 
-    private const long DAY_MS = 86_400_000;
-
-    private static async Task Read(DbConnection connection, string sql, DayRange range, long today, Action<DbDataReader> row, CancellationToken cancellation,
-        params (string Name, object? Value)[] extra)
+    private static async Task Read(DbConnection connection, string sql, DayRange range, Action<DbDataReader> row, CancellationToken cancellation)
     {
-        (string, object?)[] parameters = [("from", range.From), ("to", range.To), ("live", Math.Max(range.From, today)), .. extra];
-        await using var command = ServiceStore.Command(connection, null, sql, parameters);
+        await using var command = ServiceStore.Command(connection, null, sql, ("from", range.From), ("to", range.To));
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         while (await reader.ReadAsync(cancellation))
             row(reader);
