@@ -5,7 +5,7 @@ using Squishbox.Engine.Logging;
 namespace Squishbox.Desktop.Composition;
 
 /// <summary>
-/// Compiles the game's and the engine's methods on a worker thread while the first screens show,
+/// Compiles the game's and the engine's methods on a worker thread once the main screen shows,
 /// so that the first toy opened does not pay in its frames for compiling the level path (scene,
 /// input, managers, the elastic body's jobs, the mesh drawing). Only compiles: no object is
 /// made, so nothing is left behind.
