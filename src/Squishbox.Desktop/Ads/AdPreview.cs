@@ -1,3 +1,4 @@
+using Squishbox.Desktop.Input;
 using Squishbox.Desktop.Sessions;
 using Squishbox.Engine.DI;
 using Squishbox.Engine.Logging;
@@ -18,7 +19,8 @@ namespace Squishbox.Desktop.Ads;
 /// "--preview-ad interstitial|rewarded|banner|debugger": opens the window with only the ad
 /// network, its views and a still backdrop, and shows that kind of ad again and again. The other
 /// window settings (size, --screenshot, --screenshot-at, --frames, --seconds) apply as usual;
-/// F9 toggles the network's debugger. Nothing is stored: the preference store is in memory.
+/// F9 toggles the network's debugger, and Esc is the phone's back button for the ad on show.
+/// Nothing is stored: the preference store is in memory.
 /// </summary>
 public static class AdPreview
 {
@@ -84,10 +86,11 @@ public static class AdPreview
         using var app = new DiContainer(host, log, new MemoryPreferenceStore(), new ScenesInstaller(), new UiInstaller(),
             new DesktopMaxSdkInstaller(options), new ScreenInstaller(session.Screen));
         var sdk = app.Resolve<DesktopMaxSdk>();
-        AdsOverlay.Create(app);
+        var overlay = AdsOverlay.Create(app);
         host.Declare(new FramePhases
         {
-            Input = [new UiPointerPoller(session.Touches, app.Resolve<IUiInput>())],
+            // Back goes to the ad as in the game; with no ad up there is nothing behind it to go back to.
+            Input = [new UiPointerPoller(session.Touches, app.Resolve<IUiInput>()), new BackKeyPoller(session.Window.Keys, () => overlay.HandleBack())],
             FixedUpdate = [app.Resolve<SceneManager>()],
             Update = [app.Resolve<SceneManager>(), new AdPreviewScript(sdk, kind), new AdDebuggerKey(session.Window.Keys, sdk)],
             LateUpdate = [app.Resolve<SceneManager>()],

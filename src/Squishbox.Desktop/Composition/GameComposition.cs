@@ -149,7 +149,7 @@ public sealed class GameComposition : IDisposable
             Input =
             [
                 ui,
-                new BackKeyPoller(keys, Back),
+                new BackKeyPoller(keys, Back.Press),
                 .. window.Mouse is null ? [] : new IInputPoller[] { new UiHoverPoller(window.Mouse, Container.Resolve<UiEventSystem>()) },
             ],
             FixedUpdate = [scenes],

@@ -93,7 +93,7 @@ public static class ScreensPreview
             [
                 new UiPointerPoller(session.Touches, events),
                 .. session.Mouse is { } mouse ? new IInputPoller[] { new UiHoverPoller(mouse, events) } : [],
-                new BackKeyPoller(session.Window.Keys, back),
+                new BackKeyPoller(session.Window.Keys, back.Press),
             ],
             FixedUpdate = [app.Resolve<SceneManager>()],
             Update = [app.Resolve<SceneManager>(), tweens],

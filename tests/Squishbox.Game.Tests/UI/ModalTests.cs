@@ -4,6 +4,7 @@ using Squishbox.Engine.UI.Controls;
 using Squishbox.Engine.UI.Layout;
 using UI.Look;
 using UI.Navigators.Root.Modals;
+using UI.Navigators.Root.Modals.Quit;
 using UI.Navigators.Root.Modals.RateUs;
 using UI.Navigators.Root.Modals.Settings;
 using UI.Navigators.Root.Modals.Settings.Components;
@@ -61,6 +62,32 @@ public class ModalTests
         world.Input.Hover(Middle(starObjects[0]));
         world.Input.Hover(null);
         Assert.Equal(3, stars.Lit);
+    }
+
+    [Theory]
+    [InlineData(nameof(QuitModal))]
+    [InlineData(nameof(RateUsModal))]
+    [InlineData(nameof(SettingsModal))]
+    public void A_dialog_title_keeps_well_clear_of_the_close_button(string dialog)
+    {
+        using var world = new GameUiFixture();
+        DefaultModal modal = dialog switch
+        {
+            nameof(QuitModal) => world.ModalsNavigator.Enqueue<QuitModal>(),
+            nameof(RateUsModal) => world.ModalsNavigator.Enqueue<RateUsModal>(),
+            _ => world.ModalsNavigator.Enqueue<SettingsModal>(),
+        };
+        world.Wait(0.6f);
+        world.App.Resolve<UiSystem>().UpdateLayout();
+        var popup = GameUiFixture.Find(modal.SceneObject, "Popup");
+        var titleObject = GameUiFixture.Find(popup, "Title");
+        var title = titleObject.GetComponent<TextLabel>()!;
+        var titleRect = titleObject.GetComponent<RectTransform>()!.PixelRect;
+        var close = GameUiFixture.Find(popup, "Close").GetComponent<RectTransform>()!.PixelRect;
+
+        // The fixture draws at the layout's own scale. The heading font's glyphs average a little over half its size; this errs wide.
+        var textRight = titleRect.X + titleRect.Width / 2f + title.Text.Length * 0.55f * title.FontSize / 2f;
+        Assert.True(close.X - textRight >= 60f, $"{title.Text}: {close.X - textRight} between the title and the close button");
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class ToyTemplates
             {
                 MakeAhead(mainThread, log, $"The {shape} toy", () =>
                 {
-                    var mesh = FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail));
+                    var mesh = MakeMesh(shape, detail);
                     return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
                 }, made => _made.TryAdd((shape, force), made));
             }
@@ -143,9 +143,12 @@ public sealed class ToyTemplates
     {
         if (_made.TryGetValue((shape, springForce), out var made))
             return made;
-        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, _detail));
+        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? MakeMesh(shape, _detail);
         made = (mesh, SpringBaker.Bake(mesh, BakeSettings(springForce)));
         _made[(shape, springForce)] = made;
         return made;
     }
+
+    // Face coordinates first, so that a toy shrunk to fit keeps its face in proportion.
+    private static Mesh MakeMesh(ToyShape shape, int detail) => ToyPlacement.Fit(FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail)));
 }

@@ -45,6 +45,34 @@ public sealed class ToyPlacementTests
         Assert.All(gaps, gap => Assert.True(gap < 0.2f, $"{shape}: {string.Join(", ", gaps)}"));
     }
 
+    // A portrait phone is the narrowest screen the game runs on; the smallest window has the same shape.
+    [Theory]
+    [MemberData(nameof(Toys))]
+    public void Every_vertex_of_a_placed_toy_at_rest_projects_inside_a_portrait_view_with_a_margin(string alias)
+    {
+        var toy = ToyLibrary.Find(alias)!.Value.Toy;
+        var root = TEMPLATES.Create(toy).Create();
+        var mesh = root.GetComponent<MeshFilter>()!.SharedMesh!;
+        foreach (var (width, height) in ((int, int)[])[(540, 960), (270, 480)])
+        {
+            var marginX = 0.05f * width;
+            var marginY = 0.05f * height;
+            var left = float.MaxValue;
+            var right = float.MinValue;
+            foreach (var p in mesh.Positions)
+            {
+                var pixel = LevelScene.Camera.WorldToScreenPoint(Vector3.Transform(p, root.Transform.LocalToWorldMatrix), width, height);
+                Assert.InRange(pixel.X, marginX, width - marginX);
+                Assert.InRange(pixel.Y, marginY, height - marginY);
+                left = MathF.Min(left, pixel.X);
+                right = MathF.Max(right, pixel.X);
+            }
+
+            // Centred across the view, not pushed to one side by a tail or a head.
+            Assert.True(MathF.Abs(left + right - width) < 0.04f * width, $"{toy.Shape} at {width}x{height}: {left}..{right}");
+        }
+    }
+
     [Fact]
     public void The_touched_depth_is_the_mean_of_the_front_around_the_frontmost_point()
     {

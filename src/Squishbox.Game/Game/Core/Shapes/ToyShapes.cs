@@ -91,11 +91,13 @@ public static class ToyShapes
         {
             var body = Sdf.Ellipsoid(p, new(-0.2f, -0.05f, 0f), new(0.98f, 0.66f, 0.7f));
             // A tail rising on the right, ending in two flukes.
-            var stalk = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.66f, 0.16f, 0f), 0.6f), Vector3.Zero, new(0.42f, 0.17f, 0.17f));
+            // Thick and broadly blended: the surface is found along rays from the middle, so a thin
+            // stalk would leave steep, faceted walls where those rays slip off it onto the body.
+            var stalk = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.62f, 0.16f, 0f), 0.6f), Vector3.Zero, new(0.4f, 0.22f, 0.22f));
             var flukes = MathF.Min(
-                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.98f, 0.62f, 0f), 0.5f), Vector3.Zero, new(0.32f, 0.13f, 0.1f)),
-                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.1f, 0.38f, 0f), -0.5f), Vector3.Zero, new(0.28f, 0.13f, 0.1f)));
-            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.2f), flukes, 0.12f);
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.92f, 0.6f, 0f), 0.5f), Vector3.Zero, new(0.3f, 0.15f, 0.13f)),
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.04f, 0.36f, 0f), -0.5f), Vector3.Zero, new(0.26f, 0.15f, 0.13f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.4f), flukes, 0.22f);
         }),
         ToyShape.Cloud => Blend("cloud", detail, 1.4f, p =>
         {

@@ -12,7 +12,8 @@ public static class QuitModalTemplate
 
     public static ScreenTemplate Create(bool isPoolable = true) => ScreenTemplate.Of<QuitModal>("QuitModal", (root, modal) =>
     {
-        var size = new Vector2(900f, 700f);
+        // The title is long: a wider panel and a heading's size keep it as far from the close button as the other dialogs' titles.
+        var size = new Vector2(960f, 700f);
         DefaultModalTemplate.Frame(root, modal, size, TITLE, popup =>
         {
             UiKit.Label(popup.SceneObject, "Text", "Your squishes will wait for you.", UiKit.BODY_SIZE, Palette.InkSoft, TextAlignment.Center,
@@ -21,6 +22,6 @@ public static class QuitModalTemplate
             var quit = DefaultModalTemplate.Pill(popup.SceneObject, "Quit", "Quit", Palette.Track, new Vector2(0f, 50f), new Vector2(520f, 110f));
             modal.SetQuitButton(quit);
             return [stay];
-        });
+        }, UiKit.HEADING_SIZE);
     }, isPoolable);
 }
