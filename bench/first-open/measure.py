@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Opens toys in the real window ROUNDS times with the toys baked ahead and ROUNDS times without,
-alternating, and prints the longest frame of each open beside the run's median frame: the first
+"""Opens toys in the real window ROUNDS times in each way (without the bake ahead, with it, and
+with it and the code compiled ahead), alternating, and prints the longest frame of each open beside the run's median frame: the first
 toy of the run, the same toy again, and another toy's first open.
 Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/first-open/measure.py [ROUNDS]
 Needs a Release build of Squishbox.Desktop."""
@@ -10,12 +10,13 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 GAME = os.path.join(ROOT, "src/Squishbox.Desktop/bin/Release/net10.0/Squishbox.Desktop.dll")
 SCRIPT = os.path.join(ROOT, "bench/first-open/open-a-toy.script")
 ROUNDS = int(sys.argv[1]) if len(sys.argv) > 1 else 3
+WAYS = {"no bake ahead": (False, False), "baked ahead": (True, False), "baked and compiled ahead": (True, True)}
 OPENS = {"first toy, first open": (4.5, 7.0), "same toy again": (9.0, 11.5), "another toy, first open": (13.5, 16.0)}
 
-def run(data, bake_ahead):
+def run(data, bake_ahead, warm_up):
     times = os.path.join(data, "frames.txt")
     subprocess.run(["dotnet", GAME, "--data-dir", data, "--script", SCRIPT, "--seconds", "16", "--frame-times", times,
-                    f"--BakeAhead={str(bake_ahead).lower()}", "--LogLevel=Warning"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+                    f"--BakeAhead={str(bake_ahead).lower()}", f"--WarmUp={str(warm_up).lower()}", "--LogLevel=Warning"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     clock, stamped = 0.0, []
     for ms in (float(line) for line in open(times)):
         clock += ms / 1000
@@ -28,18 +29,18 @@ def main():
     # A first launch, so that the measured launches open on the main screen.
     subprocess.run(["dotnet", GAME, "--data-dir", seed, "--headless", "--seconds", "4"], check=True,
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    results = {False: [], True: []}
+    results = {way: [] for way in WAYS}
     for _ in range(ROUNDS):
-        for bake_ahead in (False, True):
+        for way, (bake_ahead, warm_up) in WAYS.items():
             data = tempfile.mkdtemp(prefix="squishbox-first-open-run-")
             shutil.copytree(seed, data, dirs_exist_ok=True)
-            results[bake_ahead].append(run(data, bake_ahead))
+            results[way].append(run(data, bake_ahead, warm_up))
             shutil.rmtree(data)
     shutil.rmtree(seed)
     print(f"cores: {os.cpu_count()}, rounds: {ROUNDS}")
-    for bake_ahead, rows in results.items():
+    for way, rows in results.items():
         median = statistics.median(r[1] for r in rows)
-        print(f"baked ahead: {'yes' if bake_ahead else 'no '}, median frame {median:.1f} ms")
+        print(f"{way}: median frame {median:.1f} ms")
         for name in OPENS:
             longest = statistics.median(r[0][name] for r in rows)
             print(f"  {name:24s} longest frame {longest:6.1f} ms = {longest / median:4.1f}x the median "

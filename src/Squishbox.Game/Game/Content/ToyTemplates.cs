@@ -62,11 +62,11 @@ public sealed class ToyTemplates
     }
 
     /// <summary>
-    /// Makes every toy's mesh and springs, one after the other, on a thread of its own (not the
-    /// thread pool's, which the job system and the network's continuations need), and hands each
-    /// to the main thread through <paramref name="mainThread"/>, so that opening a toy later does
-    /// not pay for its bake in a frame. A toy opened before its bake arrived bakes itself as
-    /// before, and the late result is dropped.
+    /// Makes every toy's mesh, springs and face, one after the other, on a thread of its own (not
+    /// the thread pool's, which the job system and the network's continuations need), and hands
+    /// each to the main thread through <paramref name="mainThread"/>, so that opening a toy later
+    /// does not pay for its bake or its painting in a frame. A toy opened before its bake arrived
+    /// makes what it needs itself as before, and the late result is dropped.
     /// </summary>
     public void BakeAhead(SynchronizationContext mainThread, ILog log)
     {
@@ -74,20 +74,21 @@ public sealed class ToyTemplates
         ArgumentNullException.ThrowIfNull(log);
         var detail = _detail;
         var toys = ToyLibrary.AllToys.Select(static t => (t.Shape, t.SpringForce)).Distinct().ToList();
+        var faces = ToyLibrary.AllToys.Where(static t => t.Face is not null).Select(static t => (t.Alias, Face: t.Face!)).ToList();
         var thread = new Thread(() =>
         {
             foreach (var (shape, force) in toys)
             {
-                try
+                MakeAhead(mainThread, log, $"The {shape} toy", () =>
                 {
                     var mesh = MakeMesh(shape, detail);
-                    var made = (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
-                    mainThread.Post(_ => _made.TryAdd((shape, force), made), null);
-                }
-                catch (Exception ex)
-                {
-                    mainThread.Post(_ => log.Warning($"The {shape} toy could not be baked ahead; it bakes when opened: {ex.Message}"), null);
-                }
+                    return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
+                }, made => _made.TryAdd((shape, force), made));
+            }
+            foreach (var (alias, face) in faces)
+            {
+                MakeAhead(mainThread, log, $"The face of {alias}", () => FacePicture.ToSurface(alias, FacePicture.Paint(face)),
+                    picture => _faces.TryAdd(alias, picture));
             }
         })
         {
@@ -101,6 +102,13 @@ public sealed class ToyTemplates
     /// <summary>Whether the mesh and springs of <paramref name="shape"/> at <paramref name="springForce"/> are made already.</summary>
     public bool IsMade(ToyShape shape, float springForce) => _made.ContainsKey((shape, springForce));
 
+    /// <summary>Whether the face of <paramref name="toy"/> is painted already (a toy without one never is).</summary>
+    public bool IsPainted(ToyDefinition toy)
+    {
+        ArgumentNullException.ThrowIfNull(toy);
+        return _faces.ContainsKey(toy.Alias);
+    }
+
     /// <summary>The toy's painted face, made once; none for a toy without one.</summary>
     public SurfacePicture? FaceOf(ToyDefinition toy)
     {
@@ -110,6 +118,20 @@ public sealed class ToyTemplates
         if (!_faces.TryGetValue(toy.Alias, out var picture))
             _faces[toy.Alias] = picture = FacePicture.ToSurface(toy.Alias, FacePicture.Paint(toy.Face));
         return picture;
+    }
+
+    // Runs on the bake thread; only the main thread touches the caches.
+    private static void MakeAhead<T>(SynchronizationContext mainThread, ILog log, string what, Func<T> make, Action<T> keep)
+    {
+        try
+        {
+            var made = make();
+            mainThread.Post(_ => keep(made), null);
+        }
+        catch (Exception ex)
+        {
+            mainThread.Post(_ => log.Warning($"{what} could not be made ahead; it is made when opened: {ex.Message}"), null);
+        }
     }
 
     /// <summary>How the toys' springs are baked: both rings, the outer one at half weight, for the toy's force.</summary>
