@@ -1,6 +1,5 @@
 #!/usr/bin/env python3
-"""Opens toys in the real window ROUNDS times in each way (without the bake ahead, with it, and
-with it and the code compiled ahead), alternating, and prints the longest frame of each open beside the run's median frame: the first
+"""Opens toys in the real window ROUNDS times in each way (without the bake ahead and with it), alternating, and prints the longest frame of each open beside the run's median frame: the first
 toy of the run, the same toy again, and another toy's first open.
 Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/first-open/measure.py [ROUNDS]
 Needs a Release build of Squishbox.Desktop."""
@@ -10,13 +9,13 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 GAME = os.path.join(ROOT, "src/Squishbox.Desktop/bin/Release/net10.0/Squishbox.Desktop.dll")
 SCRIPT = os.path.join(ROOT, "bench/first-open/open-a-toy.script")
 ROUNDS = int(sys.argv[1]) if len(sys.argv) > 1 else 3
-WAYS = {"no bake ahead": (False, False), "baked ahead": (True, False), "baked and compiled ahead": (True, True)}
+WAYS = {"no bake ahead": False, "baked ahead": True}
 OPENS = {"first toy, first open": (4.5, 7.0), "same toy again": (9.0, 11.5), "another toy, first open": (13.5, 16.0)}
 
-def run(data, bake_ahead, warm_up):
+def run(data, bake_ahead):
     times = os.path.join(data, "frames.txt")
     subprocess.run(["dotnet", GAME, "--data-dir", data, "--script", SCRIPT, "--seconds", "16", "--frame-times", times,
-                    f"--BakeAhead={str(bake_ahead).lower()}", f"--WarmUp={str(warm_up).lower()}", "--LogLevel=Warning"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+                    f"--BakeAhead={str(bake_ahead).lower()}", "--LogLevel=Warning"], check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     clock, stamped = 0.0, []
     for ms in (float(line) for line in open(times)):
         clock += ms / 1000
@@ -31,10 +30,10 @@ def main():
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     results = {way: [] for way in WAYS}
     for _ in range(ROUNDS):
-        for way, (bake_ahead, warm_up) in WAYS.items():
+        for way, bake_ahead in WAYS.items():
             data = tempfile.mkdtemp(prefix="squishbox-first-open-run-")
             shutil.copytree(seed, data, dirs_exist_ok=True)
-            results[way].append(run(data, bake_ahead, warm_up))
+            results[way].append(run(data, bake_ahead))
             shutil.rmtree(data)
     shutil.rmtree(seed)
     print(f"cores: {os.cpu_count()}, rounds: {ROUNDS}")

@@ -52,9 +52,6 @@ public sealed class DesktopSettings
     /// <summary>Bakes every toy's mesh and springs on a background thread once the window shows, so no toy's first open pays for it.</summary>
     public bool BakeAhead { get; init; } = true;
 
-    /// <summary>Compiles the game's code on a background thread once the main screen shows, so the first toy opened does not pay for it.</summary>
-    public bool WarmUp { get; init; } = true;
-
     /// <summary>Writes every frame's duration in milliseconds, one a line, to this file when the run ends (hitch measurements).</summary>
     public string? FrameTimes { get; init; }
 

@@ -158,8 +158,6 @@ public sealed class GameComposition : IDisposable
                 scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches,
                 // Once the splash is up, so the bakes never delay the first picture.
                 .. settings.BakeAhead ? new IUpdatable[] { new InSecondFrame(() => Toys.BakeAhead(platform.Host.Dispatcher, log)) } : [],
-                // After the main screen's first frame, so the compiling never delays it.
-                .. settings.WarmUp ? new IUpdatable[] { new AfterMainScreen(mainScreen, () => CodeWarmUp.Start(CodeWarmUp.OwnAssemblies(), log)) } : [],
             ],
             LateUpdate = [scenes],
             Render =
@@ -210,25 +208,6 @@ public sealed class GameComposition : IDisposable
         {
             if (++_frames == 2)
                 action();
-        }
-    }
-
-    private sealed class AfterMainScreen(MainScreenWatch mainScreen, Action action) : IUpdatable
-    {
-        private bool _shown;
-        private bool _done;
-
-        public void Update()
-        {
-            if (_done || !mainScreen.Seen)
-                return;
-            if (!_shown)
-            {
-                _shown = true;
-                return;
-            }
-            _done = true;
-            action();
         }
     }
 

@@ -29,9 +29,6 @@ public sealed class MainScreenWatch : IUpdatable
         _quit = quit;
     }
 
-    /// <summary>Whether the main screen has been shown.</summary>
-    public bool Seen => _seen;
-
     public void Update()
     {
         if (_seen || _screens.Count == 0)
