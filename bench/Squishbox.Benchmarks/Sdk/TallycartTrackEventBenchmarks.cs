@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using OrvaneSdk.Core;
 using OrvaneSdk.Tallycart;
@@ -22,7 +21,6 @@ namespace Squishbox.Benchmarks.Sdk;
 public class TallycartTrackEventBenchmarks
 {
     private const int CALLS = 1000;
-    private const string kStoredEvents = "@ORVANE_SDK/TALLYCART/ED";
 
     private static readonly Dictionary<string, object?> PARAMS = new() { ["level"] = 3, ["toy"] = "bunny" };
 
@@ -37,16 +35,7 @@ public class TallycartTrackEventBenchmarks
     [GlobalSetup]
     public void BuildStoredQueue()
     {
-        var text = new StringBuilder("{");
-        for (var i = 0; i < Queued; i++)
-        {
-            if (i > 0)
-                text.Append(',');
-            text.Append(CultureInfo.InvariantCulture,
-                $"\"{1_700_000_000_000L + i}\":{{\"Name\":\"squish_progress\",\"Params\":{{\"level\":3,\"toy\":\"bunny\"}},\"Timestamp\":{1_700_000_000_000L + i}}}");
-        }
-
-        _storedQueue = text.Append('}').ToString();
+        _storedQueue = StoredQueue.Text(Queued, 1_700_000_000_000L);
     }
 
     [IterationSetup]
@@ -54,7 +43,7 @@ public class TallycartTrackEventBenchmarks
     {
         var log = new MemoryLog();
         var store = new MemoryPreferenceStore();
-        store.SetString(kStoredEvents, _storedQueue);
+        store.SetString(StoredQueue.KEY, _storedQueue);
         _host = new HeadlessHost(log);
         _transport = new HttpClientTransport();
         var runtime = new OrvaneRuntime(new OrvaneEnvironment
@@ -63,7 +52,7 @@ public class TallycartTrackEventBenchmarks
             Preferences = store,
             Web = _transport,
             Device = new DesktopDeviceBridge(store, CultureInfo.GetCultureInfo("en-US")),
-            Screen = new BenchScreen(),
+            Screen = new FixedScreen(1080, 1920, 420),
             Log = log,
             AppVersion = "1.0.0",
         });
@@ -91,18 +80,5 @@ public class TallycartTrackEventBenchmarks
         using (MainThreadDispatcher.Enter(_host.Host.Dispatcher))
             _client.TrackEvent("squish_progress", PARAMS);
         _host.Step(0.6);
-    }
-
-    private sealed class BenchScreen : IScreen
-    {
-        public int Width => 1080;
-
-        public int Height => 1920;
-
-        public float Dpi => 420;
-
-        public ScreenRect SafeArea => new(0, 0, Width, Height);
-
-        public ScreenOrientation Orientation => ScreenOrientation.Portrait;
     }
 }

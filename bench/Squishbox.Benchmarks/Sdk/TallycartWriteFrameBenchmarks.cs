@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using OrvaneSdk.Core;
@@ -23,7 +22,6 @@ namespace Squishbox.Benchmarks.Sdk;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 25)]
 public class TallycartWriteFrameBenchmarks
 {
-    private const string kStoredEvents = "@ORVANE_SDK/TALLYCART/ED";
 
     private static readonly Dictionary<string, object?> PARAMS = new() { ["level"] = 3, ["toy"] = "bunny" };
 
@@ -43,7 +41,7 @@ public class TallycartWriteFrameBenchmarks
         _folder = Directory.CreateTempSubdirectory("tallycart-bench-").FullName;
         var log = new MemoryLog();
         _store = SqlitePreferenceStore.Open(Path.Combine(_folder, "prefs.db"), log);
-        _store.SetString(kStoredEvents, StoredQueue(Queued));
+        _store.SetString(StoredQueue.KEY, StoredQueue.Text(Queued, 1_600_000_000_000L));
         _host = new HeadlessHost(log);
         _transport = new HttpClientTransport();
         _runtime = new OrvaneRuntime(new OrvaneEnvironment
@@ -52,7 +50,7 @@ public class TallycartWriteFrameBenchmarks
             Preferences = _store,
             Web = _transport,
             Device = new DesktopDeviceBridge(_store, CultureInfo.GetCultureInfo("en-US")),
-            Screen = new BenchScreen(),
+            Screen = new FixedScreen(1080, 1920, 420),
             Log = log,
             AppVersion = "1.0.0",
             Options = new OrvaneOptions { QueueLimit = Queued * 2 },
@@ -89,30 +87,4 @@ public class TallycartWriteFrameBenchmarks
     [Benchmark]
     public void WriteFrame() => _host.Step(0.1);
 
-    private static string StoredQueue(int count)
-    {
-        var text = new StringBuilder("{");
-        for (var i = 0; i < count; i++)
-        {
-            if (i > 0)
-                text.Append(',');
-            text.Append(CultureInfo.InvariantCulture,
-                $"\"{1_600_000_000_000L + i}\":{{\"Name\":\"squish_progress\",\"Params\":{{\"level\":3,\"toy\":\"bunny\"}},\"Timestamp\":{1_600_000_000_000L + i}}}");
-        }
-
-        return text.Append('}').ToString();
-    }
-
-    private sealed class BenchScreen : IScreen
-    {
-        public int Width => 1080;
-
-        public int Height => 1920;
-
-        public float Dpi => 420;
-
-        public ScreenRect SafeArea => new(0, 0, Width, Height);
-
-        public ScreenOrientation Orientation => ScreenOrientation.Portrait;
-    }
 }
