@@ -3,7 +3,9 @@ using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Builder;
 using Squishbox.Services;
+using Squishbox.Services.Dashboard.Queries;
 using Squishbox.Services.Dashboard.Tests;
+using Squishbox.Services.Dashboard.Tests.Queries;
 using Squishbox.Services.Storage;
 using Squishbox.Testing.Postgres;
 
@@ -12,7 +14,8 @@ namespace Squishbox.Benchmarks.Dashboard;
 /// <summary>
 /// The dashboard's pages over HTTP, signed in, on about a million stored events (a month of sample
 /// players), on SQLite and on a throwaway PostgreSQL cluster: the events tail (newest, a rare name,
-/// one installation, a deep page) and the 30-day overview. SQUISHBOX_BENCH_INSTALLATIONS sets the
+/// one installation, a deep page) and the 30-day overview: the page, its query on the kept counts,
+/// and the same figures worked out from the events as the reference. SQUISHBOX_BENCH_INSTALLATIONS sets the
 /// number of sample players (24,000 give about a million events; 240,000 about ten million) and
 /// SQUISHBOX_BENCH_STORES the stores ("sqlite,postgres").
 /// </summary>
@@ -97,6 +100,18 @@ public partial class DashboardPagesBenchmark
 
     [Benchmark]
     public Task<string> Overview30Days() => _client.GetStringAsync("/dashboard");
+
+    [Benchmark]
+    public Task<Overview> OverviewQueryFromCounts() => new OverviewQuery(AppStore()).LoadAsync(LastDays(), Today());
+
+    [Benchmark]
+    public Task<Overview> OverviewQueryFromEvents() => new LiveOverviewQuery(AppStore()).LoadAsync(LastDays(), Today());
+
+    private ServiceStore AppStore() => (ServiceStore)_app.Services.GetService(typeof(ServiceStore))!;
+
+    private static long Today() => ServiceStore.DayOf(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+
+    private static DayRange LastDays() => new(Today() - DayRange.DEFAULT_DAYS + 1, Today());
 
     private static async Task<object?> ScalarAsync(System.Data.Common.DbConnection connection, string sql)
     {
