@@ -103,12 +103,14 @@ public sealed partial class ServiceStore : IAsyncDisposable
         {
             var step = steps[version - 1];
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (step.Note is not null)
-                log?.LogInformation("Schema version {Version}: {Note}", version, step.Note);
+            // Only a store that already holds events has anything to fill.
+            var filling = step.FillNote is not null && version > 1 && await Scalar(connection, transaction, "SELECT 1 FROM events LIMIT 1") is not null;
+            if (filling)
+                log?.LogInformation("Schema version {Version}: {Note}", version, step.FillNote);
             await Execute(connection, transaction, step.Sql);
             await Execute(connection, transaction, "INSERT INTO schema_migrations (version, applied_ms) VALUES (@v, @t)",
                 ("v", version), ("t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-            if (step.Note is not null)
+            if (filling)
                 log?.LogInformation("Schema version {Version} applied in {Seconds:F1} s", version, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
 
