@@ -17,7 +17,9 @@ namespace Squishbox.Benchmarks.Dashboard;
 /// one installation, a deep page) and the 30-day overview: the page, its query on the kept counts,
 /// and the same figures worked out from the events as the reference. SQUISHBOX_BENCH_INSTALLATIONS sets the
 /// number of sample players (24,000 give about a million events; 240,000 about ten million) and
-/// SQUISHBOX_BENCH_STORES the stores ("sqlite,postgres").
+/// SQUISHBOX_BENCH_STORES the stores ("sqlite,postgres"). Each benchmark runs in a process of its
+/// own and writing ten million events takes many minutes, so SQUISHBOX_BENCH_SQLITE_DIR names a
+/// folder whose SQLite store is written by the first and read by the rest (delete it afterwards).
 /// </summary>
 [MemoryDiagnoser(displayGenColumns: false)]
 public partial class DashboardPagesBenchmark
@@ -26,7 +28,9 @@ public partial class DashboardPagesBenchmark
         int.TryParse(Environment.GetEnvironmentVariable("SQUISHBOX_BENCH_INSTALLATIONS"), System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 24_000;
     private const string PASSWORD = "bench-password";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "squishbox-dashboard-bench-" + Guid.NewGuid().ToString("N"));
+    private static readonly string? KEPT_FOLDER = Environment.GetEnvironmentVariable("SQUISHBOX_BENCH_SQLITE_DIR");
+
+    private readonly string _folder = KEPT_FOLDER ?? Path.Combine(Path.GetTempPath(), "squishbox-dashboard-bench-" + Guid.NewGuid().ToString("N"));
     private PostgresCluster? _cluster;
     private WebApplication _app = null!;
     private HttpClient _client = null!;
@@ -56,10 +60,13 @@ public partial class DashboardPagesBenchmark
             settings.DashboardPassword = PASSWORD;
         });
         var store = (ServiceStore)_app.Services.GetService(typeof(ServiceStore))!;
-        var events = await SampleData.SeedAsync(store, INSTALLATIONS, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        Console.WriteLine($"// {Store}: {events:N0} events stored");
         await using (var connection = await store.OpenAsync())
         {
+            var kept = Store == "sqlite" && KEPT_FOLDER is not null
+                ? Convert.ToInt64(await ScalarAsync(connection, "SELECT COUNT(*) FROM events"), System.Globalization.CultureInfo.InvariantCulture)
+                : 0;
+            var events = kept > 0 ? kept : await SampleData.SeedAsync(store, INSTALLATIONS, 30, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            Console.WriteLine($"// {Store}: {events:N0} events stored{(kept > 0 ? " (kept from an earlier benchmark)" : "")}");
             // Fresh planner statistics, as a live database would have.
             await ScalarAsync(connection, "ANALYZE");
             _installation = (string)(await ScalarAsync(connection, "SELECT idfm FROM events ORDER BY id DESC LIMIT 1"))!;
@@ -82,7 +89,7 @@ public partial class DashboardPagesBenchmark
         await _app.DisposeAsync();
         await store.DisposeAsync();
         _cluster?.Dispose();
-        if (Directory.Exists(_folder))
+        if (KEPT_FOLDER is null && Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }
 
