@@ -69,17 +69,22 @@ public sealed class OverviewCountsTests(PostgresFixture postgres)
         }
     }
 
-    // Several uploads per transaction, as the write queue groups them.
+    // Several uploads per transaction, as the write queue groups them, from four writers at once:
+    // their transactions update the same count rows and must neither deadlock nor lose a count.
     private static async Task StoreAsync(ServiceStore store, List<EventUpload> uploads)
     {
-        foreach (var group in uploads.Chunk(7))
+        var groups = uploads.Chunk(7).ToList();
+        await Parallel.ForEachAsync(Enumerable.Range(0, 4), async (writer, cancellation) =>
         {
-            await using var connection = await store.OpenAsync();
-            await using var transaction = await store.BeginWriteAsync(connection);
-            foreach (var upload in group)
-                await store.InsertEventsAsync(connection, transaction, upload);
-            await transaction.CommitAsync();
-        }
+            await using var connection = await store.OpenAsync(cancellation);
+            foreach (var group in groups.Where((_, i) => i % 4 == writer))
+            {
+                await using var transaction = await store.BeginWriteAsync(connection, cancellation);
+                foreach (var upload in group)
+                    await store.InsertEventsAsync(connection, transaction, upload);
+                await transaction.CommitAsync(cancellation);
+            }
+        });
     }
 
     private static List<EventUpload> Uploads(int seed)
