@@ -101,6 +101,8 @@ public sealed class JobScheduler : IDisposable
             _wake.Release(wake);
     }
 
+    internal int Generation => Volatile.Read(ref _generation);
+
     internal void Withdraw(JobWork work)
     {
         if (_workers.Length == 0)
@@ -119,7 +121,7 @@ public sealed class JobScheduler : IDisposable
             {
                 try
                 {
-                    work.RunBatches();
+                    work.RunBatches(this, seen);
                 }
                 finally
                 {

@@ -50,7 +50,7 @@ internal abstract class JobWork
         Length = length;
         BatchSize = batchSize;
         BatchCount = (length + batchSize - 1) / batchSize;
-        _claimShare = 2 * (scheduler.WorkerCount + 1);
+        _claimShare = 4 * (scheduler.WorkerCount + 1);
         _counters.RemainingBatches = BatchCount;
         // The owner's reference, dropped when it completes.
         _counters.References = 1;
@@ -69,9 +69,14 @@ internal abstract class JobWork
 
     internal void AddDependent() => _hasDependents = true;
 
-    internal void RunBatches()
+    /// <summary>
+    /// Claims and runs batches until none is left; with a scheduler, also stops once its
+    /// generation has moved on from <paramref name="generation"/> (a job was scheduled or became
+    /// claimable), so that a worker goes back to the earliest job that has work.
+    /// </summary>
+    internal void RunBatches(JobScheduler? scheduler = null, int generation = 0)
     {
-        while (true)
+        while (scheduler is null || scheduler.Generation == generation)
         {
             var first = Volatile.Read(ref _counters.NextBatch);
             if (first >= BatchCount)

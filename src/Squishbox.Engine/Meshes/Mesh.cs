@@ -12,7 +12,8 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 public sealed class Mesh
 {
-    private const int BATCH_SIZE = 256;
+    private const int TRIANGLE_BATCH_SIZE = 256;
+    private const int VERTEX_BATCH_SIZE = 128;
 
     private Vector3[] _positions;
     private Vector3[] _normals;
@@ -23,6 +24,7 @@ public sealed class Mesh
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;
     private VertexTriangles? _adjacency;
+    private TriangleFrame[]? _triangleFrames;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
     {
@@ -92,6 +94,20 @@ public sealed class Mesh
         Touch(MeshAttributes.Positions);
     }
 
+    /// <summary>
+    /// Schedules a copy of <paramref name="positions"/> (one per vertex) into the mesh, in chunks
+    /// on the job system's workers. Until the handle is completed the positions are being
+    /// written: neither read nor change the mesh, nor change the buffer, meanwhile.
+    /// </summary>
+    public JobHandle SchedulePositions(NativeBuffer<Vector3> positions, JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(scheduler);
+        if (positions.Length != _positions.Length)
+            throw new ArgumentException($"Expected {_positions.Length} positions, got {positions.Length}", nameof(positions));
+        Touch(MeshAttributes.Positions);
+        return scheduler.Schedule(new PositionsCopyJob(positions, _positions), PositionsCopyJob.Chunks(_positions.Length), 1);
+    }
+
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
@@ -149,18 +165,26 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> in one pass
-    /// over the vertices spread over the job system's workers, with the same result bit for bit:
-    /// every vertex sums its triangles in triangle order, as the sequential passes do. Waits for
-    /// the result; the first call builds the vertex-to-triangle table.
+    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> spread over the
+    /// job system's workers, with the same result bit for bit; waits for the result.
     /// </summary>
-    public void RecalculateNormalsAndTangents(JobScheduler scheduler)
+    public void RecalculateNormalsAndTangents(JobScheduler scheduler) => ScheduleNormalsAndTangents(scheduler).Complete();
+
+    /// <summary>
+    /// Schedules <see cref="RecalculateNormalsAndTangents"/>: each triangle's frame once, then each
+    /// vertex sums its triangles in triangle order, as the sequential passes do. Until the handle
+    /// is completed the normals and tangents are being written and the positions read, so the
+    /// mesh must be neither read nor changed. The first call builds the vertex-to-triangle table.
+    /// </summary>
+    public JobHandle ScheduleNormalsAndTangents(JobScheduler scheduler, JobHandle dependency = default)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        scheduler.Schedule(new VertexFramesJob(adjacency, _positions, _uvs, _triangles, _normals, _tangents), _positions.Length, BATCH_SIZE)
-            .Complete();
+        var frames = _triangleFrames ??= new TriangleFrame[_triangles.Length / 3];
+        var triangles = scheduler.Schedule(new TriangleFramesJob(_positions, _uvs, _triangles, frames), frames.Length, TRIANGLE_BATCH_SIZE, dependency);
+        var vertices = scheduler.Schedule(new VertexFramesJob(adjacency, frames, _normals, _tangents), _positions.Length, VERTEX_BATCH_SIZE, triangles);
         Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
+        return vertices;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -42,14 +42,24 @@ public sealed class MeshCollider : Collider
     /// Assigns <paramref name="mesh"/> as <see cref="Mesh"/> does, with a refit spread over the
     /// job system's workers (the same boxes); a different mesh is built on the calling thread.
     /// </summary>
-    public void Assign(Mesh mesh, JobScheduler scheduler)
+    public void Assign(Mesh mesh, JobScheduler scheduler) => ScheduleAssign(mesh, scheduler).Complete();
+
+    /// <summary>
+    /// Schedules <see cref="Assign"/>'s refit to start once the job of <paramref name="dependency"/>
+    /// (say, the one writing the mesh's positions) has finished, and returns at once; a different
+    /// mesh is built before it returns, after completing that job. Until the handle is completed
+    /// the mesh's positions are read and the hierarchy rewritten: neither change the mesh nor
+    /// query the collider meanwhile.
+    /// </summary>
+    public JobHandle ScheduleAssign(Mesh mesh, JobScheduler scheduler, JobHandle dependency = default)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(scheduler);
         if (IsRefit(mesh))
-            _bvh.Refit(mesh.PositionArray, scheduler);
-        else
-            Build(mesh);
+            return _bvh.ScheduleRefit(mesh.PositionArray, scheduler, dependency);
+        dependency.Complete();
+        Build(mesh);
+        return default;
     }
 
     private bool IsRefit(Mesh mesh) => ReferenceEquals(mesh, _mesh) && mesh.VertexCount == _vertexCount;

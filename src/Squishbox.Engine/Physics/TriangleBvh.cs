@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Physics;
@@ -16,12 +17,10 @@ internal sealed class TriangleBvh
     // Past this depth splits take the median, so traversal stacks of STACK_DEPTH always suffice.
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
-    // A parallel refit gives each subtree rooted this deep (up to 64 of them) to one job index.
-    private const int TASK_DEPTH = 6;
-    private const int COPY_CHUNK = 16 * 1024;
-    // Below this a refit takes some tens of microseconds on one thread: less than waking the
-    // workers twice, and it cannot be held up by a worker the system has descheduled.
-    private const int PARALLEL_REFIT_TRIANGLES = 16 * 1024;
+    // A parallel refit gives each subtree rooted this deep (up to 256 of them) to one job index:
+    // midpoint splits leave subtrees of uneven size, so many more than the threads.
+    private const int TASK_DEPTH = 8;
+    private const int COPY_CHUNK = 8 * 1024;
     // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
     private const float BOX_ROUNDING = 1.0000004f;
 
@@ -83,25 +82,19 @@ internal sealed class TriangleBvh
     }
 
     /// <summary>
-    /// <see cref="Refit(ReadOnlySpan{Vector3})"/> spread over the job system's workers when the mesh
-    /// is large: the copy in chunks, then one subtree per job index, then the few nodes above the
-    /// subtrees. Boxes are minima and maxima, so the result does not depend on the order.
+    /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers: the copy
+    /// in chunks, then one subtree per job index, then the few nodes above the subtrees. Boxes
+    /// are minima and maxima, so the result does not depend on the order. Until the handle is
+    /// completed <paramref name="positions"/> is read and the boxes written: no queries meanwhile.
+    /// The copy starts once the job of <paramref name="dependency"/> has finished.
     /// </summary>
-    public void Refit(Vector3[] positions, JobScheduler scheduler)
+    public JobHandle ScheduleRefit(Vector3[] positions, JobScheduler scheduler, JobHandle dependency)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
-        if (TriangleCount < PARALLEL_REFIT_TRIANGLES)
-        {
-            Refit(positions);
-            return;
-        }
-
         var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
-        scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1).Complete();
-        scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1).Complete();
-        // Listed children first, as the build finished them.
-        foreach (var n in _topNodes)
-            RefitNode(n);
+        var copy = scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1, dependency);
+        var subtrees = scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1, copy);
+        return _topNodes.Length == 0 ? subtrees : scheduler.Schedule(new TopJob(this), 1, 1, subtrees);
     }
 
     /// <summary>Nearest hit with 0 ≤ t ≤ <paramref name="maxT"/> of a local-space ray (direction need not be unit).</summary>
@@ -316,26 +309,30 @@ internal sealed class TriangleBvh
         RefitNode(_taskRoots[task]);
     }
 
+    // Node numbers and corners come from the build, so the reads go unchecked.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RefitNode(int n)
     {
-        ref var node = ref _nodes[n];
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var node = ref Unsafe.Add(ref nodes, n);
         Vector3 min, max;
         if (node.Count > 0)
         {
+            ref var position = ref MemoryMarshal.GetArrayDataReference(_positions);
+            ref var corner = ref MemoryMarshal.GetArrayDataReference(_corners);
             min = new Vector3(float.MaxValue);
             max = new Vector3(float.MinValue);
             for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
             {
-                var p = _positions[_corners[c]];
+                var p = Unsafe.Add(ref position, Unsafe.Add(ref corner, c));
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
         }
         else
         {
-            ref readonly var left = ref _nodes[node.Start];
-            ref readonly var right = ref _nodes[node.Start + 1];
+            ref readonly var left = ref Unsafe.Add(ref nodes, node.Start);
+            ref readonly var right = ref Unsafe.Add(ref nodes, node.Start + 1);
             min = Vector3.Min(left.Min, right.Min);
             max = Vector3.Max(left.Max, right.Max);
         }
@@ -452,6 +449,16 @@ internal sealed class TriangleBvh
     private readonly struct SubtreeJob(TriangleBvh bvh) : IJobParallelFor
     {
         public void Execute(int index) => bvh.RefitSubtree(index);
+    }
+
+    private readonly struct TopJob(TriangleBvh bvh) : IJobParallelFor
+    {
+        // Listed children first, as the build finished them.
+        public void Execute(int index)
+        {
+            foreach (var n in bvh._topNodes)
+                bvh.RefitNode(n);
+        }
     }
 
     /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>

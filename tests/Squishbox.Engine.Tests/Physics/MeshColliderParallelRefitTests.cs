@@ -8,9 +8,9 @@ namespace Squishbox.Engine.Tests.Physics;
 public sealed class MeshColliderParallelRefitTests
 {
     [Theory]
-    [InlineData(3, 2)]    // a quad and a small ball: refitted on the calling thread
-    [InlineData(3, 24)]
-    [InlineData(0, 96)]   // 36,864 triangles: subtrees on the job system, then the nodes above them
+    [InlineData(3, 2)]    // a quad: one leaf, no nodes above the subtrees
+    [InlineData(3, 24)]   // a small ball: some subtrees are single leaves
+    [InlineData(0, 96)]   // 36,864 triangles: every subtree on the calling thread, then the nodes above them
     [InlineData(8, 96)]
     public void A_refit_on_the_job_system_answers_as_the_sequential_refit(int workers, int rings)
     {

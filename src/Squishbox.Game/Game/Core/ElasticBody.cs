@@ -184,19 +184,27 @@ public sealed class ElasticBody : Component, IDisposable
 
     /// <summary>
     /// The fixed step: publishes the previous job's result to the mesh and the collider, applies
-    /// pins and releases, and schedules the next job without waiting for it.
+    /// pins and releases, and schedules the next job without waiting for it. The mesh's normals
+    /// and tangents and the collider's boxes are worked out beside the new job (they read the
+    /// published positions, it reads only the body's own buffers) and are complete on return.
     /// </summary>
     public void ComputeDeformation()
     {
         var mesh = Mesh;
+        var surface = default(JobHandle);
+        var refit = default(JobHandle);
         if (!_jobHandle.IsEmpty)
         {
             _jobHandle.Complete();
-            mesh.SetPositions(_displacedVertices.AsSpan());
-            // Spread over the job system's workers; the result is the sequential one bit for bit.
-            mesh.RecalculateNormalsAndTangents(_scheduler!);
-            CacheDisplaces();
-            _meshCollider!.Assign(mesh, _scheduler!);
+            var scheduler = _scheduler!;
+            var published = mesh.SchedulePositions(_displacedVertices, scheduler);
+            var cached = scheduler.Schedule(new CacheJob(_displacedVertices, _displacedVerticesCache), CacheJob.Chunks(_displacedVertices.Length), 1);
+            // Spread over the job system's workers; the results are the sequential ones bit for bit.
+            surface = mesh.ScheduleNormalsAndTangents(scheduler, published);
+            refit = _meshCollider!.ScheduleAssign(mesh, scheduler, published);
+            // Pins write the buffers both copies read.
+            published.Complete();
+            cached.Complete();
         }
 
         ApplyPinnedVerticesData();
@@ -216,6 +224,8 @@ public sealed class ElasticBody : Component, IDisposable
             deltaTime = _fixedDeltaTime,
         };
         _jobHandle = _scheduler!.Schedule(job, _originalVertices.Length, BATCH_SIZE);
+        surface.Complete();
+        refit.Complete();
     }
 
     /// <summary>Completes the job in flight and frees the native buffers; the body cannot step afterwards.</summary>
@@ -269,8 +279,6 @@ public sealed class ElasticBody : Component, IDisposable
         Dispose();
     }
 
-    private void CacheDisplaces() => _displacedVertices.AsSpan().CopyTo(_displacedVerticesCache.AsSpan());
-
     private void ApplyPinnedVerticesData()
     {
         foreach (var index in _lockedVerticesToUnpin)
@@ -286,6 +294,20 @@ public sealed class ElasticBody : Component, IDisposable
             var pinned = _originalVertices[index] + offset;
             _displacedVerticesCache[index] = pinned;
             _displacedVertices[index] = pinned;
+        }
+    }
+
+    private readonly struct CacheJob(NativeBuffer<Vector3> source, NativeBuffer<Vector3> target) : IJobParallelFor
+    {
+        private const int CHUNK = 8 * 1024;
+
+        public static int Chunks(int length) => (length + CHUNK - 1) / CHUNK;
+
+        public void Execute(int index)
+        {
+            var start = index * CHUNK;
+            var length = Math.Min(CHUNK, source.Length - start);
+            source.AsSpan().Slice(start, length).CopyTo(target.AsSpan().Slice(start, length));
         }
     }
 
