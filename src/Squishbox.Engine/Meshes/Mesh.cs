@@ -25,6 +25,10 @@ public sealed class Mesh
     private Vector3[]? _bitangentScratch;
     private VertexTriangles? _adjacency;
     private TriangleFrame[]? _triangleFrames;
+    // The shape a scheduled deformation writes, swapped in when it is published.
+    private Frames? _next;
+    private JobHandle _deformation;
+    private bool _deformationScheduled;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
     {
@@ -95,18 +99,51 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Schedules a copy of <paramref name="positions"/> (one per vertex) into the mesh, in chunks
-    /// on the job system's workers. Until the handle is completed the positions are being
-    /// written: neither read nor change the mesh, nor change the buffer, meanwhile.
+    /// Schedules the next shape: <paramref name="positions"/> (one per vertex) with normals and
+    /// tangents worked out from them as <see cref="RecalculateNormalsAndTangents"/> does, into
+    /// arrays of their own, starting once the job of <paramref name="dependency"/> (the one
+    /// writing the buffer) has finished. The mesh keeps its current shape, so it can be drawn and
+    /// read meanwhile, until <see cref="PublishDeformation"/>; leave the buffer unchanged until then.
     /// </summary>
-    public JobHandle SchedulePositions(NativeBuffer<Vector3> positions, JobScheduler scheduler)
+    public void ScheduleDeformation(NativeBuffer<Vector3> positions, JobScheduler scheduler, JobHandle dependency = default)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
         if (positions.Length != _positions.Length)
             throw new ArgumentException($"Expected {_positions.Length} positions, got {positions.Length}", nameof(positions));
-        Touch(MeshAttributes.Positions);
-        return scheduler.Schedule(new PositionsCopyJob(positions, _positions), PositionsCopyJob.Chunks(_positions.Length), 1);
+        if (_deformationScheduled)
+            throw new InvalidOperationException("A deformation is already scheduled");
+        var next = _next ??= new Frames(_positions.Length);
+        PendingPositionsWritten = scheduler.Schedule(new PositionsCopyJob(positions, next.Positions), PositionsCopyJob.Chunks(_positions.Length), 1, dependency);
+        _deformation = ScheduleFrames(next.Positions, next.Normals, next.Tangents, scheduler, PendingPositionsWritten);
+        // An empty mesh schedules nothing, yet publishing must still find the deformation.
+        _deformationScheduled = true;
     }
+
+    /// <summary>
+    /// Waits for the deformation <see cref="ScheduleDeformation"/> started and makes it the mesh's
+    /// shape: positions, normals and tangents change together. Nothing happens when none is scheduled.
+    /// </summary>
+    public void PublishDeformation()
+    {
+        if (!_deformationScheduled)
+            return;
+        var work = _deformation;
+        _deformation = default;
+        PendingPositionsWritten = default;
+        _deformationScheduled = false;
+        work.Complete();
+        var next = _next!;
+        (_positions, next.Positions) = (next.Positions, _positions);
+        (_normals, next.Normals) = (next.Normals, _normals);
+        (_tangents, next.Tangents) = (next.Tangents, _tangents);
+        Touch(MeshAttributes.Positions | MeshAttributes.Normals | MeshAttributes.Tangents);
+    }
+
+    /// <summary>The positions a scheduled deformation writes, for engine jobs that follow it; null when none is scheduled.</summary>
+    internal Vector3[]? PendingPositionArray => _deformationScheduled ? _next!.Positions : null;
+
+    /// <summary>The job writing <see cref="PendingPositionArray"/>; the empty handle when none is scheduled.</summary>
+    internal JobHandle PendingPositionsWritten { get; private set; }
 
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
@@ -166,25 +203,23 @@ public sealed class Mesh
 
     /// <summary>
     /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> spread over the
-    /// job system's workers, with the same result bit for bit; waits for the result.
+    /// job system's workers, with the same result bit for bit: each triangle's frame once, then
+    /// each vertex sums its triangles in triangle order, as the sequential passes do. Waits for
+    /// the result; the first call builds the vertex-to-triangle table.
     /// </summary>
-    public void RecalculateNormalsAndTangents(JobScheduler scheduler) => ScheduleNormalsAndTangents(scheduler).Complete();
-
-    /// <summary>
-    /// Schedules <see cref="RecalculateNormalsAndTangents"/>: each triangle's frame once, then each
-    /// vertex sums its triangles in triangle order, as the sequential passes do. Until the handle
-    /// is completed the normals and tangents are being written and the positions read, so the
-    /// mesh must be neither read nor changed. The first call builds the vertex-to-triangle table.
-    /// </summary>
-    public JobHandle ScheduleNormalsAndTangents(JobScheduler scheduler, JobHandle dependency = default)
+    public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
+        ScheduleFrames(_positions, _normals, _tangents, scheduler, default).Complete();
+        Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
+    }
+
+    private JobHandle ScheduleFrames(Vector3[] positions, Vector3[] normals, Vector4[] tangents, JobScheduler scheduler, JobHandle dependency)
+    {
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
         var frames = _triangleFrames ??= new TriangleFrame[_triangles.Length / 3];
-        var triangles = scheduler.Schedule(new TriangleFramesJob(_positions, _uvs, _triangles, frames), frames.Length, TRIANGLE_BATCH_SIZE, dependency);
-        var vertices = scheduler.Schedule(new VertexFramesJob(adjacency, frames, _normals, _tangents), _positions.Length, VERTEX_BATCH_SIZE, triangles);
-        Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
-        return vertices;
+        var triangles = scheduler.Schedule(new TriangleFramesJob(positions, _uvs, _triangles, frames), frames.Length, TRIANGLE_BATCH_SIZE, dependency);
+        return scheduler.Schedule(new VertexFramesJob(adjacency, frames, normals, tangents), positions.Length, VERTEX_BATCH_SIZE, triangles);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -237,6 +272,13 @@ public sealed class Mesh
     {
         ChangedAttributes |= attributes;
         Version++;
+    }
+
+    private sealed class Frames(int vertexCount)
+    {
+        public Vector3[] Positions = new Vector3[vertexCount];
+        public Vector3[] Normals = new Vector3[vertexCount];
+        public Vector4[] Tangents = new Vector4[vertexCount];
     }
 
     private static Vector3 Perpendicular(Vector3 n)

@@ -18,6 +18,8 @@ public sealed class MeshCollider : Collider
     private readonly TriangleBvh _bvh = new();
     private Mesh? _mesh;
     private int _vertexCount;
+    private JobHandle? _refit;
+    private Mesh? _pendingBuild;
 
     public Mesh? Mesh
     {
@@ -42,24 +44,53 @@ public sealed class MeshCollider : Collider
     /// Assigns <paramref name="mesh"/> as <see cref="Mesh"/> does, with a refit spread over the
     /// job system's workers (the same boxes); a different mesh is built on the calling thread.
     /// </summary>
-    public void Assign(Mesh mesh, JobScheduler scheduler) => ScheduleAssign(mesh, scheduler).Complete();
-
-    /// <summary>
-    /// Schedules <see cref="Assign"/>'s refit to start once the job of <paramref name="dependency"/>
-    /// (say, the one writing the mesh's positions) has finished, and returns at once; a different
-    /// mesh is built before it returns, after completing that job. Until the handle is completed
-    /// the mesh's positions are read and the hierarchy rewritten: neither change the mesh nor
-    /// query the collider meanwhile.
-    /// </summary>
-    public JobHandle ScheduleAssign(Mesh mesh, JobScheduler scheduler, JobHandle dependency = default)
+    public void Assign(Mesh mesh, JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(scheduler);
+        if (!IsRefit(mesh))
+        {
+            Build(mesh);
+            return;
+        }
+
+        _bvh.ScheduleRefit(mesh.PositionArray, scheduler, default).Complete();
+        _bvh.PublishRefit();
+    }
+
+    /// <summary>
+    /// Schedules a refit to the shape of the deformation scheduled on <paramref name="mesh"/>
+    /// (<see cref="Mesh.ScheduleDeformation"/>), after the job writing its positions. Queries keep
+    /// answering for the current shape until <see cref="PublishRefit"/>, which a different mesh
+    /// than the current one waits for: it is built then, from the shape the mesh has published.
+    /// </summary>
+    public void ScheduleRefit(Mesh mesh, JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(scheduler);
+        var positions = mesh.PendingPositionArray ?? throw new InvalidOperationException("The mesh has no deformation scheduled");
+        if (_refit is not null || _pendingBuild is not null)
+            throw new InvalidOperationException("A refit is already scheduled");
         if (IsRefit(mesh))
-            return _bvh.ScheduleRefit(mesh.PositionArray, scheduler, dependency);
-        dependency.Complete();
-        Build(mesh);
-        return default;
+            _refit = _bvh.ScheduleRefit(positions, scheduler, mesh.PendingPositionsWritten);
+        else
+            _pendingBuild = mesh;
+    }
+
+    /// <summary>Waits for the refit <see cref="ScheduleRefit"/> started and answers for its shape from then on; nothing happens when none is scheduled.</summary>
+    public void PublishRefit()
+    {
+        if (_pendingBuild is { } mesh)
+        {
+            _pendingBuild = null;
+            Build(mesh);
+        }
+
+        if (_refit is not { } refit)
+            return;
+        _refit = null;
+        refit.Complete();
+        _bvh.PublishRefit();
     }
 
     private bool IsRefit(Mesh mesh) => ReferenceEquals(mesh, _mesh) && mesh.VertexCount == _vertexCount;

@@ -35,6 +35,8 @@ internal sealed class TriangleBvh
     private int[] _taskFirst = [];
     private int[] _taskEnd = [];
     private int[] _topNodes = [];
+    // What a scheduled refit writes: the same tree's boxes and positions, swapped in when published.
+    private Boxes? _next;
 
     public int TriangleCount => _order.Length;
 
@@ -44,6 +46,7 @@ internal sealed class TriangleBvh
     {
         var count = triangles.Length / 3;
         _positions = positions.ToArray();
+        _next = null;
         _order = new int[count];
         _corners = new int[triangles.Length];
         _nodes = new Node[Math.Max(1, 2 * count)];
@@ -82,19 +85,29 @@ internal sealed class TriangleBvh
     }
 
     /// <summary>
-    /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers: the copy
-    /// in chunks, then one subtree per job index, then the few nodes above the subtrees. Boxes
-    /// are minima and maxima, so the result does not depend on the order. Until the handle is
-    /// completed <paramref name="positions"/> is read and the boxes written: no queries meanwhile.
-    /// The copy starts once the job of <paramref name="dependency"/> has finished.
+    /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers, into a
+    /// second set of boxes so that queries keep answering for the current shape until
+    /// <see cref="PublishRefit"/>: the copy in chunks once the job of <paramref name="dependency"/>
+    /// has finished, then one subtree per job index, then the few nodes above the subtrees.
+    /// Boxes are minima and maxima, so the result does not depend on the order. Leave
+    /// <paramref name="positions"/> unchanged until the handle is completed.
     /// </summary>
     public JobHandle ScheduleRefit(Vector3[] positions, JobScheduler scheduler, JobHandle dependency)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
+        var next = _next ??= new Boxes((Node[])_nodes.Clone(), new Vector3[_positions.Length]);
         var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
-        var copy = scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1, dependency);
-        var subtrees = scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1, copy);
-        return _topNodes.Length == 0 ? subtrees : scheduler.Schedule(new TopJob(this), 1, 1, subtrees);
+        var copy = scheduler.Schedule(new CopyJob(positions, next.Positions), chunks, 1, dependency);
+        var subtrees = scheduler.Schedule(new SubtreeJob(this, next), _taskRoots.Length, 1, copy);
+        return _topNodes.Length == 0 ? subtrees : scheduler.Schedule(new TopJob(this, next), 1, 1, subtrees);
+    }
+
+    /// <summary>Makes the boxes of the last scheduled refit current; call once its handle is completed.</summary>
+    public void PublishRefit()
+    {
+        var next = _next!;
+        (_nodes, next.Nodes) = (next.Nodes, _nodes);
+        (_positions, next.Positions) = (next.Positions, _positions);
     }
 
     /// <summary>Nearest hit with 0 ≤ t ≤ <paramref name="maxT"/> of a local-space ray (direction need not be unit).</summary>
@@ -299,26 +312,26 @@ internal sealed class TriangleBvh
     private void RefitBoxes()
     {
         for (var n = _nodeCount - 1; n >= 0; n--)
-            RefitNode(n);
+            RefitNode(_nodes, _positions, n);
     }
 
-    private void RefitSubtree(int task)
+    private void RefitSubtree(Boxes boxes, int task)
     {
         for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
-            RefitNode(n);
-        RefitNode(_taskRoots[task]);
+            RefitNode(boxes.Nodes, boxes.Positions, n);
+        RefitNode(boxes.Nodes, boxes.Positions, _taskRoots[task]);
     }
 
     // Node numbers and corners come from the build, so the reads go unchecked.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RefitNode(int n)
+    private void RefitNode(Node[] tree, Vector3[] positions, int n)
     {
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(tree);
         ref var node = ref Unsafe.Add(ref nodes, n);
         Vector3 min, max;
         if (node.Count > 0)
         {
-            ref var position = ref MemoryMarshal.GetArrayDataReference(_positions);
+            ref var position = ref MemoryMarshal.GetArrayDataReference(positions);
             ref var corner = ref MemoryMarshal.GetArrayDataReference(_corners);
             min = new Vector3(float.MaxValue);
             max = new Vector3(float.MinValue);
@@ -446,19 +459,25 @@ internal sealed class TriangleBvh
         }
     }
 
-    private readonly struct SubtreeJob(TriangleBvh bvh) : IJobParallelFor
+    private readonly struct SubtreeJob(TriangleBvh bvh, Boxes boxes) : IJobParallelFor
     {
-        public void Execute(int index) => bvh.RefitSubtree(index);
+        public void Execute(int index) => bvh.RefitSubtree(boxes, index);
     }
 
-    private readonly struct TopJob(TriangleBvh bvh) : IJobParallelFor
+    private readonly struct TopJob(TriangleBvh bvh, Boxes boxes) : IJobParallelFor
     {
         // Listed children first, as the build finished them.
         public void Execute(int index)
         {
             foreach (var n in bvh._topNodes)
-                bvh.RefitNode(n);
+                bvh.RefitNode(boxes.Nodes, boxes.Positions, n);
         }
+    }
+
+    private sealed class Boxes(Node[] nodes, Vector3[] positions)
+    {
+        public Node[] Nodes = nodes;
+        public Vector3[] Positions = positions;
     }
 
     /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>

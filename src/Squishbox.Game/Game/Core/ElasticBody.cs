@@ -40,6 +40,7 @@ public sealed class ElasticBody : Component, IDisposable
     private readonly Dictionary<int, Vector3> _lockedVerticesOffset = [];
     private readonly HashSet<int> _lockedVerticesToUnpin = [];
     private JobHandle _jobHandle;
+    private JobHandle _cacheHandle;
 
     private JobScheduler? _scheduler;
     private float _fixedDeltaTime;
@@ -184,27 +185,19 @@ public sealed class ElasticBody : Component, IDisposable
 
     /// <summary>
     /// The fixed step: publishes the previous job's result to the mesh and the collider, applies
-    /// pins and releases, and schedules the next job without waiting for it. The mesh's normals
-    /// and tangents and the collider's boxes are worked out beside the new job (they read the
-    /// published positions, it reads only the body's own buffers) and are complete on return.
+    /// pins and releases, and schedules the next job without waiting for it. The new shape's
+    /// normals, tangents and collider boxes are worked out on the workers as soon as the job has
+    /// run, beside the mesh and collider the frame keeps using, and are swapped in with it.
     /// </summary>
     public void ComputeDeformation()
     {
         var mesh = Mesh;
-        var surface = default(JobHandle);
-        var refit = default(JobHandle);
         if (!_jobHandle.IsEmpty)
         {
-            _jobHandle.Complete();
-            var scheduler = _scheduler!;
-            var published = mesh.SchedulePositions(_displacedVertices, scheduler);
-            var cached = scheduler.Schedule(new CacheJob(_displacedVertices, _displacedVerticesCache), CacheJob.Chunks(_displacedVertices.Length), 1);
-            // Spread over the job system's workers; the results are the sequential ones bit for bit.
-            surface = mesh.ScheduleNormalsAndTangents(scheduler, published);
-            refit = _meshCollider!.ScheduleAssign(mesh, scheduler, published);
-            // Pins write the buffers both copies read.
-            published.Complete();
-            cached.Complete();
+            // Completes the spring job it follows as well.
+            _cacheHandle.Complete();
+            mesh.PublishDeformation();
+            _meshCollider!.PublishRefit();
         }
 
         ApplyPinnedVerticesData();
@@ -223,18 +216,28 @@ public sealed class ElasticBody : Component, IDisposable
             elasticity = anchorWeight,
             deltaTime = _fixedDeltaTime,
         };
-        _jobHandle = _scheduler!.Schedule(job, _originalVertices.Length, BATCH_SIZE);
-        surface.Complete();
-        refit.Complete();
+        var scheduler = _scheduler!;
+        _jobHandle = scheduler.Schedule(job, _originalVertices.Length, BATCH_SIZE);
+        // Spread over the job system's workers; the results are the sequential ones bit for bit.
+        mesh.ScheduleDeformation(_displacedVertices, scheduler, _jobHandle);
+        _meshCollider!.ScheduleRefit(mesh, scheduler);
+        _cacheHandle = scheduler.Schedule(new CacheJob(_displacedVertices, _displacedVerticesCache), CacheJob.Chunks(_displacedVertices.Length), 1, _jobHandle);
     }
 
-    /// <summary>Completes the job in flight and frees the native buffers; the body cannot step afterwards.</summary>
+    /// <summary>
+    /// Completes the jobs in flight (the mesh and the collider take their result) and frees the
+    /// native buffers; the body cannot step afterwards.
+    /// </summary>
     public void Dispose()
     {
         if (_mesh is null)
             return;
-        _jobHandle.Complete();
+        // The jobs after the spring step read its buffers too.
+        _cacheHandle.Complete();
+        _mesh.PublishDeformation();
+        _meshCollider!.PublishRefit();
         _jobHandle = default;
+        _cacheHandle = default;
         _verticesConnections.Dispose();
         _lockedVertices.Dispose();
         _originalVertices.Dispose();
