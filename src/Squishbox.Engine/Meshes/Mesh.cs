@@ -12,7 +12,6 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 public sealed class Mesh
 {
-    private const int TRIANGLE_BATCH_SIZE = 256;
     private const int VERTEX_BATCH_SIZE = 128;
 
     private Vector3[] _positions;
@@ -113,8 +112,7 @@ public sealed class Mesh
         if (_deformationScheduled)
             throw new InvalidOperationException("A deformation is already scheduled");
         var next = _next ??= new Frames(_positions.Length);
-        PendingPositionsWritten = scheduler.Schedule(new PositionsCopyJob(positions, next.Positions), PositionsCopyJob.Chunks(_positions.Length), 1, dependency);
-        _deformation = ScheduleFrames(next.Positions, next.Normals, next.Tangents, scheduler, PendingPositionsWritten);
+        _deformation = ScheduleFrames(next.Positions, positions, next.Normals, next.Tangents, scheduler, dependency);
         // An empty mesh schedules nothing, yet publishing must still find the deformation.
         _deformationScheduled = true;
     }
@@ -210,15 +208,21 @@ public sealed class Mesh
     public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
-        ScheduleFrames(_positions, _normals, _tangents, scheduler, default).Complete();
+        ScheduleFrames(_positions, default, _normals, _tangents, scheduler, default).Complete();
         Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
     }
 
-    private JobHandle ScheduleFrames(Vector3[] positions, Vector3[] normals, Vector4[] tangents, JobScheduler scheduler, JobHandle dependency)
+    // From positions, or from the source copied into them meanwhile (then its handle is the
+    // pending positions' one).
+    private JobHandle ScheduleFrames(Vector3[] positions, NativeBuffer<Vector3> source, Vector3[] normals, Vector4[] tangents, JobScheduler scheduler,
+        JobHandle dependency)
     {
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
         var frames = _triangleFrames ??= new TriangleFrame[_triangles.Length / 3];
-        var triangles = scheduler.Schedule(new TriangleFramesJob(positions, _uvs, _triangles, frames), frames.Length, TRIANGLE_BATCH_SIZE, dependency);
+        var job = new TriangleFramesJob(positions, source, _uvs, _triangles, frames);
+        var triangles = scheduler.Schedule(job, job.Length, 1, dependency);
+        if (source.IsCreated)
+            PendingPositionsWritten = triangles;
         return scheduler.Schedule(new VertexFramesJob(adjacency, frames, normals, tangents), positions.Length, VERTEX_BATCH_SIZE, triangles);
     }
 

@@ -87,19 +87,19 @@ internal sealed class TriangleBvh
     /// <summary>
     /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers, into a
     /// second set of boxes so that queries keep answering for the current shape until
-    /// <see cref="PublishRefit"/>: the copy in chunks once the job of <paramref name="dependency"/>
-    /// has finished, then one subtree per job index, then the few nodes above the subtrees.
-    /// Boxes are minima and maxima, so the result does not depend on the order. Leave
+    /// <see cref="PublishRefit"/>, once the job of <paramref name="dependency"/> has finished: one
+    /// job whose indices are the subtrees, read straight from <paramref name="positions"/>, and
+    /// the chunks of the copy; the last subtree to finish does the few nodes above them. Boxes
+    /// are minima and maxima, so the result does not depend on the order. Leave
     /// <paramref name="positions"/> unchanged until the handle is completed.
     /// </summary>
     public JobHandle ScheduleRefit(Vector3[] positions, JobScheduler scheduler, JobHandle dependency)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
         var next = _next ??= new Boxes((Node[])_nodes.Clone(), new Vector3[_positions.Length]);
+        next.SubtreesLeft = _taskRoots.Length;
         var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
-        var copy = scheduler.Schedule(new CopyJob(positions, next.Positions), chunks, 1, dependency);
-        var subtrees = scheduler.Schedule(new SubtreeJob(this, next), _taskRoots.Length, 1, copy);
-        return _topNodes.Length == 0 ? subtrees : scheduler.Schedule(new TopJob(this, next), 1, 1, subtrees);
+        return scheduler.Schedule(new RefitJob(this, positions, next), _taskRoots.Length + chunks, 1, dependency);
     }
 
     /// <summary>Makes the boxes of the last scheduled refit current; call once its handle is completed.</summary>
@@ -315,11 +315,11 @@ internal sealed class TriangleBvh
             RefitNode(_nodes, _positions, n);
     }
 
-    private void RefitSubtree(Boxes boxes, int task)
+    private void RefitSubtree(Node[] tree, Vector3[] positions, int task)
     {
         for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
-            RefitNode(boxes.Nodes, boxes.Positions, n);
-        RefitNode(boxes.Nodes, boxes.Positions, _taskRoots[task]);
+            RefitNode(tree, positions, n);
+        RefitNode(tree, positions, _taskRoots[task]);
     }
 
     // Node numbers and corners come from the build, so the reads go unchecked.
@@ -449,28 +449,26 @@ internal sealed class TriangleBvh
         return a + ab * (vb * denominator) + ac * (vc * denominator);
     }
 
-    private readonly struct CopyJob(Vector3[] source, Vector3[] target) : IJobParallelFor
+    private readonly struct RefitJob(TriangleBvh bvh, Vector3[] source, Boxes boxes) : IJobParallelFor
     {
         public void Execute(int index)
         {
-            var start = index * COPY_CHUNK;
-            var length = Math.Min(COPY_CHUNK, source.Length - start);
-            source.AsSpan(start, length).CopyTo(target.AsSpan(start, length));
-        }
-    }
+            var tasks = bvh._taskRoots.Length;
+            if (index >= tasks)
+            {
+                var start = (index - tasks) * COPY_CHUNK;
+                var length = Math.Min(COPY_CHUNK, source.Length - start);
+                source.AsSpan(start, length).CopyTo(boxes.Positions.AsSpan(start, length));
+                return;
+            }
 
-    private readonly struct SubtreeJob(TriangleBvh bvh, Boxes boxes) : IJobParallelFor
-    {
-        public void Execute(int index) => bvh.RefitSubtree(boxes, index);
-    }
-
-    private readonly struct TopJob(TriangleBvh bvh, Boxes boxes) : IJobParallelFor
-    {
-        // Listed children first, as the build finished them.
-        public void Execute(int index)
-        {
+            bvh.RefitSubtree(boxes.Nodes, source, index);
+            // The interlocked count orders every subtree's boxes before the nodes above them,
+            // which are listed children first, as the build finished them.
+            if (Interlocked.Decrement(ref boxes.SubtreesLeft) != 0)
+                return;
             foreach (var n in bvh._topNodes)
-                bvh.RefitNode(boxes.Nodes, boxes.Positions, n);
+                bvh.RefitNode(boxes.Nodes, source, n);
         }
     }
 
@@ -478,6 +476,7 @@ internal sealed class TriangleBvh
     {
         public Node[] Nodes = nodes;
         public Vector3[] Positions = positions;
+        public int SubtreesLeft;
     }
 
     /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>
