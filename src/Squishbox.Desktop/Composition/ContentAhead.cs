@@ -1,0 +1,47 @@
+using Configs.Audio;
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Rendering;
+using UI.Look;
+
+namespace Squishbox.Desktop.Composition;
+
+/// <summary>
+/// The content that needs neither the window nor the preference store, made on worker threads
+/// from the start of a launch: the synthesised sounds and the code-painted icons. The window
+/// keeps the main thread busy for a few hundred milliseconds meanwhile, so by the time the
+/// composition asks, it is ready.
+/// </summary>
+public sealed class ContentAhead
+{
+    private readonly Task<AudioSourceItem[]> _sounds;
+    private readonly Task<IconPicture>[] _icons;
+
+    private ContentAhead(Task<AudioSourceItem[]> sounds, Task<IconPicture>[] icons)
+    {
+        _sounds = sounds;
+        _icons = icons;
+    }
+
+    /// <summary>The sounds, once made; waits for them while they are still being made.</summary>
+    public IReadOnlyList<AudioSourceItem> Sounds => _sounds.GetAwaiter().GetResult();
+
+    /// <summary>Every icon of <see cref="UI.Look.Icons.All"/> painted at the sprites' size; waits for the painting.</summary>
+    public IReadOnlyDictionary<SpriteReference, IconPicture> Icons
+    {
+        get
+        {
+            var pictures = new Dictionary<SpriteReference, IconPicture>(_icons.Length);
+            for (var i = 0; i < _icons.Length; i++)
+                pictures.Add(UI.Look.Icons.All[i], _icons[i].GetAwaiter().GetResult());
+            return pictures;
+        }
+    }
+
+    /// <summary>Starts making everything; one task a sound and an icon, so the longest alone sets the time.</summary>
+    public static ContentAhead Start()
+    {
+        var sounds = GameContent.SoundMakers().Select(make => Task.Run(make)).ToArray();
+        var icons = UI.Look.Icons.All.Select(icon => Task.Run(() => IconPainter.Paint(icon, IconSprites.ICON_SIZE))).ToArray();
+        return new ContentAhead(Task.WhenAll(sounds), icons);
+    }
+}
