@@ -14,9 +14,9 @@ namespace Squishbox.Desktop.Composition;
 public sealed class ContentAhead
 {
     private readonly Task<AudioSourceItem[]> _sounds;
-    private readonly Task<IconPicture>[] _icons;
+    private readonly Task<IconPicture[]> _icons;
 
-    private ContentAhead(Task<AudioSourceItem[]> sounds, Task<IconPicture>[] icons)
+    private ContentAhead(Task<AudioSourceItem[]> sounds, Task<IconPicture[]> icons)
     {
         _sounds = sounds;
         _icons = icons;
@@ -30,18 +30,19 @@ public sealed class ContentAhead
     {
         get
         {
-            var pictures = new Dictionary<SpriteReference, IconPicture>(_icons.Length);
-            for (var i = 0; i < _icons.Length; i++)
-                pictures.Add(UI.Look.Icons.All[i], _icons[i].GetAwaiter().GetResult());
-            return pictures;
+            var pictures = _icons.GetAwaiter().GetResult();
+            return UI.Look.Icons.All.Select((icon, i) => (icon, pictures[i])).ToDictionary(p => p.icon, p => p.Item2);
         }
     }
 
-    /// <summary>Starts making everything; one task a sound and an icon, so the longest alone sets the time.</summary>
+    /// <summary>
+    /// Starts making everything: a worker a sound, as the music loop alone takes longer than the
+    /// rest together, and one for the icons. More would only take processor time from the main thread.
+    /// </summary>
     public static ContentAhead Start()
     {
-        var sounds = GameContent.SoundMakers().Select(make => Task.Run(make)).ToArray();
-        var icons = UI.Look.Icons.All.Select(icon => Task.Run(() => IconPainter.Paint(icon, IconSprites.ICON_SIZE))).ToArray();
-        return new ContentAhead(Task.WhenAll(sounds), icons);
+        var sounds = Task.WhenAll(GameContent.SoundMakers().Select(Task.Run));
+        var icons = Task.Run(() => UI.Look.Icons.All.Select(icon => IconPainter.Paint(icon, IconSprites.ICON_SIZE)).ToArray());
+        return new ContentAhead(sounds, icons);
     }
 }
