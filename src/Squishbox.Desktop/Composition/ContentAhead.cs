@@ -1,4 +1,6 @@
 using Configs.Audio;
+using Configs.RemoteConfig;
+using Configs.Squishes;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Rendering;
 using UI.Look;
@@ -7,7 +9,8 @@ namespace Squishbox.Desktop.Composition;
 
 /// <summary>
 /// The content that needs neither the window nor the preference store, made on worker threads
-/// from the start of a launch: the synthesised sounds and the code-painted icons. The window
+/// from the start of a launch: the synthesised sounds, the code-painted icons and the contracts
+/// of the content's JSON records (built by reflection the first time a type is read). The window
 /// keeps the main thread busy for a few hundred milliseconds meanwhile, so by the time the
 /// composition asks, it is ready.
 /// </summary>
@@ -43,6 +46,14 @@ public sealed class ContentAhead
     {
         var sounds = Task.WhenAll(GameContent.SoundMakers().Select(Task.Run));
         var icons = Task.Run(() => UI.Look.Icons.All.Select(icon => IconPainter.Paint(icon, IconSprites.ICON_SIZE)).ToArray());
+        // Nobody waits for these: the options cache what is built, and a reader that comes first builds its own.
+        _ = Task.Run(() =>
+        {
+            SquishesCategoriesContent.JsonOptions.GetTypeInfo(typeof(SquishesCategoriesConfig));
+            SquishesCategoriesContent.JsonOptions.GetTypeInfo(typeof(SquishesCategory));
+            RemoteRecords.ReadOptions.GetTypeInfo(typeof(RemoteConfigDefaults));
+            RemoteRecords.WriteOptions.GetTypeInfo(typeof(RemoteConfigDefaults));
+        });
         return new ContentAhead(sounds, icons);
     }
 }
