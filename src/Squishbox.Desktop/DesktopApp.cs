@@ -74,7 +74,7 @@ public static class DesktopApp
         }
 
         // What needs no window is made on workers while the log, the store and the window open.
-        var ahead = level is null && settings.BenchMesh == 0 ? ContentAhead.Start() : null;
+        var ahead = level is null && settings.BenchMesh == 0 ? ContentAhead.Start(AppContext.BaseDirectory) : null;
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
             maxFileBytes: settings.LogFileMaxBytes);
         var timeline = new StartupTimeline(log);

@@ -30,12 +30,20 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>The font file it was made from.</summary>
-    public required string Path { get; init; }
+    public required string FilePath { get; init; }
 
-    /// <summary>Rasterises <paramref name="codepoints"/> of <paramref name="path"/> at <paramref name="size"/> pixels; null when the file cannot be read as a font.</summary>
+    /// <summary>
+    /// Rasterises <paramref name="codepoints"/> of <paramref name="path"/> at <paramref name="size"/>
+    /// pixels; null when the file cannot be read or is not a TrueType or OpenType file (fontconfig
+    /// may answer with a bitmap font, which the rasteriser would read as garbage).
+    /// </summary>
     public static FontAtlas? Rasterise(string path, int size, int[] codepoints)
     {
+        ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(codepoints);
+        if (!Path.GetExtension(path).Equals(".ttf", StringComparison.OrdinalIgnoreCase)
+            && !Path.GetExtension(path).Equals(".otf", StringComparison.OrdinalIgnoreCase))
+            return null;
         byte[] file;
         try
         {
@@ -62,7 +70,7 @@ public sealed unsafe class FontAtlas : IDisposable
             return null;
         }
 
-        return new FontAtlas(glyphs, recs, WithMipmaps(image), codepoints.Length, size) { Path = path };
+        return new FontAtlas(glyphs, recs, WithMipmaps(image), codepoints.Length, size) { FilePath = path };
     }
 
     /// <summary>
@@ -107,8 +115,11 @@ public sealed unsafe class FontAtlas : IDisposable
         _image = default;
     }
 
-    // Every level down to 1×1 after the image, in raylib's layout: one block, largest first.
-    private static Image WithMipmaps(Image image)
+    /// <summary>
+    /// The gray-and-alpha <paramref name="image"/> with every level down to 1×1 after it, in
+    /// raylib's layout (one block, largest first); <paramref name="image"/> is released.
+    /// </summary>
+    internal static Image WithMipmaps(Image image)
     {
         const int BYTES_PER_PIXEL = 2;
         var levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(image.Width, image.Height)));

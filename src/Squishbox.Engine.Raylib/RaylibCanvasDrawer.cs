@@ -42,7 +42,7 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
         if (_ownsFont)
         {
             RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-            log.Info($"UI font: {atlas!.Path}");
+            log.Info($"UI font: {atlas!.FilePath}");
         }
         else
         {
