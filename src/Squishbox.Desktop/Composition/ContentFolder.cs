@@ -35,6 +35,9 @@ public sealed class ContentFolder
         var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, GameContent.CONTENT_FOLDER));
         var toys = new ToyTemplates();
         var categories = SquishContent.Register(catalogue, toys);
+        // The first start-up steps read the category assets on the main thread; their contract,
+        // built by reflection on first use and kept by the options, is built here instead.
+        SquishesCategoriesContent.JsonOptions.GetTypeInfo(typeof(SquishesCategory));
         return new ContentFolder(catalogue, toys, categories, RemoteConfigDefaults.Load(catalogue.Resolve(GameContent.REMOTE_CONFIG_DEFAULTS)));
     }
 }
