@@ -61,8 +61,16 @@ public sealed class LevelWarmUpStart : IUpdatable
         if (!_game.Toys.IsMade(_toy.Shape, _toy.SpringForce) || !_game.Toys.IsPainted(_toy))
             return;
         _started = true;
+        WarmUp().Forget(_log);
+    }
+
+    private async Task WarmUp()
+    {
         var container = _game.Container;
-        LevelWarmUp.Run(_scenes, container.Resolve<ITimers>(), container.Resolve<IconSprites>(),
-            ToyLibrary.CategoryOf(_category), ToyLibrary.ConfigOf(_toy)).Forget(_log);
+        var startedAt = _time.UnscaledTime;
+        _log.Debug($"Warming the level up with {_toy.Alias} at {startedAt:0.00} s");
+        await LevelWarmUp.Run(_scenes, container.Resolve<ITimers>(), container.Resolve<IconSprites>(),
+            ToyLibrary.CategoryOf(_category), ToyLibrary.ConfigOf(_toy));
+        _log.Debug($"The level was warmed up in {_time.UnscaledTime - startedAt:0.00} s");
     }
 }
