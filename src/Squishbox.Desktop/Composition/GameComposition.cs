@@ -91,7 +91,7 @@ public sealed class GameComposition : IDisposable
             using (MainThreadDispatcher.Enter(platform.Host.Dispatcher))
             {
                 container = new DiContainer(platform.Host, log, prefs,
-                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(hand)),
+                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(hand), LevelWarmUp.Definition(hand)),
                     new JobsInstaller(),
                     new PhysicsInstaller(),
                     new RenderingInstaller(),
@@ -159,6 +159,8 @@ public sealed class GameComposition : IDisposable
                 scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches,
                 // Once the splash is up, so the bakes never delay the first picture.
                 .. settings.BakeAhead ? new IUpdatable[] { new InSecondFrame(() => Toys.BakeAhead(platform.Host.Dispatcher, log)) } : [],
+                // It waits for its toy's bake, so it runs only with the bakes.
+                .. settings.BakeAhead && settings.WarmUpLevel ? new IUpdatable[] { new LevelWarmUpStart(this, platform.Host.Time, log) } : [],
             ],
             LateUpdate = [scenes],
             Render =

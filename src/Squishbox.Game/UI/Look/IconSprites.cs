@@ -37,4 +37,18 @@ public sealed class IconSprites
 
         return sprite;
     }
+
+    /// <summary>
+    /// Paints <paramref name="icon"/> on a worker thread and makes its texture back on the calling
+    /// (main) thread, so its first <see cref="Get"/> costs no frame; one painted meanwhile is kept.
+    /// </summary>
+    public async Task PaintAhead(SpriteReference icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        if (_sprites.ContainsKey(icon))
+            return;
+        var picture = await Task.Run(() => IconPainter.Paint(icon, ICON_SIZE));
+        if (!_sprites.ContainsKey(icon))
+            _sprites.Add(icon, new Sprite(icon.Key, _makeTexture(picture)));
+    }
 }
