@@ -81,8 +81,9 @@ public sealed class GameComposition : IDisposable
         var services = new DesktopPlatformServices(platform, settings, dataFolder, prefs, log, version);
         try
         {
-            var content = GameContent.Load(baseDirectory ?? AppContext.BaseDirectory, settings, platform.Audio.Mixer, platform.Textures);
-            var icons = new IconSprites(platform.MakeTexture);
+            var ahead = platform.Ahead ?? ContentAhead.Start(baseDirectory ?? AppContext.BaseDirectory);
+            var content = GameContent.Load(ahead.Folder, settings, platform.Audio.Mixer, platform.Textures, ahead.Sounds);
+            var icons = new IconSprites(platform.MakeTexture, ahead.Icons);
             var hand = new Sprite("hand", platform.Textures.Load(content.Catalogue.Resolve(ContentFiles.HAND_PICTURE)));
             var rootUi = new RootUi();
             DiContainer container;
