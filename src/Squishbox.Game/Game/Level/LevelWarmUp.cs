@@ -50,6 +50,8 @@ public static class LevelWarmUp
         ArgumentNullException.ThrowIfNull(icons);
         ArgumentNullException.ThrowIfNull(category);
         var medal = icons.PaintAhead(Icons.Medal);
+        // Not in the caller's frame, which pays for this method's own first run.
+        await timers.NextFrame();
         var scene = await scenes.LoadSceneAsync(SCENE_NAME, LoadSceneMode.Additive, binder =>
         {
             binder.BindInstance(category);
