@@ -192,7 +192,24 @@ public static class DesktopApp
     private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, Task<PlayerStore> opening,
         StartupTimeline timeline, ContentAhead? ahead)
     {
-        using var session = WindowSession.Open(settings, log, script);
+        var session = WindowSession.Open(settings, log, script);
+        try
+        {
+            return RunInWindow(settings, dataFolder, session, log, opening, timeline, ahead);
+        }
+        finally
+        {
+            // Nothing writes to the store once the game is gone: its file closes (the last
+            // checkpoint) on a worker while the window closes.
+            var closing = Task.Run(() => CloseStore(opening));
+            session.Dispose();
+            closing.GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunInWindow(DesktopSettings settings, string dataFolder, WindowSession session, ILog log, Task<PlayerStore> opening,
+        StartupTimeline timeline, ContentAhead? ahead)
+    {
         timeline.Mark(log, "window, UI font and sound device");
         var prefs = Opened(opening, timeline, log);
         var host = session.Host;

@@ -20,6 +20,7 @@ public sealed class PlayerStore : IDisposable
     private readonly IReadOnlyList<PreferenceEntry> _opening;
     private SqlitePreferenceStore? _file;
     private string? _openProblem;
+    private bool _disposed;
 
     private PlayerStore(string path, ILog log, IPreferenceStore store, SqlitePreferenceStore? file,
         IReadOnlyList<PreferenceEntry> opening)
@@ -90,6 +91,9 @@ public sealed class PlayerStore : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         if (_file is null && _openProblem is not null && _store.Entries().Except(_opening).Any())
             _log.Error($"The changes of this run could not be written to {_path}: {_openProblem}");
         _file?.Dispose();
