@@ -18,9 +18,15 @@ public readonly struct JobHandle : IEquatable<JobHandle>
     /// <summary>True for the default handle, which refers to no job.</summary>
     public bool IsEmpty => _work is null;
 
+    internal JobWork? Work => _work;
+
+    // Every batch has run, or the job was completed; true for the empty handle.
+    internal bool IsFinished => _work is null || _work.IsFinished(_version);
+
     /// <summary>
     /// Waits until every index of the job has run, helping with the remaining batches on the
-    /// calling thread. Rethrows the first error an invocation raised. Completing a handle again,
+    /// calling thread; a job that waits for another completes that one first. Rethrows the
+    /// first error an invocation raised. Completing a handle again,
     /// or a copy of it, returns at once.
     /// </summary>
     public void Complete() => _work?.Complete(_version);

@@ -43,23 +43,29 @@ public sealed class JobScheduler : IDisposable
 
     /// <summary>
     /// Schedules <paramref name="job"/> over the indices 0 … <paramref name="length"/> − 1 in
-    /// batches of <paramref name="batchSize"/>, with no dependency on other jobs. The job is
-    /// copied, so later changes to the caller's value do not reach it. An empty range gives the
-    /// empty handle.
+    /// batches of <paramref name="batchSize"/>. No batch starts before the job of
+    /// <paramref name="dependency"/> has finished (the empty handle: at once), and completing
+    /// this handle completes that one too, so a chain is completed through its last handle.
+    /// The job is copied, so later changes to the caller's value do not reach it. An empty
+    /// range gives the empty handle, after completing the dependency.
     /// </summary>
-    public JobHandle Schedule<T>(in T job, int length, int batchSize)
+    public JobHandle Schedule<T>(in T job, int length, int batchSize, JobHandle dependency = default)
         where T : struct, IJobParallelFor
     {
         ObjectDisposedException.ThrowIf(_stopping, this);
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
         if (length == 0)
+        {
+            dependency.Complete();
             return default;
+        }
 
         var work = JobWork<T>.Rent(job);
-        work.Begin(this, length, batchSize);
+        work.Begin(this, length, batchSize, dependency);
         if (_workers.Length > 0)
         {
+            dependency.Work?.AddDependent();
             lock (_pending)
                 _pending.Add(work);
             // A full fence: a worker going to sleep either sees the new generation or is counted here.
@@ -86,6 +92,17 @@ public sealed class JobScheduler : IDisposable
         _wake.Dispose();
     }
 
+    // A job finished that others wait for: watching workers look again, sleeping ones wake.
+    internal void Announce()
+    {
+        Interlocked.Increment(ref _generation);
+        var wake = Math.Min(Volatile.Read(ref _sleepers), _workers.Length);
+        if (wake > 0 && !_stopping)
+            _wake.Release(wake);
+    }
+
+    internal int Generation => Volatile.Read(ref _generation);
+
     internal void Withdraw(JobWork work)
     {
         if (_workers.Length == 0)
@@ -104,7 +121,7 @@ public sealed class JobScheduler : IDisposable
             {
                 try
                 {
-                    work.RunBatches();
+                    work.RunBatches(this, seen);
                 }
                 finally
                 {
@@ -146,7 +163,7 @@ public sealed class JobScheduler : IDisposable
             for (var i = 0; i < _pending.Count; i++)
             {
                 var work = _pending[i];
-                if (!work.HasUnclaimedBatches)
+                if (!work.IsClaimable)
                     continue;
                 work.EnterWorker();
                 return work;

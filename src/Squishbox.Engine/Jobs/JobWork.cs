@@ -11,6 +11,9 @@ namespace Squishbox.Engine.Jobs;
 /// Claims are guided: a thread takes a share of the batches still unclaimed (at least one), so
 /// a long job costs a few hundred claims rather than one per batch, and the end of the range
 /// is still shared out batch by batch.
+/// A job may wait for another: its batches are not handed out before that one has finished.
+/// The runner goes back to the pool when both its owner and the last worker that took it have
+/// let go, so completing never waits for a worker that took the job but found nothing left.
 /// </summary>
 internal abstract class JobWork
 {
@@ -19,9 +22,12 @@ internal abstract class JobWork
     private readonly object _doneGate = new();
     private volatile bool _done;
     private JobScheduler? _scheduler;
+    private JobHandle _dependency;
+    private volatile bool _hasDependents;
     private Counters _counters;
     private int _claimShare;
     private ExceptionDispatchInfo? _error;
+    private int _version;
 
     protected int Length { get; private set; }
 
@@ -29,31 +35,48 @@ internal abstract class JobWork
 
     internal int BatchCount { get; private set; }
 
-    internal int Version { get; private set; }
+    internal int Version => Volatile.Read(ref _version);
 
     internal bool HasUnclaimedBatches => Volatile.Read(ref _counters.NextBatch) < BatchCount;
 
-    internal void Begin(JobScheduler scheduler, int length, int batchSize)
+    // A batch may be handed out: some are unclaimed and the job it waits for has finished.
+    internal bool IsClaimable => HasUnclaimedBatches && _dependency.IsFinished;
+
+    internal void Begin(JobScheduler scheduler, int length, int batchSize, JobHandle dependency)
     {
         _scheduler = scheduler;
+        _dependency = dependency;
+        _hasDependents = false;
         Length = length;
         BatchSize = batchSize;
         BatchCount = (length + batchSize - 1) / batchSize;
-        _claimShare = 2 * (scheduler.WorkerCount + 1);
+        _claimShare = 4 * (scheduler.WorkerCount + 1);
         _counters.RemainingBatches = BatchCount;
+        // The owner's reference, dropped when it completes.
+        _counters.References = 1;
         _error = null;
         _done = false;
         Volatile.Write(ref _counters.NextBatch, 0);
     }
 
-    // Called under the scheduler's lock when a worker takes this work.
-    internal void EnterWorker() => Interlocked.Increment(ref _counters.ActiveWorkers);
+    // Called under the scheduler's lock when a worker takes this work, so never after the owner withdrew it.
+    internal void EnterWorker() => Interlocked.Increment(ref _counters.References);
 
-    internal void LeaveWorker() => Interlocked.Decrement(ref _counters.ActiveWorkers);
+    internal void LeaveWorker() => LetGo();
 
-    internal void RunBatches()
+    /// <summary>Finished for good: every batch of that run has completed, or the runner has moved on to a later job.</summary>
+    internal bool IsFinished(int version) => _done || Version != version;
+
+    internal void AddDependent() => _hasDependents = true;
+
+    /// <summary>
+    /// Claims and runs batches until none is left; with a scheduler, also stops once its
+    /// generation has moved on from <paramref name="generation"/> (a job was scheduled or became
+    /// claimable), so that a worker goes back to the earliest job that has work.
+    /// </summary>
+    internal void RunBatches(JobScheduler? scheduler = null, int generation = 0)
     {
-        while (true)
+        while (scheduler is null || scheduler.Generation == generation)
         {
             var first = Volatile.Read(ref _counters.NextBatch);
             if (first >= BatchCount)
@@ -81,6 +104,18 @@ internal abstract class JobWork
     {
         if (version != Version)
             return;
+        // The job waited for runs first, on this thread too if need be; this one still runs
+        // if that one failed, so that neither is left behind in the scheduler.
+        ExceptionDispatchInfo? upstream = null;
+        try
+        {
+            _dependency.Complete();
+        }
+        catch (Exception ex)
+        {
+            upstream = ExceptionDispatchInfo.Capture(ex);
+        }
+
         RunBatches();
         // The other threads' last batches are usually a few microseconds away: watch for them
         // before blocking, which would cost a wake-up far longer than that.
@@ -90,27 +125,37 @@ internal abstract class JobWork
             watch.SpinOnce(sleep1Threshold: -1);
         WaitDone();
         _scheduler!.Withdraw(this);
-        // A worker may still be leaving RunBatches; it finds no batch left, so wait it out
-        // before the instance can be reused.
-        var spin = default(SpinWait);
-        while (Volatile.Read(ref _counters.ActiveWorkers) != 0)
-            spin.SpinOnce();
-
-        var error = _error;
+        var error = upstream ?? _error;
         _error = null;
         _scheduler = null;
-        Version++;
-        Release();
+        _dependency = default;
+        Interlocked.Increment(ref _version);
+        // A worker still leaving RunBatches finds no batch left; the last to let go pools the runner.
+        LetGo();
         error?.Throw();
+    }
+
+    private void LetGo()
+    {
+        if (Interlocked.Decrement(ref _counters.References) == 0)
+            Release();
     }
 
     private void SetDone()
     {
+        // Read before the flag is set: once it is, the owner may complete and reuse this runner.
+        var scheduler = _scheduler;
         lock (_doneGate)
         {
             _done = true;
             Monitor.PulseAll(_doneGate);
         }
+
+        // Either this sees a dependent scheduled meanwhile, or the workers its scheduling
+        // alerted see the flag: a full fence on both sides.
+        Interlocked.MemoryBarrier();
+        if (_hasDependents)
+            scheduler?.Announce();
     }
 
     private void WaitDone()
@@ -140,6 +185,6 @@ internal abstract class JobWork
         public int RemainingBatches;
 
         [FieldOffset(72)]
-        public int ActiveWorkers;
+        public int References;
     }
 }

@@ -12,7 +12,7 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 public sealed class Mesh
 {
-    private const int BATCH_SIZE = 256;
+    private const int VERTEX_BATCH_SIZE = 128;
 
     private Vector3[] _positions;
     private Vector3[] _normals;
@@ -23,6 +23,11 @@ public sealed class Mesh
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;
     private VertexTriangles? _adjacency;
+    private TriangleFrame[]? _triangleFrames;
+    // The shape a scheduled deformation writes, swapped in when it is published.
+    private Frames? _next;
+    private JobHandle _deformation;
+    private bool _deformationScheduled;
 
     public Mesh(Vector3[] positions, int[] triangles, Vector2[]? uvs = null)
     {
@@ -92,6 +97,52 @@ public sealed class Mesh
         Touch(MeshAttributes.Positions);
     }
 
+    /// <summary>
+    /// Schedules the next shape: <paramref name="positions"/> (one per vertex) with normals and
+    /// tangents worked out from them as <see cref="RecalculateNormalsAndTangents"/> does, into
+    /// arrays of their own, starting once the job of <paramref name="dependency"/> (the one
+    /// writing the buffer) has finished. The mesh keeps its current shape, so it can be drawn and
+    /// read meanwhile, until <see cref="PublishDeformation"/>; leave the buffer unchanged until then.
+    /// </summary>
+    public void ScheduleDeformation(NativeBuffer<Vector3> positions, JobScheduler scheduler, JobHandle dependency = default)
+    {
+        ArgumentNullException.ThrowIfNull(scheduler);
+        if (positions.Length != _positions.Length)
+            throw new ArgumentException($"Expected {_positions.Length} positions, got {positions.Length}", nameof(positions));
+        if (_deformationScheduled)
+            throw new InvalidOperationException("A deformation is already scheduled");
+        var next = _next ??= new Frames(_positions.Length);
+        _deformation = ScheduleFrames(next.Positions, positions, next.Normals, next.Tangents, scheduler, dependency);
+        // An empty mesh schedules nothing, yet publishing must still find the deformation.
+        _deformationScheduled = true;
+    }
+
+    /// <summary>
+    /// Waits for the deformation <see cref="ScheduleDeformation"/> started and makes it the mesh's
+    /// shape: positions, normals and tangents change together. Nothing happens when none is scheduled.
+    /// </summary>
+    public void PublishDeformation()
+    {
+        if (!_deformationScheduled)
+            return;
+        var work = _deformation;
+        _deformation = default;
+        PendingPositionsWritten = default;
+        _deformationScheduled = false;
+        work.Complete();
+        var next = _next!;
+        (_positions, next.Positions) = (next.Positions, _positions);
+        (_normals, next.Normals) = (next.Normals, _normals);
+        (_tangents, next.Tangents) = (next.Tangents, _tangents);
+        Touch(MeshAttributes.Positions | MeshAttributes.Normals | MeshAttributes.Tangents);
+    }
+
+    /// <summary>The positions a scheduled deformation writes, for engine jobs that follow it; null when none is scheduled.</summary>
+    internal Vector3[]? PendingPositionArray => _deformationScheduled ? _next!.Positions : null;
+
+    /// <summary>The job writing <see cref="PendingPositionArray"/>; the empty handle when none is scheduled.</summary>
+    internal JobHandle PendingPositionsWritten { get; private set; }
+
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
@@ -149,18 +200,30 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> in one pass
-    /// over the vertices spread over the job system's workers, with the same result bit for bit:
-    /// every vertex sums its triangles in triangle order, as the sequential passes do. Waits for
+    /// <see cref="RecalculateNormals()"/> then <see cref="RecalculateTangents()"/> spread over the
+    /// job system's workers, with the same result bit for bit: each triangle's frame once, then
+    /// each vertex sums its triangles in triangle order, as the sequential passes do. Waits for
     /// the result; the first call builds the vertex-to-triangle table.
     /// </summary>
     public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
-        var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        scheduler.Schedule(new VertexFramesJob(adjacency, _positions, _uvs, _triangles, _normals, _tangents), _positions.Length, BATCH_SIZE)
-            .Complete();
+        ScheduleFrames(_positions, default, _normals, _tangents, scheduler, default).Complete();
         Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
+    }
+
+    // From positions, or from the source copied into them meanwhile (then its handle is the
+    // pending positions' one).
+    private JobHandle ScheduleFrames(Vector3[] positions, NativeBuffer<Vector3> source, Vector3[] normals, Vector4[] tangents, JobScheduler scheduler,
+        JobHandle dependency)
+    {
+        var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
+        var frames = _triangleFrames ??= new TriangleFrame[_triangles.Length / 3];
+        var job = new TriangleFramesJob(positions, source, _uvs, _triangles, frames);
+        var triangles = scheduler.Schedule(job, job.Length, 1, dependency);
+        if (source.IsCreated)
+            PendingPositionsWritten = triangles;
+        return scheduler.Schedule(new VertexFramesJob(adjacency, frames, normals, tangents), positions.Length, VERTEX_BATCH_SIZE, triangles);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -213,6 +276,13 @@ public sealed class Mesh
     {
         ChangedAttributes |= attributes;
         Version++;
+    }
+
+    private sealed class Frames(int vertexCount)
+    {
+        public Vector3[] Positions = new Vector3[vertexCount];
+        public Vector3[] Normals = new Vector3[vertexCount];
+        public Vector4[] Tangents = new Vector4[vertexCount];
     }
 
     private static Vector3 Perpendicular(Vector3 n)

@@ -1,36 +1,32 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Meshes;
 
 /// <summary>
 /// Each vertex's normal and tangent from the frames of its triangles, summed in triangle order as
-/// the sequential passes add them, so the result is theirs bit for bit. A triangle's frame is
-/// worked out again by each of its corners: three times the arithmetic, but no per-triangle
-/// arrays to write and read back, which is what bounds this pass.
+/// the sequential passes add them, so the result is theirs bit for bit.
 /// </summary>
-internal readonly struct VertexFramesJob(VertexTriangles adjacency, Vector3[] positions, Vector2[] uvs, int[] corners, Vector3[] normals,
-    Vector4[] tangents) : IJobParallelFor
+internal readonly struct VertexFramesJob(VertexTriangles adjacency, TriangleFrame[] frames, Vector3[] normals, Vector4[] tangents) : IJobParallelFor
 {
     public void Execute(int index)
     {
-        var start = adjacency.Start;
-        var triangles = adjacency.Triangles;
+        // The table was built from the mesh's own triangles, so its entries index the frames.
+        ref var start = ref MemoryMarshal.GetArrayDataReference(adjacency.Start);
+        ref var triangles = ref MemoryMarshal.GetArrayDataReference(adjacency.Triangles);
+        ref var frame = ref MemoryMarshal.GetArrayDataReference(frames);
         var normal = Vector3.Zero;
         var tangent = Vector3.Zero;
         var bitangent = Vector3.Zero;
-        for (var i = start[index]; i < start[index + 1]; i++)
+        var end = Unsafe.Add(ref start, index + 1);
+        for (var i = Unsafe.Add(ref start, index); i < end; i++)
         {
-            var t = 3 * triangles[i];
-            int a = corners[t], b = corners[t + 1], c = corners[t + 2];
-            Vector3 pa = positions[a], pb = positions[b], pc = positions[c];
-            normal += Mesh.FaceNormal(pa, pb, pc);
-            // A triangle with degenerate texture coordinates adds nothing, as the sequential pass skips it.
-            if (Mesh.FaceTangents(pa, pb, pc, uvs[a], uvs[b], uvs[c], out var sdir, out var tdir))
-            {
-                tangent += sdir;
-                bitangent += tdir;
-            }
+            ref readonly var f = ref Unsafe.Add(ref frame, Unsafe.Add(ref triangles, i));
+            normal += f.Normal;
+            tangent += f.Tangent;
+            bitangent += f.Bitangent;
         }
 
         var n = Mesh.Normalized(normal);

@@ -18,6 +18,8 @@ public sealed class MeshCollider : Collider
     private readonly TriangleBvh _bvh = new();
     private Mesh? _mesh;
     private int _vertexCount;
+    private JobHandle? _refit;
+    private Mesh? _pendingBuild;
 
     public Mesh? Mesh
     {
@@ -46,10 +48,49 @@ public sealed class MeshCollider : Collider
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(scheduler);
-        if (IsRefit(mesh))
-            _bvh.Refit(mesh.PositionArray, scheduler);
-        else
+        if (!IsRefit(mesh))
+        {
             Build(mesh);
+            return;
+        }
+
+        _bvh.ScheduleRefit(mesh.PositionArray, scheduler, default).Complete();
+        _bvh.PublishRefit();
+    }
+
+    /// <summary>
+    /// Schedules a refit to the shape of the deformation scheduled on <paramref name="mesh"/>
+    /// (<see cref="Mesh.ScheduleDeformation"/>), after the job writing its positions. Queries keep
+    /// answering for the current shape until <see cref="PublishRefit"/>, which a different mesh
+    /// than the current one waits for: it is built then, from the shape the mesh has published.
+    /// </summary>
+    public void ScheduleRefit(Mesh mesh, JobScheduler scheduler)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(scheduler);
+        var positions = mesh.PendingPositionArray ?? throw new InvalidOperationException("The mesh has no deformation scheduled");
+        if (_refit is not null || _pendingBuild is not null)
+            throw new InvalidOperationException("A refit is already scheduled");
+        if (IsRefit(mesh))
+            _refit = _bvh.ScheduleRefit(positions, scheduler, mesh.PendingPositionsWritten);
+        else
+            _pendingBuild = mesh;
+    }
+
+    /// <summary>Waits for the refit <see cref="ScheduleRefit"/> started and answers for its shape from then on; nothing happens when none is scheduled.</summary>
+    public void PublishRefit()
+    {
+        if (_pendingBuild is { } mesh)
+        {
+            _pendingBuild = null;
+            Build(mesh);
+        }
+
+        if (_refit is not { } refit)
+            return;
+        _refit = null;
+        refit.Complete();
+        _bvh.PublishRefit();
     }
 
     private bool IsRefit(Mesh mesh) => ReferenceEquals(mesh, _mesh) && mesh.VertexCount == _vertexCount;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Physics;
@@ -16,12 +17,10 @@ internal sealed class TriangleBvh
     // Past this depth splits take the median, so traversal stacks of STACK_DEPTH always suffice.
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
-    // A parallel refit gives each subtree rooted this deep (up to 64 of them) to one job index.
-    private const int TASK_DEPTH = 6;
-    private const int COPY_CHUNK = 16 * 1024;
-    // Below this a refit takes some tens of microseconds on one thread: less than waking the
-    // workers twice, and it cannot be held up by a worker the system has descheduled.
-    private const int PARALLEL_REFIT_TRIANGLES = 16 * 1024;
+    // A parallel refit gives each subtree rooted this deep (up to 256 of them) to one job index:
+    // midpoint splits leave subtrees of uneven size, so many more than the threads.
+    private const int TASK_DEPTH = 8;
+    private const int COPY_CHUNK = 8 * 1024;
     // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
     private const float BOX_ROUNDING = 1.0000004f;
 
@@ -36,6 +35,8 @@ internal sealed class TriangleBvh
     private int[] _taskFirst = [];
     private int[] _taskEnd = [];
     private int[] _topNodes = [];
+    // What a scheduled refit writes: the same tree's boxes and positions, swapped in when published.
+    private Boxes? _next;
 
     public int TriangleCount => _order.Length;
 
@@ -45,6 +46,7 @@ internal sealed class TriangleBvh
     {
         var count = triangles.Length / 3;
         _positions = positions.ToArray();
+        _next = null;
         _order = new int[count];
         _corners = new int[triangles.Length];
         _nodes = new Node[Math.Max(1, 2 * count)];
@@ -83,25 +85,29 @@ internal sealed class TriangleBvh
     }
 
     /// <summary>
-    /// <see cref="Refit(ReadOnlySpan{Vector3})"/> spread over the job system's workers when the mesh
-    /// is large: the copy in chunks, then one subtree per job index, then the few nodes above the
-    /// subtrees. Boxes are minima and maxima, so the result does not depend on the order.
+    /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers, into a
+    /// second set of boxes so that queries keep answering for the current shape until
+    /// <see cref="PublishRefit"/>, once the job of <paramref name="dependency"/> has finished: one
+    /// job whose indices are the subtrees, read straight from <paramref name="positions"/>, and
+    /// the chunks of the copy; the last subtree to finish does the few nodes above them. Boxes
+    /// are minima and maxima, so the result does not depend on the order. Leave
+    /// <paramref name="positions"/> unchanged until the handle is completed.
     /// </summary>
-    public void Refit(Vector3[] positions, JobScheduler scheduler)
+    public JobHandle ScheduleRefit(Vector3[] positions, JobScheduler scheduler, JobHandle dependency)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
-        if (TriangleCount < PARALLEL_REFIT_TRIANGLES)
-        {
-            Refit(positions);
-            return;
-        }
-
+        var next = _next ??= new Boxes((Node[])_nodes.Clone(), new Vector3[_positions.Length]);
+        next.SubtreesLeft = _taskRoots.Length;
         var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
-        scheduler.Schedule(new CopyJob(positions, _positions), chunks, 1).Complete();
-        scheduler.Schedule(new SubtreeJob(this), _taskRoots.Length, 1).Complete();
-        // Listed children first, as the build finished them.
-        foreach (var n in _topNodes)
-            RefitNode(n);
+        return scheduler.Schedule(new RefitJob(this, positions, next), _taskRoots.Length + chunks, 1, dependency);
+    }
+
+    /// <summary>Makes the boxes of the last scheduled refit current; call once its handle is completed.</summary>
+    public void PublishRefit()
+    {
+        var next = _next!;
+        (_nodes, next.Nodes) = (next.Nodes, _nodes);
+        (_positions, next.Positions) = (next.Positions, _positions);
     }
 
     /// <summary>Nearest hit with 0 ≤ t ≤ <paramref name="maxT"/> of a local-space ray (direction need not be unit).</summary>
@@ -306,36 +312,40 @@ internal sealed class TriangleBvh
     private void RefitBoxes()
     {
         for (var n = _nodeCount - 1; n >= 0; n--)
-            RefitNode(n);
+            RefitNode(_nodes, _positions, n);
     }
 
-    private void RefitSubtree(int task)
+    private void RefitSubtree(Node[] tree, Vector3[] positions, int task)
     {
         for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
-            RefitNode(n);
-        RefitNode(_taskRoots[task]);
+            RefitNode(tree, positions, n);
+        RefitNode(tree, positions, _taskRoots[task]);
     }
 
+    // Node numbers and corners come from the build, so the reads go unchecked.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RefitNode(int n)
+    private void RefitNode(Node[] tree, Vector3[] positions, int n)
     {
-        ref var node = ref _nodes[n];
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(tree);
+        ref var node = ref Unsafe.Add(ref nodes, n);
         Vector3 min, max;
         if (node.Count > 0)
         {
+            ref var position = ref MemoryMarshal.GetArrayDataReference(positions);
+            ref var corner = ref MemoryMarshal.GetArrayDataReference(_corners);
             min = new Vector3(float.MaxValue);
             max = new Vector3(float.MinValue);
             for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
             {
-                var p = _positions[_corners[c]];
+                var p = Unsafe.Add(ref position, Unsafe.Add(ref corner, c));
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
         }
         else
         {
-            ref readonly var left = ref _nodes[node.Start];
-            ref readonly var right = ref _nodes[node.Start + 1];
+            ref readonly var left = ref Unsafe.Add(ref nodes, node.Start);
+            ref readonly var right = ref Unsafe.Add(ref nodes, node.Start + 1);
             min = Vector3.Min(left.Min, right.Min);
             max = Vector3.Max(left.Max, right.Max);
         }
@@ -439,19 +449,34 @@ internal sealed class TriangleBvh
         return a + ab * (vb * denominator) + ac * (vc * denominator);
     }
 
-    private readonly struct CopyJob(Vector3[] source, Vector3[] target) : IJobParallelFor
+    private readonly struct RefitJob(TriangleBvh bvh, Vector3[] source, Boxes boxes) : IJobParallelFor
     {
         public void Execute(int index)
         {
-            var start = index * COPY_CHUNK;
-            var length = Math.Min(COPY_CHUNK, source.Length - start);
-            source.AsSpan(start, length).CopyTo(target.AsSpan(start, length));
+            var tasks = bvh._taskRoots.Length;
+            if (index >= tasks)
+            {
+                var start = (index - tasks) * COPY_CHUNK;
+                var length = Math.Min(COPY_CHUNK, source.Length - start);
+                source.AsSpan(start, length).CopyTo(boxes.Positions.AsSpan(start, length));
+                return;
+            }
+
+            bvh.RefitSubtree(boxes.Nodes, source, index);
+            // The interlocked count orders every subtree's boxes before the nodes above them,
+            // which are listed children first, as the build finished them.
+            if (Interlocked.Decrement(ref boxes.SubtreesLeft) != 0)
+                return;
+            foreach (var n in bvh._topNodes)
+                bvh.RefitNode(boxes.Nodes, source, n);
         }
     }
 
-    private readonly struct SubtreeJob(TriangleBvh bvh) : IJobParallelFor
+    private sealed class Boxes(Node[] nodes, Vector3[] positions)
     {
-        public void Execute(int index) => bvh.RefitSubtree(index);
+        public Node[] Nodes = nodes;
+        public Vector3[] Positions = positions;
+        public int SubtreesLeft;
     }
 
     /// <summary>A ray prepared for the watertight test: the axis it runs most along becomes z, and the shear that makes it run straight along z.</summary>

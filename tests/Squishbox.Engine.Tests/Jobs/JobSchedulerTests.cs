@@ -159,6 +159,101 @@ public sealed class JobSchedulerTests
         }
     }
 
+    // Marks its index; the marks are what the job waiting for it checks.
+    private struct MarkJob : IJobParallelFor
+    {
+        public NativeBuffer<int> marks;
+
+        public readonly void Execute(int index)
+        {
+            // Long enough that workers are still marking when the dependent is scheduled.
+            Thread.SpinWait(200);
+            Volatile.Write(ref marks[index], marks[index] + 1);
+        }
+    }
+
+    // Counts, for its index, the marks of a scattered set of earlier indices that are missing.
+    private struct CheckMarksJob : IJobParallelFor
+    {
+        public NativeBuffer<int> marks;
+        public NativeBuffer<int> missing;
+        public int expected;
+
+        public readonly void Execute(int index)
+        {
+            for (var k = 0; k < 16; k++)
+            {
+                var probe = (int)((index * 7919L + k * 104_729L) % marks.Length);
+                if (Volatile.Read(ref marks[probe]) != expected)
+                    missing[index]++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_job_waits_for_the_whole_job_it_depends_on_and_completing_it_completes_the_chain(int workers)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var marks = new NativeBuffer<int>(4000);
+        var missing = new NativeBuffer<int>(4000);
+        var third = new NativeBuffer<int>(4000);
+        try
+        {
+            for (var round = 0; round < 5; round++)
+            {
+                var first = scheduler.Schedule(new MarkJob { marks = marks }, marks.Length, 16);
+                var second = scheduler.Schedule(new CheckMarksJob { marks = marks, missing = missing, expected = round + 1 }, marks.Length, 16, first);
+                var last = scheduler.Schedule(new CountJob { hits = third }, third.Length, 64, second);
+
+                last.Complete();
+
+                Assert.All(missing.AsSpan().ToArray(), m => Assert.Equal(0, m));
+                Assert.All(marks.AsSpan().ToArray(), m => Assert.Equal(round + 1, m));
+                Assert.All(third.AsSpan().ToArray(), h => Assert.Equal(round + 1, h));
+                // Completed through the chain: the earlier handles are stale now.
+                first.Complete();
+                second.Complete();
+            }
+        }
+        finally
+        {
+            marks.Dispose();
+            missing.Dispose();
+            third.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_failed_dependency_surfaces_at_the_dependent_which_still_runs(int workers)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var hits = new NativeBuffer<int>(500);
+        try
+        {
+            var failing = scheduler.Schedule(new FailingJob { failAt = 3 }, 100, 10);
+            var after = scheduler.Schedule(new CountJob { hits = hits }, hits.Length, 10, failing);
+
+            var error = Assert.Throws<InvalidOperationException>(after.Complete);
+
+            Assert.Equal("boom at 3", error.Message);
+            Assert.All(hits.AsSpan().ToArray(), h => Assert.Equal(1, h));
+            // A dependency already completed holds nothing up, and an empty range still completes the one it names.
+            scheduler.Schedule(new CountJob { hits = hits }, hits.Length, 10, after).Complete();
+            var pending = scheduler.Schedule(new CountJob { hits = hits }, hits.Length, 10);
+            Assert.True(scheduler.Schedule(new CountJob { hits = hits }, 0, 10, pending).IsEmpty);
+            Assert.All(hits.AsSpan().ToArray(), h => Assert.Equal(3, h));
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

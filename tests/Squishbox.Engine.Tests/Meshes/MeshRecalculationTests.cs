@@ -78,6 +78,50 @@ public sealed class MeshRecalculationTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_scheduled_deformation_shows_only_once_published_and_matches_the_sequential_passes(int workers)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var sequential = Lumpy();
+        var deformed = Lumpy();
+        var positions = new NativeBuffer<Vector3>(deformed.VertexCount);
+        try
+        {
+            for (var round = 1; round <= 2; round++)
+            {
+                var before = deformed.Positions.ToArray();
+                var version = deformed.Version;
+                for (var i = 0; i < positions.Length; i++)
+                    positions[i] = before[i] * (1f + 0.05f * MathF.Sin(7f * before[i].Y + round));
+                sequential.SetPositions(positions.AsSpan());
+                sequential.RecalculateNormals();
+                sequential.RecalculateTangents();
+
+                deformed.ScheduleDeformation(positions, scheduler);
+                Assert.Equal(before, deformed.Positions.ToArray());
+                Assert.Equal(version, deformed.Version);
+                deformed.PublishDeformation();
+
+                Assert.Equal(MemoryMarshal.AsBytes(sequential.Positions).ToArray(), MemoryMarshal.AsBytes(deformed.Positions).ToArray());
+                Assert.Equal(MemoryMarshal.AsBytes(sequential.Normals).ToArray(), MemoryMarshal.AsBytes(deformed.Normals).ToArray());
+                Assert.Equal(MemoryMarshal.AsBytes(sequential.Tangents).ToArray(), MemoryMarshal.AsBytes(deformed.Tangents).ToArray());
+                Assert.NotEqual(version, deformed.Version);
+                deformed.PublishDeformation();   // nothing scheduled: nothing changes
+                Assert.Equal(MemoryMarshal.AsBytes(sequential.Positions).ToArray(), MemoryMarshal.AsBytes(deformed.Positions).ToArray());
+            }
+
+            deformed.ScheduleDeformation(positions, scheduler);
+            Assert.Throws<InvalidOperationException>(() => deformed.ScheduleDeformation(positions, scheduler));
+            deformed.PublishDeformation();
+        }
+        finally
+        {
+            positions.Dispose();
+        }
+    }
+
     // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly,
     // and a patch whose texture coordinates are degenerate.
     private static Mesh Lumpy()

@@ -8,9 +8,9 @@ namespace Squishbox.Engine.Tests.Physics;
 public sealed class MeshColliderParallelRefitTests
 {
     [Theory]
-    [InlineData(3, 2)]    // a quad and a small ball: refitted on the calling thread
-    [InlineData(3, 24)]
-    [InlineData(0, 96)]   // 36,864 triangles: subtrees on the job system, then the nodes above them
+    [InlineData(3, 2)]    // a quad: one leaf, no nodes above the subtrees
+    [InlineData(3, 24)]   // a small ball: some subtrees are single leaves
+    [InlineData(0, 96)]   // 36,864 triangles: every subtree on the calling thread, then the nodes above them
     [InlineData(8, 96)]
     public void A_refit_on_the_job_system_answers_as_the_sequential_refit(int workers, int rings)
     {
@@ -64,6 +64,48 @@ public sealed class MeshColliderParallelRefitTests
         Assert.Same(sphere, collider.Mesh);
         Assert.True(collider.Raycast(ray, 100f, out var rebuilt));
         Assert.InRange(rebuilt.Distance, 3f, 3.1f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_scheduled_refit_answers_for_the_old_shape_until_published(int workers)
+    {
+        using var scheduler = new JobScheduler(workers);
+        var mesh = TestMeshes.Sphere(radius: 1f);
+        var collider = new MeshCollider();
+        var ray = new Ray(new Vector3(0.01f, 0.02f, 5f), -Vector3.UnitZ);
+        var doubled = new NativeBuffer<Vector3>(mesh.VertexCount);
+        try
+        {
+            // Given a different mesh, the collider is built from the shape the mesh publishes.
+            for (var i = 0; i < doubled.Length; i++)
+                doubled[i] = 2f * mesh.Positions[i];
+            mesh.ScheduleDeformation(doubled, scheduler);
+            collider.ScheduleRefit(mesh, scheduler);
+            Assert.Throws<InvalidOperationException>(() => collider.ScheduleRefit(mesh, scheduler));
+            mesh.PublishDeformation();
+            collider.PublishRefit();
+            Assert.Same(mesh, collider.Mesh);
+            Assert.True(collider.Raycast(ray, 100f, out var built));
+            Assert.InRange(built.Distance, 3f, 3.1f);
+
+            for (var i = 0; i < doubled.Length; i++)
+                doubled[i] = 0.5f * doubled[i];
+            mesh.ScheduleDeformation(doubled, scheduler);
+            collider.ScheduleRefit(mesh, scheduler);
+            Assert.True(collider.Raycast(ray, 100f, out var old));
+            Assert.Equal(built.Distance, old.Distance);
+            mesh.PublishDeformation();
+            collider.PublishRefit();
+            Assert.True(collider.Raycast(ray, 100f, out var refitted));
+            Assert.InRange(refitted.Distance, 4f, 4.1f);
+            Assert.Throws<InvalidOperationException>(() => collider.ScheduleRefit(mesh, scheduler));   // no deformation scheduled
+        }
+        finally
+        {
+            doubled.Dispose();
+        }
     }
 
     private static Vector3 RandomUnit(Random random) =>

@@ -11,8 +11,8 @@ internal static partial class OpenMpReference
     public static partial int Threads();
 
     [LibraryImport(LIBRARY, EntryPoint = "omp_reference_empty_region")]
-    public static partial void EmptyRegion();
+    public static partial void EmptyRegion(int threads);
 
     [LibraryImport(LIBRARY, EntryPoint = "omp_reference_empty_for")]
-    public static partial void EmptyFor(int length);
+    public static partial void EmptyFor(int threads, int length);
 }

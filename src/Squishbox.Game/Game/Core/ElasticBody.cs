@@ -40,6 +40,7 @@ public sealed class ElasticBody : Component, IDisposable
     private readonly Dictionary<int, Vector3> _lockedVerticesOffset = [];
     private readonly HashSet<int> _lockedVerticesToUnpin = [];
     private JobHandle _jobHandle;
+    private JobHandle _cacheHandle;
 
     private JobScheduler? _scheduler;
     private float _fixedDeltaTime;
@@ -184,19 +185,19 @@ public sealed class ElasticBody : Component, IDisposable
 
     /// <summary>
     /// The fixed step: publishes the previous job's result to the mesh and the collider, applies
-    /// pins and releases, and schedules the next job without waiting for it.
+    /// pins and releases, and schedules the next job without waiting for it. The new shape's
+    /// normals, tangents and collider boxes are worked out on the workers as soon as the job has
+    /// run, beside the mesh and collider the frame keeps using, and are swapped in with it.
     /// </summary>
     public void ComputeDeformation()
     {
         var mesh = Mesh;
         if (!_jobHandle.IsEmpty)
         {
-            _jobHandle.Complete();
-            mesh.SetPositions(_displacedVertices.AsSpan());
-            // Spread over the job system's workers; the result is the sequential one bit for bit.
-            mesh.RecalculateNormalsAndTangents(_scheduler!);
-            CacheDisplaces();
-            _meshCollider!.Assign(mesh, _scheduler!);
+            // Completes the spring job it follows as well.
+            _cacheHandle.Complete();
+            mesh.PublishDeformation();
+            _meshCollider!.PublishRefit();
         }
 
         ApplyPinnedVerticesData();
@@ -215,16 +216,28 @@ public sealed class ElasticBody : Component, IDisposable
             elasticity = anchorWeight,
             deltaTime = _fixedDeltaTime,
         };
-        _jobHandle = _scheduler!.Schedule(job, _originalVertices.Length, BATCH_SIZE);
+        var scheduler = _scheduler!;
+        _jobHandle = scheduler.Schedule(job, _originalVertices.Length, BATCH_SIZE);
+        // Spread over the job system's workers; the results are the sequential ones bit for bit.
+        mesh.ScheduleDeformation(_displacedVertices, scheduler, _jobHandle);
+        _meshCollider!.ScheduleRefit(mesh, scheduler);
+        _cacheHandle = scheduler.Schedule(new CacheJob(_displacedVertices, _displacedVerticesCache), CacheJob.Chunks(_displacedVertices.Length), 1, _jobHandle);
     }
 
-    /// <summary>Completes the job in flight and frees the native buffers; the body cannot step afterwards.</summary>
+    /// <summary>
+    /// Completes the jobs in flight (the mesh and the collider take their result) and frees the
+    /// native buffers; the body cannot step afterwards.
+    /// </summary>
     public void Dispose()
     {
         if (_mesh is null)
             return;
-        _jobHandle.Complete();
+        // The jobs after the spring step read its buffers too.
+        _cacheHandle.Complete();
+        _mesh.PublishDeformation();
+        _meshCollider!.PublishRefit();
         _jobHandle = default;
+        _cacheHandle = default;
         _verticesConnections.Dispose();
         _lockedVertices.Dispose();
         _originalVertices.Dispose();
@@ -269,8 +282,6 @@ public sealed class ElasticBody : Component, IDisposable
         Dispose();
     }
 
-    private void CacheDisplaces() => _displacedVertices.AsSpan().CopyTo(_displacedVerticesCache.AsSpan());
-
     private void ApplyPinnedVerticesData()
     {
         foreach (var index in _lockedVerticesToUnpin)
@@ -286,6 +297,20 @@ public sealed class ElasticBody : Component, IDisposable
             var pinned = _originalVertices[index] + offset;
             _displacedVerticesCache[index] = pinned;
             _displacedVertices[index] = pinned;
+        }
+    }
+
+    private readonly struct CacheJob(NativeBuffer<Vector3> source, NativeBuffer<Vector3> target) : IJobParallelFor
+    {
+        private const int CHUNK = 8 * 1024;
+
+        public static int Chunks(int length) => (length + CHUNK - 1) / CHUNK;
+
+        public void Execute(int index)
+        {
+            var start = index * CHUNK;
+            var length = Math.Min(CHUNK, source.Length - start);
+            source.AsSpan().Slice(start, length).CopyTo(target.AsSpan().Slice(start, length));
         }
     }
 
