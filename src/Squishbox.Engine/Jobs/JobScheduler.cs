@@ -8,6 +8,8 @@ namespace Squishbox.Engine.Jobs;
 /// nobody has claimed yet, so a scheduler with no workers runs every job inside
 /// <see cref="JobHandle.Complete"/>. Neither scheduling nor completing allocates once each job
 /// type has run a few times.
+/// Pending jobs sit in a fixed table of slots that workers scan without a lock, so a worker the
+/// system deschedules never holds up scheduling, completing or the other workers.
 /// A worker that runs out of work watches for the next job for a short while before it sleeps,
 /// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
 /// without waiting for threads to wake up.
@@ -20,9 +22,15 @@ public sealed class JobScheduler : IDisposable
     // a completing thread watches for the last batches before it blocks: 100 µs.
     internal static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
 
-    private readonly List<JobWork> _pending = new(8);
+    // More jobs than this in flight at once run on the threads that complete them.
+    private const int SLOTS = 64;
+    private readonly JobWork?[] _slots = new JobWork?[SLOTS];
+    // One past the highest slot ever used: how far workers scan.
+    private int _slotLimit;
+    // Tells jobs' scheduling order apart, since slots are reused in any order.
+    private long _sequence;
     private volatile bool _stopping;
-    // Bumped by every schedule; idle workers watch it instead of the pending list's lock.
+    // Bumped by every schedule and by every job that others wait for when it finishes; idle workers watch it.
     private int _generation;
     private int _sleepers;
 
@@ -66,14 +74,12 @@ public sealed class JobScheduler : IDisposable
         if (_workers.Length > 0)
         {
             dependency.Work?.AddDependent();
-            lock (_pending)
-                _pending.Add(work);
+            Publish(work);
             // A full fence: a worker going to sleep either sees the new generation or is counted here.
             Interlocked.Increment(ref _generation);
             // The scheduling thread takes part when it completes, so one batch is left for it.
-            var wake = Math.Min(Volatile.Read(ref _sleepers), work.BatchCount - 1);
-            if (wake > 0)
-                _wake.Release(wake);
+            if (work.BatchCount > 1)
+                Wake(1);
         }
 
         return new JobHandle(work, work.Version);
@@ -96,7 +102,14 @@ public sealed class JobScheduler : IDisposable
     internal void Announce()
     {
         Interlocked.Increment(ref _generation);
-        var wake = Math.Min(Volatile.Read(ref _sleepers), _workers.Length);
+        Wake(1);
+    }
+
+    // Wakes up to that many sleeping workers. Each worker woken wakes two more once it has found
+    // work, so the thread that schedules pays for one wake-up and the rest spread as a tree.
+    private void Wake(int count)
+    {
+        var wake = Math.Min(Volatile.Read(ref _sleepers), count);
         if (wake > 0 && !_stopping)
             _wake.Release(wake);
     }
@@ -105,20 +118,41 @@ public sealed class JobScheduler : IDisposable
 
     internal void Withdraw(JobWork work)
     {
-        if (_workers.Length == 0)
+        if (work.Slot >= 0)
+            Interlocked.CompareExchange(ref _slots[work.Slot], null, work);
+    }
+
+    private void Publish(JobWork work)
+    {
+        work.Sequence = Interlocked.Increment(ref _sequence);
+        for (var i = 0; i < SLOTS; i++)
+        {
+            if (Interlocked.CompareExchange(ref _slots[i], work, null) is not null)
+                continue;
+            work.Slot = i;
+            int limit;
+            while ((limit = Volatile.Read(ref _slotLimit)) <= i && Interlocked.CompareExchange(ref _slotLimit, i + 1, limit) != limit)
+            {
+            }
+
             return;
-        lock (_pending)
-            _pending.Remove(work);
+        }
+
+        work.Slot = -1;
     }
 
     private void WorkerLoop()
     {
+        var woken = false;
         while (!_stopping)
         {
             var seen = Volatile.Read(ref _generation);
             var work = Take();
             if (work is not null)
             {
+                if (woken && work.HasUnclaimedBatches)
+                    Wake(2);
+                woken = false;
                 try
                 {
                     work.RunBatches(this, seen);
@@ -135,7 +169,11 @@ public sealed class JobScheduler : IDisposable
                 continue;
             Interlocked.Increment(ref _sleepers);
             if (Volatile.Read(ref _generation) == seen && !_stopping)
+            {
                 _wake.Wait();
+                woken = true;
+            }
+
             Interlocked.Decrement(ref _sleepers);
         }
     }
@@ -156,20 +194,30 @@ public sealed class JobScheduler : IDisposable
         return true;
     }
 
+    // The earliest scheduled job with batches to hand out, entered; null when there is none.
     private JobWork? Take()
     {
-        lock (_pending)
+        while (true)
         {
-            for (var i = 0; i < _pending.Count; i++)
+            JobWork? earliest = null;
+            var limit = Volatile.Read(ref _slotLimit);
+            for (var i = 0; i < limit; i++)
             {
-                var work = _pending[i];
-                if (!work.IsClaimable)
-                    continue;
-                work.EnterWorker();
-                return work;
+                var work = Volatile.Read(ref _slots[i]);
+                if (work is not null && work.IsClaimable && (earliest is null || work.Sequence < earliest.Sequence))
+                    earliest = work;
+            }
+
+            if (earliest is null)
+                return null;
+            // The runner may have finished and gone back to the pool since it was read; entering
+            // fails then, or finds whatever job it runs now, which is just as live.
+            if (earliest.TryEnterWorker())
+            {
+                if (earliest.IsClaimable)
+                    return earliest;
+                earliest.LeaveWorker();
             }
         }
-
-        return null;
     }
 }
