@@ -33,6 +33,8 @@ public sealed class JobScheduler : IDisposable
     // Bumped by every schedule and by every job that others wait for when it finishes; idle workers watch it.
     private int _generation;
     private int _sleepers;
+    // 1 from the moment a scheduling thread wakes a worker until a worker wakes.
+    private int _waking;
 
     /// <param name="workerCount">Worker threads; by default one fewer than the processors.</param>
     public JobScheduler(int? workerCount = null)
@@ -79,7 +81,7 @@ public sealed class JobScheduler : IDisposable
             Interlocked.Increment(ref _generation);
             // The scheduling thread takes part when it completes, so one batch is left for it.
             if (work.BatchCount > 1)
-                Wake(1);
+                WakeFirst();
         }
 
         return new JobHandle(work, work.Version);
@@ -102,16 +104,22 @@ public sealed class JobScheduler : IDisposable
     internal void Announce()
     {
         Interlocked.Increment(ref _generation);
-        Wake(1);
+        WakeFirst();
     }
 
-    // Wakes up to that many sleeping workers. Each worker woken wakes two more once it has found
-    // work, so the thread that schedules pays for one wake-up and the rest spread as a tree.
-    private void Wake(int count)
+    // Wakes one worker when all of them sleep and none is being woken: a worker that finds work
+    // wakes the next, so the thread that schedules, usually the main one, pays for at most one
+    // wake-up, and a woken thread that preempts its waker preempts a worker.
+    private void WakeFirst()
     {
-        var wake = Math.Min(Volatile.Read(ref _sleepers), count);
-        if (wake > 0 && !_stopping)
-            _wake.Release(wake);
+        if (Volatile.Read(ref _sleepers) == _workers.Length && Interlocked.Exchange(ref _waking, 1) == 0)
+            Wake();
+    }
+
+    private void Wake()
+    {
+        if (Volatile.Read(ref _sleepers) > 0 && !_stopping)
+            _wake.Release();
     }
 
     internal int Generation => Volatile.Read(ref _generation);
@@ -143,16 +151,14 @@ public sealed class JobScheduler : IDisposable
 
     private void WorkerLoop()
     {
-        var woken = false;
         while (!_stopping)
         {
             var seen = Volatile.Read(ref _generation);
             var work = Take();
             if (work is not null)
             {
-                if (woken && work.HasUnclaimedBatches)
-                    Wake(2);
-                woken = false;
+                if (work.HasUnclaimedBatches)
+                    Wake();
                 try
                 {
                     work.RunBatches(this, seen);
@@ -171,7 +177,7 @@ public sealed class JobScheduler : IDisposable
             if (Volatile.Read(ref _generation) == seen && !_stopping)
             {
                 _wake.Wait();
-                woken = true;
+                Volatile.Write(ref _waking, 0);
             }
 
             Interlocked.Decrement(ref _sleepers);
