@@ -12,10 +12,14 @@ namespace Squishbox.Engine.Jobs;
 /// system deschedules never holds up scheduling, completing or the other workers.
 /// A worker that runs out of work watches for the next job for a short while before it sleeps,
 /// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
-/// without waiting for threads to wake up.
+/// without waiting for threads to wake up. While all sleep, the first worker looks for jobs
+/// every millisecond and wakes the others, so that scheduling never makes a system call: on a
+/// busy machine a woken thread can preempt its waker, which would stall the frame.
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
+    // How often the first worker, the lookout, looks for new jobs while the workers sleep.
+    private const int LOOKOUT_MILLISECONDS = 1;
     private readonly Thread[] _workers;
     private readonly SemaphoreSlim _wake = new(0);
     // How long an idle worker watches for the next job before it sleeps on the semaphore, and
@@ -33,8 +37,6 @@ public sealed class JobScheduler : IDisposable
     // Bumped by every schedule and by every job that others wait for when it finishes; idle workers watch it.
     private int _generation;
     private int _sleepers;
-    // 1 from the moment a scheduling thread wakes a worker until a worker wakes.
-    private int _waking;
 
     /// <param name="workerCount">Worker threads; by default one fewer than the processors.</param>
     public JobScheduler(int? workerCount = null)
@@ -44,7 +46,8 @@ public sealed class JobScheduler : IDisposable
         _workers = new Thread[count];
         for (var i = 0; i < count; i++)
         {
-            _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i}" };
+            var lookout = i == 0;
+            _workers[i] = new Thread(() => WorkerLoop(lookout)) { IsBackground = true, Name = $"Job worker {i}" };
             _workers[i].Start();
         }
     }
@@ -79,9 +82,6 @@ public sealed class JobScheduler : IDisposable
             Publish(work);
             // A full fence: a worker going to sleep either sees the new generation or is counted here.
             Interlocked.Increment(ref _generation);
-            // The scheduling thread takes part when it completes, so one batch is left for it.
-            if (work.BatchCount > 1)
-                WakeFirst();
         }
 
         return new JobHandle(work, work.Version);
@@ -100,22 +100,12 @@ public sealed class JobScheduler : IDisposable
         _wake.Dispose();
     }
 
-    // A job finished that others wait for: watching workers look again, sleeping ones wake.
-    internal void Announce()
-    {
-        Interlocked.Increment(ref _generation);
-        WakeFirst();
-    }
+    // A job finished that others wait for: watching workers and the lookout look again.
+    internal void Announce() => Interlocked.Increment(ref _generation);
 
-    // Wakes one worker when all of them sleep and none is being woken: a worker that finds work
-    // wakes the next, so the thread that schedules, usually the main one, pays for at most one
-    // wake-up, and a woken thread that preempts its waker preempts a worker.
-    private void WakeFirst()
-    {
-        if (Volatile.Read(ref _sleepers) == _workers.Length && Interlocked.Exchange(ref _waking, 1) == 0)
-            Wake();
-    }
-
+    // Wakes a sleeping worker. Only workers call this, each one that finds work waking the next,
+    // so that a thread that schedules, usually the main one, never pays for a wake-up nor is
+    // preempted by the thread it woke.
     private void Wake()
     {
         if (Volatile.Read(ref _sleepers) > 0 && !_stopping)
@@ -149,7 +139,7 @@ public sealed class JobScheduler : IDisposable
         work.Slot = -1;
     }
 
-    private void WorkerLoop()
+    private void WorkerLoop(bool lookout)
     {
         while (!_stopping)
         {
@@ -174,10 +164,15 @@ public sealed class JobScheduler : IDisposable
             if (SpinWhile(seen))
                 continue;
             Interlocked.Increment(ref _sleepers);
-            if (Volatile.Read(ref _generation) == seen && !_stopping)
+            if (!lookout)
             {
-                _wake.Wait();
-                Volatile.Write(ref _waking, 0);
+                if (Volatile.Read(ref _generation) == seen && !_stopping)
+                    _wake.Wait();
+            }
+            else
+            {
+                while (Volatile.Read(ref _generation) == seen && !_stopping)
+                    _wake.Wait(LOOKOUT_MILLISECONDS);
             }
 
             Interlocked.Decrement(ref _sleepers);
