@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -10,10 +11,11 @@ namespace Squishbox.Benchmarks;
 /// launch (a fresh data folder) and a second launch (a folder that one launch has made). The game
 /// is the shipped build, published to its default folder; SQUISHBOX_STARTUP_BASELINE may name
 /// another published Squishbox.Desktop.dll (an earlier build) to measure in the same run. Needs a
-/// display: run it under xvfb-run.
+/// display: run it under xvfb-run. Each case's process prints the peak memory of the largest
+/// launch it made ("Peak memory of …" in the log): every launch ends at its first picture.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
-public class StartupBenchmark
+public partial class StartupBenchmark
 {
     private const string SHIPPED = "shipped";
     private const string BASELINE = "baseline";
@@ -63,6 +65,15 @@ public class StartupBenchmark
     [IterationCleanup(Targets = [nameof(GameFirstLaunch), nameof(GameSecondLaunch)])]
     public void RemoveFolder() => Directory.Delete(_data, recursive: true);
 
+    // BenchmarkDotNet runs each case in a process of its own, which launches only that case's
+    // program: the largest resident set of the children it waited for is that program's peak.
+    [GlobalCleanup]
+    public void ReportPeakMemory()
+    {
+        if (OperatingSystem.IsLinux() && GetRusage(RUSAGE_CHILDREN, out var usage) == 0)
+            Console.WriteLine($"// Peak memory of {Path.GetFileNameWithoutExtension(_game)} ({Build}) or the bare window, this case's program: {usage.MaxResidentKilobytes / 1024.0:0.0} MB");
+    }
+
     [Benchmark(Baseline = true)]
     public int BareRaylibWindow() => Launch(_bare);
 
@@ -91,6 +102,11 @@ public class StartupBenchmark
         return process.ExitCode;
     }
 
+    private const int RUSAGE_CHILDREN = -1;
+
+    [LibraryImport("libc", EntryPoint = "getrusage")]
+    private static partial int GetRusage(int who, out ResourceUsage usage);
+
     private static string FindRepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
@@ -100,5 +116,17 @@ public class StartupBenchmark
         }
 
         throw new DirectoryNotFoundException("Squishbox.slnx not found above the benchmark");
+    }
+
+    // struct rusage on 64-bit Linux: two timevals, then fourteen longs, the peak resident set first.
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct ResourceUsage
+    {
+        public long UserSeconds;
+        public long UserMicroseconds;
+        public long SystemSeconds;
+        public long SystemMicroseconds;
+        public long MaxResidentKilobytes;
+        public fixed long Rest[13];
     }
 }

@@ -73,24 +73,30 @@ public static class DesktopApp
             return EXIT_USAGE;
         }
 
+        // What needs no window is made on workers while the log, the store and the window open.
+        var ahead = level is null && settings.BenchMesh == 0 ? ContentAhead.Start(AppContext.BaseDirectory) : null;
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
             maxFileBytes: settings.LogFileMaxBytes);
         var timeline = new StartupTimeline(log);
         timeline.Mark("runtime, settings and log");
+        log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
+        // The window opens on the main thread meanwhile; nothing reads the store before it is open.
+        var opening = Task.Run(() => PlayerStore.Open(dataFolder, folderProblem, log));
         try
         {
-            using var store = PlayerStore.Open(dataFolder, folderProblem, log);
-            timeline.Mark("preference store");
-            log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
             if (level is not null)
-                return LevelPlayer.Run(level, settings, script, log, store.Store);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, store, timeline)
-                : RunWindow(settings, dataFolder, script, log, store, timeline);
+                return LevelPlayer.Run(level, settings, script, log, Opened(opening, timeline).Store);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, Opened(opening, timeline), timeline, ahead)
+                : RunWindow(settings, dataFolder, script, log, opening, timeline, ahead);
         }
         catch (Exception ex)
         {
             log.Error("The game stopped with an error", ex);
             return EXIT_FAILED;
+        }
+        finally
+        {
+            CloseStore(opening);
         }
     }
 
@@ -139,8 +145,29 @@ public static class DesktopApp
         }
     }
 
+    private static PlayerStore Opened(Task<PlayerStore> opening, StartupTimeline timeline)
+    {
+        var store = opening.GetAwaiter().GetResult();
+        timeline.Mark("preference store (the rest of its opening)");
+        return store;
+    }
+
+    // A run that failed before the store was open still closes it once it is.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1031", Justification = "The opening's own failure was already reported by whoever waited for it.")]
+    private static void CloseStore(Task<PlayerStore> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception)
+        {
+            // Nothing was opened, so there is nothing to close.
+        }
+    }
+
     private static int RunHeadless(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
-        StartupTimeline timeline)
+        StartupTimeline timeline, ContentAhead? ahead)
     {
         if (settings.Screenshot is not null || settings.BenchMesh > 0)
         {
@@ -156,16 +183,18 @@ public static class DesktopApp
         }
 
         using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs, Timeline: timeline), settings, dataFolder, prefs.Store, log, VersionText());
+            new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs, Timeline: timeline, Ahead: ahead),
+            settings, dataFolder, prefs.Store, log, VersionText());
         timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
-    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, PlayerStore prefs,
-        StartupTimeline timeline)
+    private static int RunWindow(DesktopSettings settings, string dataFolder, PointerScript? script, ILog log, Task<PlayerStore> opening,
+        StartupTimeline timeline, ContentAhead? ahead)
     {
         using var session = WindowSession.Open(settings, log, script);
         timeline.Mark("window, UI font and sound device");
+        var prefs = Opened(opening, timeline);
         var host = session.Host;
         if (settings.BenchMesh > 0)
         {
@@ -180,7 +209,7 @@ public static class DesktopApp
         host.Declare(new FramePhases { Update = [WindowMemory.Keep(session.Window, host, prefs.Store, settings.Window)] });
         var window = new GameWindow(session.Window, session.Mouse, session.Canvas, session.Haptics, session.SceneRenderer);
         using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
-            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline), settings, dataFolder, prefs.Store, log, VersionText());
+            new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline, ahead), settings, dataFolder, prefs.Store, log, VersionText());
         timeline.Mark("composition (content, container, first start-up steps)");
         return session.Run();
     }

@@ -52,6 +52,9 @@ public sealed class DesktopSettings
     /// <summary>Bakes every toy's mesh and springs on a background thread once the window shows, so no toy's first open pays for it.</summary>
     public bool BakeAhead { get; init; } = true;
 
+    /// <summary>Plays a level once out of sight after the main screen shows, so the session's first toy opens as smoothly as later ones (with <see cref="BakeAhead"/> only).</summary>
+    public bool WarmUpLevel { get; init; } = true;
+
     /// <summary>Writes every frame's duration in milliseconds, one a line, to this file when the run ends (hitch measurements).</summary>
     public string? FrameTimes { get; init; }
 

@@ -10,9 +10,6 @@ public static class FontLocator
 
     public static string? Find(string pattern, ILog log) => Find(pattern, log, "fc-match", TIMEOUT_MS);
 
-    /// <summary><see cref="Find(string, ILog)"/> on a worker thread, so that the process it starts runs beside other start-up work.</summary>
-    public static Task<string?> FindInBackground(string pattern, ILog log) => Task.Run(() => Find(pattern, log));
-
     internal static string? Find(string pattern, ILog log, string command, int timeoutMs)
     {
         var startInfo = new ProcessStartInfo(command)

@@ -27,22 +27,22 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
 
     /// <param name="log">The log.</param>
-    /// <param name="fontFile">The TTF file that <see cref="FontLocator"/> found; null for raylib's built-in font.</param>
-    public RaylibCanvasDrawer(ILog log, string? fontFile)
+    /// <param name="atlas">The UI font from <see cref="LoadFontInBackground"/>, uploaded here; null for raylib's built-in font.</param>
+    public RaylibCanvasDrawer(ILog log, FontAtlas? atlas)
     {
-        var path = fontFile;
-        if (path is not null)
+        ArgumentNullException.ThrowIfNull(log);
+        if (atlas is not null)
         {
-            var codepoints = Enumerable.Range(32, 224).Append(0x2026).Append(0x2022).ToArray();
-            _font = RL.LoadFontEx(path, FONT_BASE_SIZE, codepoints, codepoints.Length);
+            _font = atlas.ToFont();
             _ownsFont = RL.IsFontValid(_font);
+            if (!_ownsFont)
+                RL.UnloadFont(_font);
         }
 
         if (_ownsFont)
         {
-            RL.GenTextureMipmaps(ref _font.Texture);
             RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-            log.Info($"UI font: {path}");
+            log.Info($"UI font: {atlas!.FilePath}");
         }
         else
         {
@@ -50,6 +50,13 @@ public sealed unsafe class RaylibCanvasDrawer : I2DCanvasDrawer, IDisposable
             log.Warning("No TTF font found; using raylib's built-in font");
         }
     }
+
+    /// <summary>
+    /// The UI font matching the fontconfig <paramref name="pattern"/>, found and rasterised (with
+    /// its mipmaps) on a worker thread, so that it is made while the window opens.
+    /// </summary>
+    public static Task<FontAtlas?> LoadFontInBackground(string pattern, ILog log) =>
+        FontAtlas.LoadInBackground(pattern, FONT_BASE_SIZE, [.. Enumerable.Range(32, 224), 0x2026, 0x2022], log);
 
     /// <summary>Height of the surface drawn on; the window's unless a render target says otherwise.</summary>
     public int? SurfaceHeight { get; set; }

@@ -41,7 +41,6 @@ public static class ServicesApp
         var store = string.IsNullOrWhiteSpace(settings.PostgresConnection)
             ? ServiceStore.Sqlite(settings.DataFolder())
             : ServiceStore.Postgres(settings.PostgresConnection);
-        await store.MigrateAsync();
 
         builder.Services.AddSingleton(settings);
         // Made by a factory, so the container disposes it, after the write queue that uses it.
@@ -57,13 +56,14 @@ public static class ServicesApp
         builder.Services.AddDashboard(settings);
 
         var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Squishbox.Services");
+        await store.MigrateAsync(log);
         app.MapCollector();
         app.MapExperiments();
         app.MapStatus();
         app.MapAdmin(settings.AdminToken);
         app.MapDashboard();
 
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Squishbox.Services");
         if (settings.Tokens.Count == 0)
             log.LogWarning("No collector tokens are set (Tokens:<name>=<token>): every upload and configuration request gets 401");
         if (string.IsNullOrEmpty(settings.AdminToken))

@@ -3,7 +3,7 @@ using Game.Core.Baking;
 using Game.Core.Shapes;
 
 // Bakes spring tables for the generated toys and prints what they hold.
-//   dotnet run --project tools/Squishbox.Baker -- [shape|all] [--detail N] [--spring-force F] [--step S] [--second-ring W] [--out DIR]
+//   dotnet run --project tools/Squishbox.Baker -- [shape|all] [--detail N] [--spring-force F] [--step S] [--stiffness K] [--second-ring W] [--bending B] [--out DIR]
 var shapes = new List<ToyShape>();
 var detail = ToyShapes.DEFAULT_DETAIL;
 var settings = new SpringBakeSettings();
@@ -21,8 +21,14 @@ for (var i = 0; i < args.Length; i++)
         case "--step":
             settings = settings with { FixedDeltaTime = float.Parse(args[++i], CultureInfo.InvariantCulture) };
             break;
+        case "--stiffness":
+            settings = settings with { StepStiffness = float.Parse(args[++i], CultureInfo.InvariantCulture) };
+            break;
         case "--second-ring":
             settings = settings with { SecondRing = true, SecondRingWeight = float.Parse(args[++i], CultureInfo.InvariantCulture) };
+            break;
+        case "--bending":
+            settings = settings with { SecondRing = true, Bending = float.Parse(args[++i], CultureInfo.InvariantCulture) };
             break;
         case "--out":
             outputFolder = args[++i];
@@ -31,7 +37,7 @@ for (var i = 0; i < args.Length; i++)
             shapes.AddRange(ToyShapes.All);
             break;
         case "--help" or "-h":
-            Console.WriteLine("usage: [shape|all]... [--detail N] [--spring-force F] [--step S] [--second-ring W] [--out DIR]");
+            Console.WriteLine("usage: [shape|all]... [--detail N] [--spring-force F] [--step S] [--stiffness K] [--second-ring W] [--bending B] [--out DIR]");
             Console.WriteLine("shapes: " + string.Join(", ", ToyShapes.All));
             return 0;
         default:

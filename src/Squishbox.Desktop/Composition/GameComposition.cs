@@ -81,8 +81,9 @@ public sealed class GameComposition : IDisposable
         var services = new DesktopPlatformServices(platform, settings, dataFolder, prefs, log, version);
         try
         {
-            var content = GameContent.Load(baseDirectory ?? AppContext.BaseDirectory, settings, platform.Audio.Mixer, platform.Textures);
-            var icons = new IconSprites(platform.MakeTexture);
+            var ahead = platform.Ahead ?? ContentAhead.Start(baseDirectory ?? AppContext.BaseDirectory);
+            var content = GameContent.Load(ahead.Folder, settings, platform.Audio.Mixer, platform.Textures, ahead.Sounds);
+            var icons = new IconSprites(platform.MakeTexture, ahead.Icons);
             var hand = new Sprite("hand", platform.Textures.Load(content.Catalogue.Resolve(ContentFiles.HAND_PICTURE)));
             var rootUi = new RootUi();
             DiContainer container;
@@ -90,7 +91,7 @@ public sealed class GameComposition : IDisposable
             using (MainThreadDispatcher.Enter(platform.Host.Dispatcher))
             {
                 container = new DiContainer(platform.Host, log, prefs,
-                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(hand)),
+                    new ScenesInstaller(GameScenes.Splash, GameScenes.Main, LevelScene.Definition(hand), LevelWarmUp.Definition(hand)),
                     new JobsInstaller(),
                     new PhysicsInstaller(),
                     new RenderingInstaller(),
@@ -158,6 +159,8 @@ public sealed class GameComposition : IDisposable
                 scenes, tweens, network, new FullscreenKey(window.Window), new AdDebuggerKey(keys, Container.Resolve<DesktopMaxSdk>()), .. watches,
                 // Once the splash is up, so the bakes never delay the first picture.
                 .. settings.BakeAhead ? new IUpdatable[] { new InSecondFrame(() => Toys.BakeAhead(platform.Host.Dispatcher, log)) } : [],
+                // It waits for its toy's bake, so it runs only with the bakes.
+                .. settings.BakeAhead && settings.WarmUpLevel ? new IUpdatable[] { new LevelWarmUpStart(this, platform.Host.Time, log) } : [],
             ],
             LateUpdate = [scenes],
             Render =

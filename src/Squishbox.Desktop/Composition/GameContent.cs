@@ -47,35 +47,38 @@ public sealed class GameContent
     public SquishesCategoriesConfig Categories { get; }
 
     /// <summary>
-    /// Reads the content under <paramref name="baseDirectory"/>/Content: the category list and
-    /// categories, the toys' templates (made by code), their pictures through <paramref name="textures"/>,
-    /// the remote-configuration defaults and the toy sounds.
+    /// The content of <paramref name="folder"/> (as <see cref="ContentFolder.Read"/> read it), the
+    /// toys' pictures through <paramref name="textures"/>, and the toy sounds on <paramref name="mixer"/>
+    /// from <paramref name="sources"/> (made by <see cref="SoundMakers"/>).
     /// </summary>
-    public static GameContent Load(string baseDirectory, DesktopSettings settings, AudioMixer mixer, ITextureLoader textures)
+    public static GameContent Load(ContentFolder folder, DesktopSettings settings, AudioMixer mixer, ITextureLoader textures,
+        IReadOnlyList<AudioSourceItem> sources)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(settings);
-        var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, CONTENT_FOLDER));
-        var toys = new ToyTemplates();
-        var categories = SquishContent.Register(catalogue, toys);
+        var catalogue = folder.Catalogue;
         SquishContent.RegisterPictures(catalogue, textures);
         var units = new AdsUnitsIds(settings.Ads.RewardedId, settings.Ads.InterstitialId, settings.Ads.BannerId);
         var keys = new AnalyticsKeys(settings.ApiToken ?? "", settings.Analytics.AmplitudeApiKey,
             settings.Analytics.AppsFlyerAppId, settings.Analytics.AppsFlyerDevKey);
-        var sounds = new AudioConfig(mixer,
-        [
-            new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
-            new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
-            new AudioSourceItem(AudioSourceType.Music, AudioSourceComponent.CreateTemplate("Music", ToySounds.MusicSource())),
-            new AudioSourceItem(AudioSourceType.Click, AudioSourceComponent.CreateTemplate("Click", ToySounds.ClickSource())),
-            new AudioSourceItem(AudioSourceType.Chime, AudioSourceComponent.CreateTemplate("Chime", ToySounds.ChimeSource())),
-        ]);
+        var sounds = new AudioConfig(mixer, sources);
         return new GameContent(
             catalogue,
             new AdsConfig(settings.Ads.SdkKey, units, units),
             new AnalyticsConfig(keys, keys),
-            RemoteConfigDefaults.Load(catalogue.Resolve(REMOTE_CONFIG_DEFAULTS)),
+            folder.RemoteConfigDefaults,
             sounds,
-            categories,
-            toys);
+            folder.Categories,
+            folder.Toys);
     }
+
+    /// <summary>One maker a sound kind: each synthesises its clip, so they can run side by side.</summary>
+    public static IReadOnlyList<Func<AudioSourceItem>> SoundMakers() =>
+    [
+        () => new AudioSourceItem(AudioSourceType.ElasticStretch, AudioSourceComponent.CreateTemplate("ElasticStretch", ToySounds.StretchSource())),
+        () => new AudioSourceItem(AudioSourceType.Slap, AudioSourceComponent.CreateTemplate("Slap", ToySounds.SlapSource())),
+        () => new AudioSourceItem(AudioSourceType.Music, AudioSourceComponent.CreateTemplate("Music", ToySounds.MusicSource())),
+        () => new AudioSourceItem(AudioSourceType.Click, AudioSourceComponent.CreateTemplate("Click", ToySounds.ClickSource())),
+        () => new AudioSourceItem(AudioSourceType.Chime, AudioSourceComponent.CreateTemplate("Chime", ToySounds.ChimeSource())),
+    ];
 }

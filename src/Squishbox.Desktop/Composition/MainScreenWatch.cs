@@ -36,7 +36,8 @@ public sealed class MainScreenWatch : IUpdatable
         _seen = true;
         _timeline.Mark("start-up sequence and main scene");
         using (var process = Process.GetCurrentProcess())
-            _log.Debug($"Memory at the main screen: working set {process.WorkingSet64 / 1e6:0} MB (peak {process.PeakWorkingSet64 / 1e6:0} MB), managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
+            _log.Debug($"Memory at the main screen: working set {process.WorkingSet64 / 1e6:0} MB (peak {process.PeakWorkingSet64 / 1e6:0} MB), managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB; "
+                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Info($"Main screen shown {sinceStart.TotalMilliseconds:0} ms after the process started (frame {_host.Time.FrameCount})");
         if (_quit)

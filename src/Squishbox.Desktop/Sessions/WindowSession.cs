@@ -29,13 +29,13 @@ public sealed class WindowSession : IDisposable
         _settings = settings;
         Log = log;
         Host = new GameHost(new StopwatchClock(), log);
-        // Asking fontconfig starts a process: it runs while the window opens.
-        var fontFile = FontLocator.FindInBackground(UiKit.FONT_PATTERN, log);
+        // Asking fontconfig starts a process, and rasterising the font takes a while: both run while the window opens.
+        var font = RaylibCanvasDrawer.LoadFontInBackground(UiKit.FONT_PATTERN, log);
         Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
         try
         {
             Meshes = new RaylibMeshDrawer(log);
-            Canvas = new RaylibCanvasDrawer(log, fontFile.GetAwaiter().GetResult());
+            Canvas = new RaylibCanvasDrawer(log, font.GetAwaiter().GetResult());
             Audio = RaylibAudioDevice.Create(log, Host.Clock);
             Haptics = new CueHaptics(Host.Time);
             IInputPoller fingers;

@@ -36,12 +36,19 @@ public sealed class AudioClip
     /// <summary>A clip of <paramref name="samples"/> (interleaved when stereo), copied.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        if (channels is not (1 or 2))
-            throw new ArgumentOutOfRangeException(nameof(channels), "Only mono and stereo clips are supported");
-        if (samples.Length % channels != 0)
-            throw new ArgumentException("The sample count must be a whole number of frames", nameof(samples));
+        Check(samples, sampleRate, channels);
         return new AudioClip(name, samples.ToArray(), sampleRate, channels, null);
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="samples"/> themselves, not copied: for a long synthesised clip,
+    /// whose maker hands its array over and never writes it again.
+    /// </summary>
+    public static AudioClip Adopt(string name, float[] samples, int sampleRate, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Check(samples, sampleRate, channels);
+        return new AudioClip(name, samples, sampleRate, channels, null);
     }
 
     /// <summary>A clip read from a file (wav, ogg, mp3, flac) when a device first plays it.</summary>
@@ -49,5 +56,14 @@ public sealed class AudioClip
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         return new AudioClip(Path.GetFileNameWithoutExtension(path), null, 0, 0, path);
+    }
+
+    private static void Check(ReadOnlySpan<float> samples, int sampleRate, int channels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        if (channels is not (1 or 2))
+            throw new ArgumentOutOfRangeException(nameof(channels), "Only mono and stereo clips are supported");
+        if (samples.Length % channels != 0)
+            throw new ArgumentException("The sample count must be a whole number of frames", nameof(samples));
     }
 }

@@ -25,19 +25,14 @@ public sealed class Log : ILog, IDisposable
     public static Log Create(string? filePath, LogLevel minimumLevel = LogLevel.Info, bool console = true,
         long maxFileBytes = RotatingFileWriter.DEFAULT_MAX_BYTES)
     {
-        var factory = LoggerFactory.Create(builder =>
-        {
-            builder.SetMinimumLevel(ToExtensions(minimumLevel));
-            if (console)
-                builder.AddSimpleConsole(o =>
-                {
-                    o.SingleLine = true;
-                    o.TimestampFormat = "HH:mm:ss.fff ";
-                });
-            if (filePath is not null)
-                builder.AddProvider(new FileLoggerProvider(filePath, maxFileBytes, ToExtensions(minimumLevel)));
-        });
-        return new Log(factory, "Squishbox");
+        var minimum = ToExtensions(minimumLevel);
+        var providers = new List<ILoggerProvider>(2);
+        if (console)
+            providers.Add(new ConsoleLoggerProvider(minimum));
+        if (filePath is not null)
+            providers.Add(new FileLoggerProvider(filePath, maxFileBytes, minimum));
+        // Made directly: LoggerFactory.Create builds a service container first, which cost the launch more than the log itself.
+        return new Log(new LoggerFactory(providers, new LoggerFilterOptions { MinLevel = minimum }), "Squishbox");
     }
 
     public void Debug(string message) => Safely(Microsoft.Extensions.Logging.LogLevel.Debug, message, null);

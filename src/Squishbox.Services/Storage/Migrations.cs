@@ -6,10 +6,13 @@ namespace Squishbox.Services.Storage;
 /// </summary>
 internal static class Migrations
 {
-    public static IReadOnlyList<string> For(StoreKind kind) => kind == StoreKind.Sqlite ? SQLITE : POSTGRES;
-
-    private static readonly string[] SQLITE =
+    public static IReadOnlyList<SchemaStep> For(StoreKind kind) =>
     [
+        new(kind == StoreKind.Sqlite ? SQLITE_TABLES : POSTGRES_TABLES),
+        new(OverviewCounts.Schema(kind), "filling the overview's counts from the stored events (a minute or more on millions of them)"),
+    ];
+
+    private const string SQLITE_TABLES =
         """
         CREATE TABLE installations (
             idfm TEXT PRIMARY KEY, platform TEXT NOT NULL, idfa TEXT NOT NULL, idfv TEXT, appsflyer_uid TEXT NOT NULL,
@@ -28,11 +31,9 @@ internal static class Migrations
         CREATE TABLE assignments (
             idfm TEXT NOT NULL, experiment_id INTEGER NOT NULL, variant_id INTEGER NOT NULL, source TEXT NOT NULL,
             received_ms INTEGER NOT NULL, PRIMARY KEY (idfm, experiment_id));
-        """,
-    ];
+        """;
 
-    private static readonly string[] POSTGRES =
-    [
+    private const string POSTGRES_TABLES =
         """
         CREATE TABLE installations (
             idfm TEXT PRIMARY KEY, platform TEXT NOT NULL, idfa TEXT NOT NULL, idfv TEXT, appsflyer_uid TEXT NOT NULL,
@@ -51,6 +52,5 @@ internal static class Migrations
         CREATE TABLE assignments (
             idfm TEXT NOT NULL, experiment_id INTEGER NOT NULL, variant_id INTEGER NOT NULL, source TEXT NOT NULL,
             received_ms BIGINT NOT NULL, PRIMARY KEY (idfm, experiment_id));
-        """,
-    ];
+        """;
 }

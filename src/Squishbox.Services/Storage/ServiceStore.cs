@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Squishbox.Services.Storage;
@@ -70,17 +71,26 @@ public sealed partial class ServiceStore : IAsyncDisposable
     /// <summary>Tells the store that a writer connection committed.</summary>
     internal void Committed() => _checkpointer?.Request();
 
-    /// <summary>A write transaction; SQLite takes its write lock at once, so it never fails half-way to upgrade.</summary>
+    /// <summary>A write transaction holding the store's write lock from its start: it never fails half-way to upgrade, nor deadlocks with another.</summary>
     public async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(connection);
         if (connection is SqliteConnection sqlite)
             return sqlite.BeginTransaction(deferred: false);
-        return await connection.BeginTransactionAsync(cancellation);
+        var transaction = await connection.BeginTransactionAsync(cancellation);
+        // The events' triggers update shared counter rows (today's, by name) in event order, which
+        // two writers would lock in different orders and deadlock; taken first, before any row
+        // lock, this makes PostgreSQL's writes one at a time, as SQLite's are.
+        await Execute(connection, transaction, "SELECT pg_advisory_xact_lock(7401188)");
+        return transaction;
     }
 
     /// <summary>Applies the schema steps this database lacks. Safe when several instances start together.</summary>
-    public async Task MigrateAsync(CancellationToken cancellation = default)
+    public Task MigrateAsync(ILogger? log = null, CancellationToken cancellation = default) =>
+        MigrateAsync(Migrations.For(Kind).Count, log, cancellation);
+
+    /// <summary>Applies the steps up to <paramref name="lastVersion"/> only: a store as an older build left it.</summary>
+    internal async Task MigrateAsync(int lastVersion, ILogger? log = null, CancellationToken cancellation = default)
     {
         await using var connection = await OpenAsync(cancellation);
         await using var transaction = await BeginWriteAsync(connection, cancellation);
@@ -89,11 +99,19 @@ public sealed partial class ServiceStore : IAsyncDisposable
         await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_ms BIGINT NOT NULL)");
         var applied = Convert.ToInt32(await Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations"), System.Globalization.CultureInfo.InvariantCulture);
         var steps = Migrations.For(Kind);
-        for (var version = applied + 1; version <= steps.Count; version++)
+        for (var version = applied + 1; version <= lastVersion; version++)
         {
-            await Execute(connection, transaction, steps[version - 1]);
+            var step = steps[version - 1];
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Only a store that already holds events has anything to fill.
+            var filling = step.FillNote is not null && version > 1 && await Scalar(connection, transaction, "SELECT 1 FROM events LIMIT 1") is not null;
+            if (filling)
+                log?.LogInformation("Schema version {Version}: {Note}", version, step.FillNote);
+            await Execute(connection, transaction, step.Sql);
             await Execute(connection, transaction, "INSERT INTO schema_migrations (version, applied_ms) VALUES (@v, @t)",
                 ("v", version), ("t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            if (filling)
+                log?.LogInformation("Schema version {Version} applied in {Seconds:F1} s", version, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
 
         await transaction.CommitAsync(cancellation);

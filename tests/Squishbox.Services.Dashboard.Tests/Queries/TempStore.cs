@@ -18,12 +18,16 @@ public sealed class TempStore : IAsyncDisposable
 
     public StoreRows Rows => new(Store);
 
-    public static async Task<TempStore> CreateAsync(StoreKind kind, PostgresFixture postgres)
+    /// <summary>A new store, migrated to <paramref name="schemaVersion"/> (the newest when null).</summary>
+    public static async Task<TempStore> CreateAsync(StoreKind kind, PostgresFixture postgres, int? schemaVersion = null)
     {
         ArgumentNullException.ThrowIfNull(postgres);
         var folder = kind == StoreKind.Sqlite ? Path.Combine(Path.GetTempPath(), "squishbox-dashboard-store-" + Guid.NewGuid().ToString("N")) : null;
         var store = folder is null ? ServiceStore.Postgres(postgres.Cluster.NewDatabase()) : ServiceStore.Sqlite(folder);
-        await store.MigrateAsync();
+        if (schemaVersion is { } version)
+            await store.MigrateAsync(version);
+        else
+            await store.MigrateAsync();
         await using var connection = await store.OpenAsync();
         await ServiceStore.Execute(connection, null, Dashboard.Queries.DashboardIndexes.CREATE);
         return new TempStore(store, folder);

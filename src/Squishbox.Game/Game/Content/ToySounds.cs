@@ -65,13 +65,13 @@ public static class ToySounds
         const double BEAT = 60.0 / 96;
         const int BARS = 8;
         var length = (int)(BEAT * 4 * BARS * RATE);
-        var samples = new double[length];
+        List<Note> notes = [];
         double[][] chords = [[261.63, 329.63, 392.00], [220.00, 261.63, 329.63], [174.61, 220.00, 261.63], [196.00, 246.94, 293.66]];
         for (var bar = 0; bar < BARS; bar++)
         {
             var chord = chords[bar % chords.Length];
             foreach (var f in chord)
-                AddNote(samples, bar * 4 * BEAT, 4 * BEAT, f / 2, 0.05, attack: 0.6, pluck: false);
+                notes.Add(new Note(bar * 4 * BEAT, 4 * BEAT, f / 2, 0.05, Attack: 0.6, Pluck: false));
         }
 
         double[] scale = [523.25, 587.33, 659.25, 783.99, 880.00];
@@ -80,13 +80,24 @@ public static class ToySounds
         {
             var note = melody[step % melody.Length];
             if (note >= 0)
-                AddNote(samples, step * 2 * BEAT, 1.6 * BEAT, scale[note], 0.09, attack: 0.01, pluck: true);
+                notes.Add(new Note(step * 2 * BEAT, 1.6 * BEAT, scale[note], 0.09, Attack: 0.01, Pluck: true));
         }
 
+        // Summed a block at a time, each sample's notes in the same order, so the loop is the same
+        // to the bit without a second buffer as long as the whole clip.
         var result = new float[length];
-        for (var i = 0; i < length; i++)
-            result[i] = (float)Math.Tanh(samples[i]);
-        return AudioClip.FromSamples("music", result, RATE);
+        var block = new double[MUSIC_BLOCK];
+        for (var from = 0; from < length; from += MUSIC_BLOCK)
+        {
+            var count = Math.Min(MUSIC_BLOCK, length - from);
+            Array.Clear(block);
+            foreach (var note in notes)
+                note.AddTo(block.AsSpan(0, count), from, length);
+            for (var i = 0; i < count; i++)
+                result[from + i] = (float)Math.Tanh(block[i]);
+        }
+
+        return AudioClip.Adopt("music", result, RATE);
     }
 
     /// <summary>About 40 ms of a soft wooden tick: a falling tone with a fast decay.</summary>
@@ -140,19 +151,28 @@ public static class ToySounds
     /// <summary>The background loop, on the music group.</summary>
     public static AudioSourceTemplate MusicSource() => new() { Clip = Music(), Volume = 0.35f, Loop = true, Group = AudioMixer.MUSIC_GROUP };
 
-    private static void AddNote(double[] samples, double start, double duration, double frequency, double gain, double attack, bool pluck)
+    private const int MUSIC_BLOCK = 4096;
+
+    // One note of the music: its samples' sum into the part of the clip that starts at sample
+    // blockStart; the note's own length is cut at the clip's end.
+    private readonly record struct Note(double Start, double Duration, double Frequency, double Gain, double Attack, bool Pluck)
     {
-        var first = (int)(start * RATE);
-        var count = Math.Min((int)(duration * RATE), samples.Length - first);
-        for (var i = 0; i < count; i++)
+        public void AddTo(Span<double> block, int blockStart, int clipLength)
         {
-            var t = (double)i / RATE;
-            var u = (double)i / count;
-            var envelope = Math.Min(1, t / attack) * (pluck ? Math.Exp(-t * 3.5) : Math.Sin(Math.PI * u));
-            var tone = Math.Sin(2 * Math.PI * frequency * t) + 0.3 * Math.Sin(2 * Math.PI * frequency * 2 * t) * (pluck ? Math.Exp(-t * 6) : 0.4);
-            // Fade the last 5 ms, so a note cut at the loop's end does not click.
-            var tail = Math.Min(1, (count - i) / (0.005 * RATE));
-            samples[first + i] += tone * envelope * gain * tail;
+            var first = (int)(Start * RATE);
+            var count = Math.Min((int)(Duration * RATE), clipLength - first);
+            var from = Math.Max(0, blockStart - first);
+            var to = Math.Min(count, blockStart + block.Length - first);
+            for (var i = from; i < to; i++)
+            {
+                var t = (double)i / RATE;
+                var u = (double)i / count;
+                var envelope = Math.Min(1, t / Attack) * (Pluck ? Math.Exp(-t * 3.5) : Math.Sin(Math.PI * u));
+                var tone = Math.Sin(2 * Math.PI * Frequency * t) + 0.3 * Math.Sin(2 * Math.PI * Frequency * 2 * t) * (Pluck ? Math.Exp(-t * 6) : 0.4);
+                // Fade the last 5 ms, so a note cut at the loop's end does not click.
+                var tail = Math.Min(1, (count - i) / (0.005 * RATE));
+                block[first + i - blockStart] += tone * envelope * Gain * tail;
+            }
         }
     }
 }

@@ -25,7 +25,13 @@ public sealed class ToyTemplates
     /// </summary>
     public const int DETAIL = 24;
 
-    private const float SECOND_RING_WEIGHT = 0.5f;
+    // Just short of the point where the second ring cancels the first ring's tension and the
+    // table buckles (1).
+    private const float BENDING = 0.9f;
+
+    // A quarter of the stiffest stable pull per step: a stiffer skin pushes a wave of compressed
+    // surface ahead of a dragging finger, which folds over; softer still, long pulls thin into horns.
+    private const float STEP_STIFFNESS = 0.25f;
 
     private readonly int _detail;
     private readonly Dictionary<(ToyShape, float), (Mesh Mesh, ElasticBodyBakedConnections Springs)> _made = [];
@@ -134,9 +140,14 @@ public sealed class ToyTemplates
         }
     }
 
-    /// <summary>How the toys' springs are baked: both rings, the outer one at half weight, for the toy's force.</summary>
+    /// <summary>
+    /// How the toys' springs are baked, for the toy's force: both rings, the outer one pulling
+    /// against the inner so that the surface resists bending more than stretch and a pull spreads
+    /// wide instead of folding the skin over at the rim of the touched patch; softer than the step
+    /// allows.
+    /// </summary>
     public static SpringBakeSettings BakeSettings(float springForce) =>
-        new() { SpringForce = springForce, SecondRing = true, SecondRingWeight = SECOND_RING_WEIGHT };
+        new() { SpringForce = springForce, StepStiffness = STEP_STIFFNESS, SecondRing = true, Bending = BENDING };
 
     /// <summary>The shared mesh of a shape and its springs baked for <paramref name="springForce"/>.</summary>
     public (Mesh Mesh, ElasticBodyBakedConnections Springs) Get(ToyShape shape, float springForce)

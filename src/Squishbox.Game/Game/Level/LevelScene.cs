@@ -26,8 +26,12 @@ public static class LevelScene
     public static CameraView Camera { get; } = new(new Vector3(0f, 0.35f, 7.5f), new Vector3(0f, -0.15f, 1.1f), Vector3.UnitY, 40f);
 
     /// <param name="hand">The hand picture; its fingertip is at the middle of its top edge.</param>
-    public static SceneDefinition Definition(Sprite? hand) => new(SCENE_NAME, builder =>
+    public static SceneDefinition Definition(Sprite? hand) => new(SCENE_NAME, builder => Build(builder, hand));
+
+    /// <summary>Builds the level's objects and adds its installer.</summary>
+    public static void Build(SceneBuilder builder, Sprite? hand)
     {
+        ArgumentNullException.ThrowIfNull(builder);
         var camera = builder.CreateObject("Camera");
         camera.Transform.LocalPosition = Camera.Position;
         camera.Transform.LocalRotation = LookRotation(Camera.Target - Camera.Position, Camera.Up);
@@ -37,7 +41,7 @@ public static class LevelScene
 
         var tutorial = AddTutorialOverlay(builder, hand);
         builder.AddInstaller(new LevelInstaller(container.Transform, tutorial));
-    });
+    }
 
     /// <summary>A screen-space canvas over the level with the hidden tutorial overlay and its hand.</summary>
     public static LevelTutorial AddTutorialOverlay(SceneBuilder builder, Sprite? hand)

@@ -5,22 +5,33 @@ using Squishbox.Services.Storage;
 namespace Squishbox.Services.Dashboard.Queries;
 
 /// <summary>
-/// The overview's figures. One pass over the (day, name) index gives the per-day and per-name
-/// counts, from which the charts, the top events and the ad funnels are all taken; toys and
-/// cohorts read only their own events.
+/// The overview's figures, read from the counts the store keeps as events arrive (see
+/// <see cref="OverviewCounts"/>): a range of days reads a row per day and name, per day and
+/// previous day for distinct installations, and per cohort and slot, never the events.
 /// </summary>
 public sealed class OverviewQuery(ServiceStore store)
 {
     private const int TOP_EVENTS = 12;
 
-    private const string DAY_NAME_COUNTS = "SELECT event_day, name, COUNT(*) FROM events WHERE event_day >= @from AND event_day <= @to GROUP BY event_day, name";
+    private const string DAY_NAME_COUNTS = "SELECT event_day, name, events FROM overview_day_names WHERE event_day >= @from AND event_day <= @to";
 
     private const string SESSION_INSTALLATIONS = """
-        SELECT event_day, name, COUNT(DISTINCT idfm) FROM events
-        WHERE event_day >= @from AND event_day <= @to AND name IN ('session_first', 'session_started') GROUP BY event_day, name
+        SELECT event_day, name, CAST(SUM(installations) AS BIGINT) FROM overview_reach
+        WHERE name IN ('session_first', 'session_started') AND item = '' AND event_day >= @from AND event_day <= @to GROUP BY event_day, name
         """;
 
-    private const string ACTIVE_INSTALLATIONS = "SELECT COUNT(DISTINCT idfm) FROM events WHERE event_day >= @from AND event_day <= @to AND name = 'session_started'";
+    // An installation is counted on the first day in the range it was seen: the day whose previous one is before the range.
+    private const string ACTIVE_INSTALLATIONS = """
+        SELECT CAST(COALESCE(SUM(installations), 0) AS BIGINT) FROM overview_reach
+        WHERE name = 'session_started' AND item = '' AND event_day >= @from AND event_day <= @to AND prev_day < @from
+        """;
+
+    private const string TOY_INSTALLATIONS = """
+        SELECT name, item, CAST(SUM(installations) AS BIGINT) FROM overview_reach
+        WHERE name NOT IN ('session_first', 'session_started') AND event_day >= @from AND event_day <= @to AND prev_day < @from GROUP BY name, item
+        """;
+
+    private const string COHORT_SLOTS = "SELECT first_day, slot, installations FROM overview_cohorts WHERE first_day >= @from AND first_day <= @to";
 
     public async Task<Overview> LoadAsync(DayRange range, long today, CancellationToken cancellation = default)
     {
@@ -56,59 +67,40 @@ public sealed class OverviewQuery(ServiceStore store)
             await CohortsAsync(connection, range, cancellation));
     }
 
-    private async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
+    private static async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
-        var item = Dialect.JsonText(store.Kind, "params", "item_name");
-        var sql = $"""
-            SELECT name, {item}, COUNT(DISTINCT idfm) FROM events
-            WHERE event_day >= @from AND event_day <= @to AND name >= 'item_' AND name < 'item`' -- a range on the name index; LIKE would scan
-              AND (name LIKE '%!_opened' ESCAPE '!' OR name LIKE '%!_medal!_received' ESCAPE '!')
-            GROUP BY name, {item}
-            """;
         var toys = new Dictionary<(string Category, string Toy), (long Opened, long Medals)>();
-        await Read(connection, sql, range, r =>
+        await Read(connection, TOY_INSTALLATIONS, range, r =>
         {
-            if (r.IsDBNull(1))
+            var count = r.GetInt64(2);
+            if (count == 0)
                 return;
             var name = r.GetString(0);
             var medal = name.EndsWith(GameEvents.MEDAL_SUFFIX, StringComparison.Ordinal);
             var suffix = medal ? GameEvents.MEDAL_SUFFIX : GameEvents.OPENED_SUFFIX;
             var key = (name[GameEvents.ITEM_PREFIX.Length..^suffix.Length], r.GetString(1));
             var (opened, medals) = toys.GetValueOrDefault(key);
-            toys[key] = medal ? (opened, medals + r.GetInt64(2)) : (opened + r.GetInt64(2), medals);
+            toys[key] = medal ? (opened, medals + count) : (opened + count, medals);
         }, cancellation);
         return toys.Select(t => new ToyFunnel(t.Key.Category, t.Key.Toy, t.Value.Opened, t.Value.Medals))
             .OrderBy(t => t.Category, StringComparer.Ordinal).ThenByDescending(t => t.Opened).ThenBy(t => t.Toy, StringComparer.Ordinal).ToList();
     }
 
-    // A return is a session with a session number above 1 (the hub sends it as text); the first start's own session is not one.
-    private async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
+    private static async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
-        var sessionNumber = Dialect.JsonInteger(store.Kind, "e.params", "session_number");
-        string Returned(string condition) => $"COUNT(DISTINCT CASE WHEN {condition} THEN r.idfm END)";
-        var days = string.Join(", ", Cohort.DayNumbers.Select(d => Returned($"r.age = {d}")));
-        var brackets = string.Join(", ", Cohort.BracketDays.Select(b => Returned($"r.elapsed >= {b.First} AND r.elapsed <= {b.Last}")));
-        var sql = $"""
-            WITH cohort AS (
-                SELECT idfm, MIN(event_day) AS d0, MIN(event_time_ms) AS t0 FROM events
-                WHERE name = 'session_first' AND event_day >= @from AND event_day <= @to GROUP BY idfm),
-            returns AS (
-                SELECT c.idfm, e.event_day - c.d0 AS age, (e.event_time_ms - c.t0) / 86400000 AS elapsed
-                FROM cohort c JOIN events e ON e.idfm = c.idfm AND e.event_day >= c.d0 AND e.event_day <= c.d0 + 30
-                WHERE e.name = 'session_started' AND {sessionNumber} > 1 AND e.event_time_ms >= c.t0)
-            SELECT c.d0, COUNT(DISTINCT c.idfm), {days}, {brackets}
-            FROM cohort c LEFT JOIN returns r ON r.idfm = c.idfm
-            GROUP BY c.d0 ORDER BY c.d0 DESC
-            """;
-        var cohorts = new List<Cohort>();
-        await Read(connection, sql, range, r =>
+        var slots = new SortedDictionary<long, long[]>();
+        var dayCount = Cohort.DayNumbers.Count;
+        await Read(connection, COHORT_SLOTS, range, r =>
         {
-            var dayCount = Cohort.DayNumbers.Count;
-            cohorts.Add(new Cohort(r.GetInt64(0), r.GetInt64(1),
-                [.. Enumerable.Range(2, dayCount).Select(r.GetInt64)],
-                [.. Enumerable.Range(2 + dayCount, Cohort.BracketDays.Count).Select(r.GetInt64)]));
+            var day = r.GetInt64(0);
+            if (!slots.TryGetValue(day, out var counts))
+                slots[day] = counts = new long[1 + dayCount + Cohort.BracketDays.Count];
+            counts[r.GetInt32(1) - OverviewCounts.INSTALLATIONS_SLOT] = r.GetInt64(2);
         }, cancellation);
-        return cohorts;
+        // A cohort whose installations all moved to an earlier first day is empty: not shown.
+        return slots.Reverse().Where(s => s.Value[0] > 0)
+            .Select(s => new Cohort(s.Key, s.Value[0], s.Value[1..(1 + dayCount)], s.Value[(1 + dayCount)..]))
+            .ToList();
     }
 
     private static List<ChartPoint> Series(DayRange range, Dictionary<long, long> perDay) =>

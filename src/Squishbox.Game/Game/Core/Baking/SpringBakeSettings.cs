@@ -29,6 +29,15 @@ public sealed record SpringBakeSettings
     /// <summary>The weight of a second-ring spring against a first-ring one.</summary>
     public float SecondRingWeight { get; init; } = 1f;
 
+    /// <summary>
+    /// When set, every vertex's second-ring springs pull the other way (a negative weight), sized
+    /// so that they cancel this share of the first ring's tension over long distances. What is
+    /// left resists bending of the displacement rather than stretch, so a pull spreads over a
+    /// wide base instead of piling up at the rim of the touched patch. Above 1 the table loses
+    /// its tension and buckles; <see cref="SecondRingWeight"/> is then ignored.
+    /// </summary>
+    public float? Bending { get; init; }
+
     /// <summary>Vertices closer than this fraction of the mesh's size count as one point.</summary>
     public float WeldTolerance { get; init; } = 1e-5f;
 

@@ -32,8 +32,11 @@ public static class SpringBaker
                 data[slot++] = Spring(positions, i, j, multiplier);
             if (second is null)
                 continue;
+            var outer = settings.Bending is { } bending
+                ? -bending * multiplier * Tension(positions, i, neighbours[i]) / Tension(positions, i, second[i])
+                : multiplier * settings.SecondRingWeight;
             foreach (var j in second[i])
-                data[slot++] = Spring(positions, i, j, multiplier * settings.SecondRingWeight);
+                data[slot++] = Spring(positions, i, j, outer);
         }
 
         return new ElasticBodyBakedConnections(chunkSize, data);
@@ -64,6 +67,15 @@ public static class SpringBaker
         }
 
         return rings;
+    }
+
+    // The pull of unit-weight springs on a long, gentle wave grows with their squared lengths.
+    private static float Tension(ReadOnlySpan<Vector3> positions, int from, List<int> to)
+    {
+        var sum = 0f;
+        foreach (var j in to)
+            sum += Vector3.DistanceSquared(positions[from], positions[j]);
+        return MathF.Max(sum, 1e-12f);
     }
 
     private static ElasticVertexConnection Spring(ReadOnlySpan<Vector3> positions, int from, int to, float multiplier)

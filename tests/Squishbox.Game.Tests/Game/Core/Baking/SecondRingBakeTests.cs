@@ -56,6 +56,28 @@ public sealed class SecondRingBakeTests
         }
     }
 
+    // Squared spring lengths summed by hand over each vertex's edge neighbours and over the
+    // vertices two edges away: the outer springs pull the other way, cancelling that share of
+    // the inner ones' tension.
+    [Theory]
+    [InlineData(0, 1f + 1f + 2.04f, 4.25f + 5f)]
+    [InlineData(1, 1f + 1.25f + 1.04f + 2f, 2f)]
+    [InlineData(2, 1.25f + 1.25f, 4.25f + 2.09f)]
+    [InlineData(4, 2.04f + 1.04f + 1.04f + 1.04f, 2.09f)]
+    public void Bending_weighs_the_second_ring_against_the_first_by_their_squared_lengths(int vertex, float nearSquares, float farSquares)
+    {
+        var settings = new SpringBakeSettings { SpringForce = 1000f, SecondRing = true, Bending = 0.9f };
+        var m = settings.Multiplier();
+
+        var slots = SpringBaker.Bake(Strip(), settings).SlotsOf(vertex).ToArray().Where(s => s.isSetted == 1).ToArray();
+
+        var near = slots.TakeWhile(s => s.multiplier > 0f).ToArray();
+        var far = slots.Skip(near.Length).ToArray();
+        Assert.All(near, s => Assert.Equal(m, s.multiplier));
+        Assert.NotEmpty(far);
+        Assert.All(far, s => Assert.Equal(-0.9f * m * nearSquares / farSquares, s.multiplier, 1e-5f));
+    }
+
     [Fact]
     public void Without_the_second_ring_the_table_holds_the_edge_neighbours_only()
     {

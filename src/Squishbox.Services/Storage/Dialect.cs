@@ -1,6 +1,4 @@
-using Squishbox.Services.Storage;
-
-namespace Squishbox.Services.Dashboard.Queries;
+namespace Squishbox.Services.Storage;
 
 /// <summary>The few SQL fragments that differ between SQLite and PostgreSQL; everything else is shared.</summary>
 internal static class Dialect

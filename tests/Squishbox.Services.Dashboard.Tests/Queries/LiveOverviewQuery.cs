@@ -1,0 +1,134 @@
+using System.Data.Common;
+using Squishbox.Services.Dashboard.Charts;
+using Squishbox.Services.Dashboard.Queries;
+using Squishbox.Services.Storage;
+
+namespace Squishbox.Services.Dashboard.Tests.Queries;
+
+/// <summary>
+/// The overview worked out from the stored events alone, as a reference for the counts the store
+/// keeps: what the overview shows must equal this on any set of events, in any arrival order.
+/// </summary>
+public sealed class LiveOverviewQuery(ServiceStore store)
+{
+    private const int TOP_EVENTS = 12;
+
+    private const string DAY_NAME_COUNTS = "SELECT event_day, name, COUNT(*) FROM events WHERE event_day >= @from AND event_day <= @to GROUP BY event_day, name";
+
+    private const string SESSION_INSTALLATIONS = """
+        SELECT event_day, name, COUNT(DISTINCT idfm) FROM events
+        WHERE event_day >= @from AND event_day <= @to AND name IN ('session_first', 'session_started') GROUP BY event_day, name
+        """;
+
+    private const string ACTIVE_INSTALLATIONS = "SELECT COUNT(DISTINCT idfm) FROM events WHERE event_day >= @from AND event_day <= @to AND name = 'session_started'";
+
+    public async Task<Overview> LoadAsync(DayRange range, long today, CancellationToken cancellation = default)
+    {
+        await using var connection = await store.OpenAsync(cancellation);
+        var byDayName = new List<(long Day, string Name, long Count)>();
+        await Read(connection, DAY_NAME_COUNTS, range, r => byDayName.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2))), cancellation);
+        var installationsByDay = new Dictionary<(long, string), long>();
+        await Read(connection, SESSION_INSTALLATIONS, range, r => installationsByDay[(r.GetInt64(0), r.GetString(1))] = r.GetInt64(2), cancellation);
+        var active = Convert.ToInt64(await ServiceStore.Scalar(connection, null, ACTIVE_INSTALLATIONS, ("from", range.From), ("to", range.To)) ?? 0L,
+            System.Globalization.CultureInfo.InvariantCulture);
+
+        var perName = byDayName.GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
+        var eventsPerDay = byDayName.GroupBy(c => c.Day).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
+        var sessionsPerDay = byDayName.Where(c => c.Name == GameEvents.SESSION_STARTED).ToDictionary(c => c.Day, c => c.Count);
+        var newPerDay = installationsByDay.Where(p => p.Key.Item2 == GameEvents.SESSION_FIRST).ToDictionary(p => p.Key.Item1, p => p.Value);
+
+        return new Overview(
+            range,
+            today,
+            eventsPerDay.Values.Sum(),
+            sessionsPerDay.Values.Sum(),
+            active,
+            newPerDay.Values.Sum(),
+            Series(range, eventsPerDay),
+            Series(range, sessionsPerDay),
+            Series(range, newPerDay),
+            perName.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(TOP_EVENTS)
+                .Select(p => new NamedCount(p.Key, p.Value)).ToList(),
+            await ToysAsync(connection, range, cancellation),
+            Steps(perName, GameEvents.InterstitialSteps),
+            Steps(perName, GameEvents.RewardedSteps),
+            RewardSteps(perName),
+            await CohortsAsync(connection, range, cancellation));
+    }
+
+    private async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
+    {
+        var item = Dialect.JsonText(store.Kind, "params", "item_name");
+        var sql = $"""
+            SELECT name, {item}, COUNT(DISTINCT idfm) FROM events
+            WHERE event_day >= @from AND event_day <= @to AND name >= 'item_' AND name < 'item`' -- a range on the name index; LIKE would scan
+              AND (name LIKE '%!_opened' ESCAPE '!' OR name LIKE '%!_medal!_received' ESCAPE '!')
+            GROUP BY name, {item}
+            """;
+        var toys = new Dictionary<(string Category, string Toy), (long Opened, long Medals)>();
+        await Read(connection, sql, range, r =>
+        {
+            if (r.IsDBNull(1))
+                return;
+            var name = r.GetString(0);
+            var medal = name.EndsWith(GameEvents.MEDAL_SUFFIX, StringComparison.Ordinal);
+            var suffix = medal ? GameEvents.MEDAL_SUFFIX : GameEvents.OPENED_SUFFIX;
+            var key = (name[GameEvents.ITEM_PREFIX.Length..^suffix.Length], r.GetString(1));
+            var (opened, medals) = toys.GetValueOrDefault(key);
+            toys[key] = medal ? (opened, medals + r.GetInt64(2)) : (opened + r.GetInt64(2), medals);
+        }, cancellation);
+        return toys.Select(t => new ToyFunnel(t.Key.Category, t.Key.Toy, t.Value.Opened, t.Value.Medals))
+            .OrderBy(t => t.Category, StringComparer.Ordinal).ThenByDescending(t => t.Opened).ThenBy(t => t.Toy, StringComparer.Ordinal).ToList();
+    }
+
+    // A return is a session with a session number above 1 (the hub sends it as text); the first start's own session is not one.
+    private async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
+    {
+        var sessionNumber = Dialect.JsonInteger(store.Kind, "e.params", "session_number");
+        string Returned(string condition) => $"COUNT(DISTINCT CASE WHEN {condition} THEN r.idfm END)";
+        var days = string.Join(", ", Cohort.DayNumbers.Select(d => Returned($"r.age = {d}")));
+        var brackets = string.Join(", ", Cohort.BracketDays.Select(b => Returned($"r.elapsed >= {b.First} AND r.elapsed <= {b.Last}")));
+        var sql = $"""
+            WITH cohort AS (
+                SELECT idfm, MIN(event_day) AS d0, MIN(event_time_ms) AS t0 FROM events
+                WHERE name = 'session_first' GROUP BY idfm HAVING MIN(event_day) >= @from AND MIN(event_day) <= @to),
+            returns AS (
+                SELECT c.idfm, e.event_day - c.d0 AS age, (e.event_time_ms - c.t0) / 86400000 AS elapsed
+                FROM cohort c JOIN events e ON e.idfm = c.idfm AND e.event_day >= c.d0 AND e.event_day <= c.d0 + 30
+                WHERE e.name = 'session_started' AND {sessionNumber} > 1 AND e.event_time_ms >= c.t0)
+            SELECT c.d0, COUNT(DISTINCT c.idfm), {days}, {brackets}
+            FROM cohort c LEFT JOIN returns r ON r.idfm = c.idfm
+            GROUP BY c.d0 ORDER BY c.d0 DESC
+            """;
+        var cohorts = new List<Cohort>();
+        await Read(connection, sql, range, r =>
+        {
+            var dayCount = Cohort.DayNumbers.Count;
+            cohorts.Add(new Cohort(r.GetInt64(0), r.GetInt64(1),
+                [.. Enumerable.Range(2, dayCount).Select(r.GetInt64)],
+                [.. Enumerable.Range(2 + dayCount, Cohort.BracketDays.Count).Select(r.GetInt64)]));
+        }, cancellation);
+        return cohorts;
+    }
+
+    private static List<ChartPoint> Series(DayRange range, Dictionary<long, long> perDay) =>
+        range.Each().Select(day => new ChartPoint(DayRange.Text(day)[5..], perDay.GetValueOrDefault(day))).ToList();
+
+    private static List<NamedCount> Steps(Dictionary<string, long> perName, IReadOnlyList<string> names) =>
+        names.Select(n => new NamedCount(n, perName.GetValueOrDefault(n))).ToList();
+
+    private static List<NamedCount> RewardSteps(Dictionary<string, long> perName)
+    {
+        long Sum(string suffix) => perName.Where(p => p.Key.StartsWith(GameEvents.ITEM_PREFIX, StringComparison.Ordinal)
+            && p.Key.EndsWith(suffix, StringComparison.Ordinal)).Sum(p => p.Value);
+        return [new("reward_started", Sum(GameEvents.REWARD_STARTED_SUFFIX)), new("reward_received", Sum(GameEvents.REWARD_RECEIVED_SUFFIX))];
+    }
+
+    private static async Task Read(DbConnection connection, string sql, DayRange range, Action<DbDataReader> row, CancellationToken cancellation)
+    {
+        await using var command = ServiceStore.Command(connection, null, sql, ("from", range.From), ("to", range.To));
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+            row(reader);
+    }
+}
