@@ -14,7 +14,8 @@ namespace Squishbox.Engine.Jobs;
 /// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
 /// without waiting for threads to wake up. While all sleep, the first worker looks for jobs
 /// every millisecond and wakes the others, so that scheduling never makes a system call: on a
-/// busy machine a woken thread can preempt its waker, which would stall the frame.
+/// busy machine a woken thread can preempt its waker, which would stall the frame. Only a thread
+/// that completes a job with batches still unclaimed wakes a worker itself.
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
@@ -37,6 +38,8 @@ public sealed class JobScheduler : IDisposable
     // Bumped by every schedule and by every job that others wait for when it finishes; idle workers watch it.
     private int _generation;
     private int _sleepers;
+    // 1 from the moment a completing thread wakes a worker until a worker wakes.
+    private int _waking;
 
     /// <param name="workerCount">Worker threads; by default one fewer than the processors.</param>
     public JobScheduler(int? workerCount = null)
@@ -103,9 +106,19 @@ public sealed class JobScheduler : IDisposable
     // A job finished that others wait for: watching workers and the lookout look again.
     internal void Announce() => Interlocked.Increment(ref _generation);
 
-    // Wakes a sleeping worker. Only workers call this, each one that finds work waking the next,
-    // so that a thread that schedules, usually the main one, never pays for a wake-up nor is
-    // preempted by the thread it woke.
+    /// <summary>
+    /// Called by a thread about to run a job's batches: wakes one worker when all of them sleep
+    /// and none is being woken (each worker that finds work then wakes the next). A thread that
+    /// schedules never wakes anyone, so a job that has finished by the time it is completed, as
+    /// in a paced frame, costs it no wake-up, nor the preemption by the thread woken.
+    /// </summary>
+    internal void WakeForHelp()
+    {
+        if (Volatile.Read(ref _sleepers) == _workers.Length && _workers.Length > 0 && Interlocked.Exchange(ref _waking, 1) == 0)
+            Wake();
+    }
+
+    // Wakes a sleeping worker.
     private void Wake()
     {
         if (Volatile.Read(ref _sleepers) > 0 && !_stopping)
@@ -175,6 +188,7 @@ public sealed class JobScheduler : IDisposable
                     _wake.Wait(LOOKOUT_MILLISECONDS);
             }
 
+            Volatile.Write(ref _waking, 0);
             Interlocked.Decrement(ref _sleepers);
         }
     }

@@ -135,6 +135,8 @@ internal abstract class JobWork
             upstream = ExceptionDispatchInfo.Capture(ex);
         }
 
+        if (HasUnclaimedBatches)
+            _scheduler!.WakeForHelp();
         RunBatches();
         // The other threads' last batches are usually a few microseconds away: watch for them
         // before blocking, which would cost a wake-up far longer than that.
