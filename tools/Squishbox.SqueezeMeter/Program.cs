@@ -26,15 +26,15 @@ foreach (var toy in toys)
 var results = new ConcurrentDictionary<string, ToyFigures>();
 Parallel.ForEach(toys, new ParallelOptions { MaxDegreeOfParallelism = 4 }, toy => results[toy.Alias] = SqueezeMeasure.Run(templates, toy));
 
-Console.WriteLine("crease: degrees between neighbouring triangles (worst / 99th percentile) while held and after release; swipe: 99th percentile while swiping");
+Console.WriteLine("crease: degrees between neighbouring triangles (worst / 99th percentile) while held and after release; swipe: 99th percentile while swiping; rest: 99th percentile of the mesh at rest");
 Console.WriteLine("folds: most triangles turned > 90° from rest in pulls up to half size / longer than the radius / once settled");
 Console.WriteLine("crater: deepest point below the rest surface after a release; horn: tip width at half length over length; both against the bounding radius");
 Console.WriteLine("settle: seconds from the long pull's release to within 1 % of the radius");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{"toy",-17} {"verts",6} {"chunk",5} {"crease held",12} {"crease after",12} {"swipe",6} {"folds s/l/settled",17} {"crater",7} {"horn",6} {"settle",7}"));
+    $"{"toy",-17} {"verts",6} {"chunk",5} {"crease held",12} {"crease after",12} {"swipe",6} {"rest",6} {"folds s/l/settled",17} {"crater",7} {"horn",6} {"settle",7}"));
 foreach (var toy in toys)
 {
     var f = results[toy.Alias];
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{f.Toy,-17} {f.Vertices,6} {f.ChunkSize,5} {f.CreaseWorstDuring,5:0.0} /{f.CreaseP99During,5:0.0} {f.CreaseWorstAfter,5:0.0} /{f.CreaseP99After,5:0.0} {f.SwipeP99,6:0.0} {$"{f.FoldsShort}/{f.FoldsLong}/{f.FoldsSettled}",17} {f.Crater,7:0.000} {f.Horn,6:0.00} {f.SettleSeconds,7:0.00}"));
+        $"{f.Toy,-17} {f.Vertices,6} {f.ChunkSize,5} {f.CreaseWorstDuring,5:0.0} /{f.CreaseP99During,5:0.0} {f.CreaseWorstAfter,5:0.0} /{f.CreaseP99After,5:0.0} {f.SwipeP99,6:0.0} {f.RestP99,6:0.0} {$"{f.FoldsShort}/{f.FoldsLong}/{f.FoldsSettled}",17} {f.Crater,7:0.000} {f.Horn,6:0.00} {f.SettleSeconds,7:0.00}"));
 }
