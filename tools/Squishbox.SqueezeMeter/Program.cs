@@ -4,13 +4,16 @@ using Game.Content;
 using Squishbox.SqueezeMeter;
 
 // Plays a fixed set of drags on every toy headless and prints how soft the squeeze looks.
-//   dotnet run -c Release --project tools/Squishbox.SqueezeMeter -- [alias...] [--detail N]
+//   dotnet run -c Release --project tools/Squishbox.SqueezeMeter -- [alias...] [--detail N] [--rest]
 var aliases = new HashSet<string>(StringComparer.Ordinal);
 int? detail = null;
+var restOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--detail")
         detail = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--rest")
+        restOnly = true;
     else
         aliases.Add(args[i]);
 }
@@ -23,6 +26,21 @@ foreach (var toy in toys)
     templates.Get(toy.Shape, toy.SpringForce);
     templates.FaceOf(toy);
 }
+if (restOnly)
+{
+    // Quick while shaping meshes: only the rest crease, no gestures.
+    foreach (var toy in toys)
+    {
+        var crease = new AngleHistogram();
+        var mesh = templates.Get(toy.Shape, toy.SpringForce).Mesh.Clone();
+        mesh.RecalculateNormals();
+        new SurfaceProbe(mesh.Positions, mesh.Normals.ToArray(), mesh.Triangles.ToArray()).Measure(mesh.Positions, crease);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{toy.Alias,-17} {mesh.VertexCount,6} rest {crease.Percentile(0.99),5:0.0} worst {crease.Worst,5:0.0}"));
+    }
+
+    return;
+}
+
 var results = new ConcurrentDictionary<string, ToyFigures>();
 Parallel.ForEach(toys, new ParallelOptions { MaxDegreeOfParallelism = 4 }, toy => results[toy.Alias] = SqueezeMeasure.Run(templates, toy));
 

@@ -16,6 +16,14 @@ internal static class Sdf
         return (q.Length() - 1f) * MathF.Min(radii.X, MathF.Min(radii.Y, radii.Z));
     }
 
+    /// <summary>Points within <paramref name="radius"/> of the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float Capsule(Vector3 p, Vector3 a, Vector3 b, float radius)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + t * ab) - radius;
+    }
+
     /// <summary>A cylinder standing on y with its rims rounded by <paramref name="rounding"/>.</summary>
     public static float RoundedCylinder(Vector3 p, float radius, float halfHeight, float rounding)
     {
@@ -32,6 +40,26 @@ internal static class Sdf
 
     /// <summary>The intersection of two solids, with a fillet.</summary>
     public static float SmoothMax(float a, float b, float k) => -SmoothMin(-a, -b, k);
+
+    /// <summary>The point of the surface <paramref name="distance"/> = 0 next to <paramref name="p"/>, by Newton steps along the gradient.</summary>
+    public static Vector3 Project(Vector3 p, Func<Vector3, float> distance)
+    {
+        const float H = 1e-3f;
+        for (var i = 0; i < 4; i++)
+        {
+            var d = distance(p);
+            var gradient = new Vector3(
+                distance(p + new Vector3(H, 0f, 0f)) - distance(p - new Vector3(H, 0f, 0f)),
+                distance(p + new Vector3(0f, H, 0f)) - distance(p - new Vector3(0f, H, 0f)),
+                distance(p + new Vector3(0f, 0f, H)) - distance(p - new Vector3(0f, 0f, H))) / (2f * H);
+            var length = gradient.LengthSquared();
+            if (length < 1e-12f)
+                break;
+            p -= d * gradient / length;
+        }
+
+        return p;
+    }
 
     /// <summary><paramref name="p"/> turned by <paramref name="radians"/> about z, the toy's facing axis.</summary>
     public static Vector3 TurnZ(Vector3 p, float radians)
