@@ -24,6 +24,20 @@ internal static class Sdf
         return Vector3.Distance(p, a + t * ab) - radius;
     }
 
+    /// <summary>A cone standing on y from a ball of <paramref name="baseRadius"/> at the origin to one of <paramref name="tipRadius"/> at <paramref name="height"/>.</summary>
+    public static float RoundCone(Vector3 p, float baseRadius, float tipRadius, float height)
+    {
+        var q = new Vector2(new Vector2(p.X, p.Z).Length(), p.Y);
+        var b = (baseRadius - tipRadius) / height;
+        var a = MathF.Sqrt(1f - b * b);
+        var k = Vector2.Dot(q, new Vector2(-b, a));
+        if (k < 0f)
+            return q.Length() - baseRadius;
+        if (k > a * height)
+            return Vector2.Distance(q, new Vector2(0f, height)) - tipRadius;
+        return Vector2.Dot(q, new Vector2(a, b)) - baseRadius;
+    }
+
     /// <summary>A cylinder standing on y with its rims rounded by <paramref name="rounding"/>.</summary>
     public static float RoundedCylinder(Vector3 p, float radius, float halfHeight, float rounding)
     {

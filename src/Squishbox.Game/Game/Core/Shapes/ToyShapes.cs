@@ -61,8 +61,8 @@ public static class ToyShapes
             var head = Sdf.Ellipsoid(p, new(0f, -0.05f, 0f), new(0.92f, 0.84f, 0.84f));
             var snout = Sdf.Ellipsoid(p, new(0f, -0.15f, 0.76f), new(0.3f, 0.24f, 0.26f));
             // Small floppy ears tipped forwards.
-            var ears = MathF.Min(Sdf.Ellipsoid(p, new(-0.55f, 0.72f, 0.1f), new(0.25f, 0.22f, 0.18f)), Sdf.Ellipsoid(p, new(0.55f, 0.72f, 0.1f), new(0.25f, 0.22f, 0.18f)));
-            return Sdf.SmoothMin(Sdf.SmoothMin(head, snout, 0.26f), ears, 0.24f);
+            var ears = MathF.Min(Sdf.Ellipsoid(p, new(-0.55f, 0.72f, 0.1f), new(0.24f, 0.21f, 0.2f)), Sdf.Ellipsoid(p, new(0.55f, 0.72f, 0.1f), new(0.24f, 0.21f, 0.2f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(head, snout, 0.26f), ears, 0.3f);
         }),
         ToyShape.Caterpillar => Blend("caterpillar", detail, 1.6f, p =>
         {
@@ -93,9 +93,9 @@ public static class ToyShapes
             // stalk would leave steep, faceted walls where those rays slip off it onto the body.
             var stalk = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.62f, 0.16f, 0f), 0.6f), Vector3.Zero, new(0.4f, 0.22f, 0.22f));
             var flukes = MathF.Min(
-                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.92f, 0.6f, 0f), 0.5f), Vector3.Zero, new(0.3f, 0.17f, 0.17f)),
-                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.04f, 0.36f, 0f), -0.5f), Vector3.Zero, new(0.26f, 0.17f, 0.17f)));
-            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.4f), flukes, 0.3f);
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.92f, 0.6f, 0f), 0.5f), Vector3.Zero, new(0.3f, 0.19f, 0.2f)),
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.04f, 0.36f, 0f), -0.5f), Vector3.Zero, new(0.26f, 0.19f, 0.2f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.45f), flukes, 0.36f);
         }),
         ToyShape.Cloud => Blend("cloud", detail, 1.4f, p =>
         {
@@ -156,14 +156,13 @@ public static class ToyShapes
     private static float PointedEar(Vector3 p, float side)
     {
         var q = Sdf.TurnZ(p - new Vector3(side * 0.5f, 0.6f, 0f), side * 0.35f);
-        var taper = 1f - 0.55f * Math.Clamp(q.Y / 0.45f, 0f, 1f);
-        return Sdf.Ellipsoid(q with { X = q.X / taper }, new(0f, 0.05f, 0f), new(0.3f, 0.45f, 0.17f));
+        return Sdf.RoundCone(q with { Z = q.Z * 1.15f }, 0.28f, 0.16f, 0.36f);
     }
 
     /// <summary>
     /// A five-pointed star on a superellipse cross-section. The outline follows a raised cosine,
-    /// which stays smooth at the points and in the valleys (straight sides would meet at corners);
-    /// a <paramref name="slimness"/> above 1 narrows the points.
+    /// which stays smooth at the points (straight sides would meet at corners), filleted in the
+    /// valleys; a <paramref name="slimness"/> above 1 narrows the points.
     /// </summary>
     private static Mesh Star(string name, int detail, float outer, float inner, float thickness, float slimness) => Relaxed(name, detail, d =>
     {
@@ -172,6 +171,8 @@ public static class ToyShapes
         var sector = MathF.PI / 5f;
         angle = MathF.Abs(angle - 2f * sector * MathF.Round(angle / (2f * sector)));
         var outline = inner + (outer - inner) * MathF.Pow(0.5f + 0.5f * MathF.Cos(5f * angle), slimness);
+        // The cosine's valleys are tight inward curls; a fillet against a circle rounds them out.
+        outline = Sdf.SmoothMax(outline, inner, 0.35f * (outer - inner));
         // A cross-section between an ellipse and a superellipse: a thick, soft rim out to the points.
         var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y) / outline;
         var depth = MathF.Abs(d.Z) / thickness;
