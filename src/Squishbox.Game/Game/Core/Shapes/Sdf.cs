@@ -16,14 +16,6 @@ internal static class Sdf
         return (q.Length() - 1f) * MathF.Min(radii.X, MathF.Min(radii.Y, radii.Z));
     }
 
-    /// <summary>Points within <paramref name="radius"/> of the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public static float Capsule(Vector3 p, Vector3 a, Vector3 b, float radius)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector3.Distance(p, a + t * ab) - radius;
-    }
-
     /// <summary>A cone standing on y from a ball of <paramref name="baseRadius"/> at the origin to one of <paramref name="tipRadius"/> at <paramref name="height"/>.</summary>
     public static float RoundCone(Vector3 p, float baseRadius, float tipRadius, float height)
     {

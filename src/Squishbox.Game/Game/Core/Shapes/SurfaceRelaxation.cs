@@ -5,9 +5,9 @@ namespace Game.Core.Shapes;
 
 /// <summary>
 /// Slides the vertices of a surface along it so that they lie evenly over its curvature: each
-/// round moves every vertex part of the way to the weighted middle of its neighbours, a
-/// neighbour weighing more the more the surface turns towards it, and puts it back on the
-/// surface. Rays from the middle meet ears, points and fillets at a slant, so an even grid of
+/// round moves every vertex along the surface part of the way to the weighted middle of its
+/// neighbours, a neighbour weighing more the more the surface turns towards it, and puts it back
+/// on the surface. Rays from the middle meet ears, points and fillets at a slant, so an even grid of
 /// directions leaves long thin triangles across those tight curves; relaxed, the triangles there
 /// are smaller and each turns less against the next.
 /// </summary>
@@ -44,7 +44,10 @@ internal static class SurfaceRelaxation
                     weights += w;
                 }
 
-                var target = Vector3.Lerp(positions[i], sum / weights, SHARE);
+                // Along the surface only: the middle of a tip's neighbours lies below the tip, and
+                // moving there would wear every point and ear down round by round.
+                var move = sum / weights - positions[i];
+                var target = positions[i] + SHARE * (move - Vector3.Dot(move, normals[i]) * normals[i]);
                 next[i] = onto(target);
             }
 

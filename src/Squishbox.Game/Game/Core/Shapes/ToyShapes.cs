@@ -7,8 +7,9 @@ namespace Game.Core.Shapes;
 /// Generated meshes of soft toys, about two units across, centred near the origin, y up and
 /// facing +z, each welded into one piece with one vertex per position. Detail is the number of
 /// quads along a cube face's edge (or along the donut's tube); the default gives a few thousand
-/// vertices. Most shapes are blends of simple solids (<see cref="Sdf"/>) with soft fillets, so no
-/// rest crease is sharp; the critters carry the ears of their animal.
+/// vertices. Most shapes are blends of simple solids (<see cref="Sdf"/>) with soft fillets, their
+/// vertices relaxed to lie evenly over the curvature (<see cref="SurfaceRelaxation"/>), so no rest
+/// crease is sharp; the critters carry the ears of their animal.
 /// </summary>
 public static class ToyShapes
 {
@@ -38,11 +39,14 @@ public static class ToyShapes
             return Sdf.SmoothMin(body, tips, 0.3f);
         }),
         ToyShape.Star => Star("star", detail, 1f, 0.46f, 0.42f, 1f),
-        ToyShape.Bunny => Blend("bunny", detail, 1.7f, p =>
+        // Not relaxed: sliding vertices along the surface wears the thin ears' tips flat.
+        ToyShape.Bunny => Grid("bunny", detail, 1.7f, p =>
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.2f, 0f), new(0.84f, 0.74f, 0.74f));
             // Long upright ears, leaning out a little.
-            return Sdf.SmoothMin(head, MathF.Min(BunnyEar(p, -1f), BunnyEar(p, 1f)), 0.3f);
+            var left = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(-0.3f, 0.78f, -0.05f), -0.18f), Vector3.Zero, new(0.17f, 0.55f, 0.12f));
+            var right = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.3f, 0.78f, -0.05f), 0.18f), Vector3.Zero, new(0.17f, 0.55f, 0.12f));
+            return Sdf.SmoothMin(head, MathF.Min(left, right), 0.14f);
         }),
         ToyShape.Frog => Blend("frog", detail, 1.4f, p =>
         {
@@ -139,18 +143,13 @@ public static class ToyShapes
     // Relaxed along the true surface, not along rays from the middle, so vertices can spread
     // onto the sides of ears that those rays only graze.
     private static Mesh Blend(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
-        SurfaceRelaxation.Relax(CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p => distance(p) <= 0f, maximumRadius)),
-            p => Sdf.Project(p, distance));
+        SurfaceRelaxation.Relax(Grid(name, detail, maximumRadius, distance), p => Sdf.Project(p, distance));
+
+    private static Mesh Grid(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
+        CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p => distance(p) <= 0f, maximumRadius));
 
     private static Mesh Relaxed(string name, int detail, Func<Vector3, Vector3> surface) =>
         SurfaceRelaxation.Relax(CubeSphereBuilder.Build(name, detail, surface), p => p.LengthSquared() > 0f ? surface(Vector3.Normalize(p)) : p);
-
-    // A long ear with a round end as wide as the ear: an ellipsoid's end would be a tight point.
-    private static float BunnyEar(Vector3 p, float side)
-    {
-        var q = Sdf.TurnZ(p - new Vector3(side * 0.38f, 0.78f, -0.05f), side * 0.24f);
-        return Sdf.Capsule(q with { Z = q.Z * 1.2f }, new(0f, -0.32f, 0f), new(0f, 0.34f, 0f), 0.19f);
-    }
 
     // A triangular ear: wide at the head, narrowing upwards to a rounded point.
     private static float PointedEar(Vector3 p, float side)
