@@ -45,6 +45,7 @@ public static class DesktopApp
     /// </summary>
     public static int Run(string[] args)
     {
+        var timeline = new StartupTimeline();
         DesktopSettings settings;
         PointerScript? script;
         LevelOptions? level;
@@ -77,16 +78,15 @@ public static class DesktopApp
         var ahead = level is null && settings.BenchMesh == 0 ? ContentAhead.Start(AppContext.BaseDirectory) : null;
         using var log = Log.Create(Path.Combine(dataFolder, "logs", "squishbox.log"), settings.LogLevel,
             maxFileBytes: settings.LogFileMaxBytes);
-        var timeline = new StartupTimeline(log);
-        timeline.Mark("runtime, settings and log");
+        timeline.Mark(log, "runtime, settings and log");
         log.Info($"Squishbox {VersionText()} ({settings.PackageIdentifier}), data in {dataFolder}");
         // The window opens on the main thread meanwhile; nothing reads the store before it is open.
         var opening = Task.Run(() => PlayerStore.Open(dataFolder, folderProblem, log));
         try
         {
             if (level is not null)
-                return LevelPlayer.Run(level, settings, script, log, Opened(opening, timeline).Store);
-            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, Opened(opening, timeline), timeline, ahead)
+                return LevelPlayer.Run(level, settings, script, log, Opened(opening, timeline, log).Store);
+            return settings.Headless ? RunHeadless(settings, dataFolder, script, log, Opened(opening, timeline, log), timeline, ahead)
                 : RunWindow(settings, dataFolder, script, log, opening, timeline, ahead);
         }
         catch (Exception ex)
@@ -145,10 +145,10 @@ public static class DesktopApp
         }
     }
 
-    private static PlayerStore Opened(Task<PlayerStore> opening, StartupTimeline timeline)
+    private static PlayerStore Opened(Task<PlayerStore> opening, StartupTimeline timeline, ILog log)
     {
         var store = opening.GetAwaiter().GetResult();
-        timeline.Mark("preference store (the rest of its opening)");
+        timeline.Mark(log, "preference store (the rest of its opening)");
         return store;
     }
 
@@ -185,7 +185,7 @@ public static class DesktopApp
         using var game = GameComposition.Start(new GamePlatform(session.Host, session.Screen, session.Touches, session.Audio, session.Haptics,
             new HeadlessTextures(), HeadlessTextures.Of, Moments: session.Moments, Store: prefs, Timeline: timeline, Ahead: ahead),
             settings, dataFolder, prefs.Store, log, VersionText());
-        timeline.Mark("composition (content, container, first start-up steps)");
+        timeline.Mark(log, "composition (content, container, first start-up steps)");
         return session.Run() ? EXIT_OK : EXIT_FAILED;
     }
 
@@ -193,8 +193,8 @@ public static class DesktopApp
         StartupTimeline timeline, ContentAhead? ahead)
     {
         using var session = WindowSession.Open(settings, log, script);
-        timeline.Mark("window, UI font and sound device");
-        var prefs = Opened(opening, timeline);
+        timeline.Mark(log, "window, UI font and sound device");
+        var prefs = Opened(opening, timeline, log);
         var host = session.Host;
         if (settings.BenchMesh > 0)
         {
@@ -210,7 +210,7 @@ public static class DesktopApp
         var window = new GameWindow(session.Window, session.Mouse, session.Canvas, session.Haptics, session.SceneRenderer);
         using var game = GameComposition.Start(new GamePlatform(host, session.Screen, session.Touches, session.Audio, session.Haptics,
             new RaylibTextureLoader(), session.MakeTexture, window, session.Moments, prefs, timeline, ahead), settings, dataFolder, prefs.Store, log, VersionText());
-        timeline.Mark("composition (content, container, first start-up steps)");
+        timeline.Mark(log, "composition (content, container, first start-up steps)");
         return session.Run();
     }
 

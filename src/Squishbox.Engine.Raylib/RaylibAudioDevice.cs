@@ -46,6 +46,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return new RaylibAudioDevice(log, clock, mixer);
     }
 
+    /// <summary>
+    /// <see cref="Create"/> on a worker thread: the sound system needs no window, and opening a
+    /// device (or finding there is none) can take a while, which the window's opening hides.
+    /// </summary>
+    public static Task<IAudioDevice> CreateInBackground(ILog log, IClock clock) => Task.Run(() => Create(log, clock));
+
     public IAudioSource CreateSource(AudioSourceTemplate template)
     {
         ArgumentNullException.ThrowIfNull(template);

@@ -30,9 +30,13 @@ public sealed class LevelWarmUpTests
 
         var warmUp = StartWarmUp(launch);
         var framesWithToy = 0;
+        var framesAsleep = 0;
         launch.RunUntil(() =>
         {
-            if (ToyOf(scenes.GetScene(LevelWarmUp.SCENE_NAME)) is { } toy)
+            var scene = scenes.GetScene(LevelWarmUp.SCENE_NAME);
+            if (scene?.RootObjects.Single(static o => o.Name == LevelScene.CONTAINER_NAME) is { ActiveSelf: false, Children.Count: > 0 })
+                framesAsleep++;
+            if (ToyOf(scene) is { } toy)
             {
                 framesWithToy++;
                 Assert.True(toy.Transform.LocalToWorldMatrix.Translation.Z > LevelScene.Camera.Position.Z + 1f, "the toy stands behind the camera");
@@ -43,6 +47,7 @@ public sealed class LevelWarmUpTests
 
         Assert.True(warmUp.IsCompletedSuccessfully, warmUp.Exception?.ToString());
         Assert.True(framesWithToy > 10, $"the toy was there for {framesWithToy} frames");
+        Assert.InRange(framesAsleep, 1, 2);
         Assert.Equal([GameScenes.MAIN_NAME], launch.LoadedScenes);
         Assert.Equal(objects, CountObjects(scenes));
         launch.Headless.StepFor(1.0);

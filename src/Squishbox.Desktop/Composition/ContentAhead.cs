@@ -16,7 +16,7 @@ public sealed class ContentAhead
 {
     private readonly Task<ContentFolder> _folder;
     private readonly Task<AudioSourceItem[]> _sounds;
-    private readonly Task<IconPicture[]> _icons;
+    private Task<IconPicture[]>? _icons;
 
     private ContentAhead(Task<ContentFolder> folder, Task<AudioSourceItem[]> sounds, Task<IconPicture[]> icons)
     {
@@ -31,14 +31,16 @@ public sealed class ContentAhead
     /// <summary>The sounds, once made; waits for them while they are still being made.</summary>
     public IReadOnlyList<AudioSourceItem> Sounds => _sounds.GetAwaiter().GetResult();
 
-    /// <summary>Every icon of <see cref="UI.Look.Icons.All"/> painted at the sprites' size; waits for the painting.</summary>
-    public IReadOnlyDictionary<SpriteReference, IconPicture> Icons
+    /// <summary>
+    /// Every icon of <see cref="UI.Look.Icons.All"/> painted at the sprites' size, waiting for the
+    /// painting; handed over once, so the pictures are not kept here after their textures are made.
+    /// </summary>
+    public IReadOnlyDictionary<SpriteReference, IconPicture> TakeIcons()
     {
-        get
-        {
-            var pictures = _icons.GetAwaiter().GetResult();
-            return UI.Look.Icons.All.Select((icon, i) => (icon, pictures[i])).ToDictionary(p => p.icon, p => p.Item2);
-        }
+        var painting = _icons ?? throw new InvalidOperationException("The icons painted ahead were taken already");
+        _icons = null;
+        var pictures = painting.GetAwaiter().GetResult();
+        return UI.Look.Icons.All.Select((icon, i) => (icon, pictures[i])).ToDictionary(p => p.icon, p => p.Item2);
     }
 
     /// <summary>

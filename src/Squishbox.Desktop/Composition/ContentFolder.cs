@@ -35,9 +35,11 @@ public sealed class ContentFolder
         var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, GameContent.CONTENT_FOLDER));
         var toys = new ToyTemplates();
         var categories = SquishContent.Register(catalogue, toys);
-        // The first start-up steps read the category assets on the main thread; their contract,
-        // built by reflection on first use and kept by the options, is built here instead.
+        // The first start-up steps read the category assets and write the defaults out as a
+        // document on the main thread; the contracts, built by reflection on first use and kept
+        // by the options, are built here instead.
         SquishesCategoriesContent.JsonOptions.GetTypeInfo(typeof(SquishesCategory));
+        RemoteRecords.WriteOptions.GetTypeInfo(typeof(RemoteConfigDefaults));
         return new ContentFolder(catalogue, toys, categories, RemoteConfigDefaults.Load(catalogue.Resolve(GameContent.REMOTE_CONFIG_DEFAULTS)));
     }
 }

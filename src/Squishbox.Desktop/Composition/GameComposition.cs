@@ -83,7 +83,7 @@ public sealed class GameComposition : IDisposable
         {
             var ahead = platform.Ahead ?? ContentAhead.Start(baseDirectory ?? AppContext.BaseDirectory);
             var content = GameContent.Load(ahead.Folder, settings, platform.Audio.Mixer, platform.Textures, ahead.Sounds);
-            var icons = new IconSprites(platform.MakeTexture, ahead.Icons);
+            var icons = new IconSprites(platform.MakeTexture, ahead.TakeIcons());
             var hand = new Sprite("hand", platform.Textures.Load(content.Catalogue.Resolve(ContentFiles.HAND_PICTURE)));
             var rootUi = new RootUi();
             DiContainer container;
@@ -135,7 +135,7 @@ public sealed class GameComposition : IDisposable
         var scenes = Container.Resolve<SceneManager>();
         var tweens = Container.Resolve<TweenRunner>();
         var network = Container.Resolve<AppStateService>().NetworkCheck;
-        var mainScreen = new MainScreenWatch(this, platform.Host, log, platform.Timeline ?? new StartupTimeline(log), settings.ExitOnMainScreen);
+        var mainScreen = new MainScreenWatch(this, platform.Host, log, platform.Timeline ?? new StartupTimeline(), settings.ExitOnMainScreen);
         IUpdatable[] watches =
         [
             mainScreen,

@@ -34,11 +34,11 @@ public sealed class MainScreenWatch : IUpdatable
         if (_seen || _screens.Count == 0)
             return;
         _seen = true;
-        _timeline.Mark("start-up sequence and main scene");
+        _timeline.Mark(_log, "start-up sequence and main scene");
         using (var process = Process.GetCurrentProcess())
             _log.Debug($"Memory at the main screen: working set {process.WorkingSet64 / 1e6:0} MB (peak {process.PeakWorkingSet64 / 1e6:0} MB), managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB; "
                 + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = _timeline.SinceProcessStart;
         _log.Info($"Main screen shown {sinceStart.TotalMilliseconds:0} ms after the process started (frame {_host.Time.FrameCount})");
         if (_quit)
             _host.Quit();

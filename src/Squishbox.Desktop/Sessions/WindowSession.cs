@@ -29,14 +29,26 @@ public sealed class WindowSession : IDisposable
         _settings = settings;
         Log = log;
         Host = new GameHost(new StopwatchClock(), log);
-        // Asking fontconfig starts a process, and rasterising the font takes a while: both run while the window opens.
+        // Asking fontconfig starts a process, rasterising the font and opening the sound device take
+        // a while: they run while the window opens.
         var font = RaylibCanvasDrawer.LoadFontInBackground(UiKit.FONT_PATTERN, log);
-        Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
+        var audio = RaylibAudioDevice.CreateInBackground(log, Host.Clock);
+        try
+        {
+            Window = RaylibWindow.Open(title is null ? settings.Window : settings.Window with { Title = title }, log);
+        }
+        catch
+        {
+            audio.GetAwaiter().GetResult().Dispose();
+            font.GetAwaiter().GetResult()?.Dispose();
+            throw;
+        }
+
         try
         {
             Meshes = new RaylibMeshDrawer(log);
             Canvas = new RaylibCanvasDrawer(log, font.GetAwaiter().GetResult());
-            Audio = RaylibAudioDevice.Create(log, Host.Clock);
+            Audio = audio.GetAwaiter().GetResult();
             Haptics = new CueHaptics(Host.Time);
             IInputPoller fingers;
             if (script is null)

@@ -13,11 +13,7 @@ namespace Configs.Squishes;
 public static class SquishesCategoriesContent
 {
     /// <summary>Reads category assets and the category list.</summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        Converters = { new AssetReferenceJsonConverter(), new JsonStringEnumConverter() },
-    };
+    public static JsonSerializerOptions JsonOptions { get; } = CreateJsonOptions();
 
     /// <summary>
     /// Reads the list at <paramref name="listPath"/> (relative to the catalogue's content root),
@@ -41,5 +37,18 @@ public static class SquishesCategoriesContent
         }
 
         return config;
+    }
+
+    // Finished here, once: threads that each use shared options first can race while the
+    // serializer fills in their resolver, and one fails.
+    private static JsonSerializerOptions CreateJsonOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            PropertyNameCaseInsensitive = true,
+            Converters = { new AssetReferenceJsonConverter(), new JsonStringEnumConverter() },
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
     }
 }

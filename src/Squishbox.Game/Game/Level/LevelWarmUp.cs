@@ -50,6 +50,8 @@ public static class LevelWarmUp
         ArgumentNullException.ThrowIfNull(icons);
         ArgumentNullException.ThrowIfNull(category);
         var medal = icons.PaintAhead(Icons.Medal);
+        // Not in the caller's frame, which pays for this method's own first run.
+        await timers.NextFrame();
         var scene = await scenes.LoadSceneAsync(SCENE_NAME, LoadSceneMode.Additive, binder =>
         {
             binder.BindInstance(category);
@@ -66,6 +68,8 @@ public static class LevelWarmUp
             var body = made.GetComponent<ElasticBody>();
             SetEnabled(renderer, false);
             SetEnabled(body, false);
+            // The toy may have been made in this very frame.
+            await timers.NextFrame();
             container.SetActive(true);
             await timers.NextFrame();
             SetEnabled(renderer, true);
@@ -86,13 +90,12 @@ public static class LevelWarmUp
             component.Enabled = enabled;
     }
 
-    // False when the condition did not hold within MAX_SECONDS of unscaled time.
+    // False when the condition did not hold within MAX_SECONDS of unscaled time. No cancellation:
+    // its callbacks would run off the main thread and the wait would end a varying number of frames late.
     private static async Task<bool> Within(ITimers timers, Func<bool> condition)
     {
-        using var done = new CancellationTokenSource();
-        var met = timers.WaitUntil(condition, done.Token);
-        var finished = await Task.WhenAny(met, timers.Delay(MAX_SECONDS, TimeKind.Unscaled, done.Token));
-        await done.CancelAsync();
-        return finished == met;
+        var late = timers.Delay(MAX_SECONDS, TimeKind.Unscaled);
+        await timers.WaitUntil(() => condition() || late.IsCompleted);
+        return condition();
     }
 }

@@ -13,7 +13,7 @@ public sealed class IconSprites
     public const int ICON_SIZE = 192;
 
     private readonly Func<IconPicture, ICanvasTexture> _makeTexture;
-    private readonly IReadOnlyDictionary<SpriteReference, IconPicture> _paintedAhead;
+    private readonly Dictionary<SpriteReference, IconPicture> _paintedAhead;
     private readonly Dictionary<SpriteReference, Sprite> _sprites = [];
 
     /// <param name="makeTexture">Turns a painted picture into a texture.</param>
@@ -22,7 +22,7 @@ public sealed class IconSprites
     {
         ArgumentNullException.ThrowIfNull(makeTexture);
         _makeTexture = makeTexture;
-        _paintedAhead = paintedAhead ?? new Dictionary<SpriteReference, IconPicture>();
+        _paintedAhead = paintedAhead is null ? [] : new Dictionary<SpriteReference, IconPicture>(paintedAhead);
     }
 
     public Sprite Get(SpriteReference icon)
@@ -30,7 +30,8 @@ public sealed class IconSprites
         ArgumentNullException.ThrowIfNull(icon);
         if (!_sprites.TryGetValue(icon, out var sprite))
         {
-            var picture = _paintedAhead.TryGetValue(icon, out var painted) ? painted : IconPainter.Paint(icon, ICON_SIZE);
+            // A picture painted ahead is needed only until its texture is made.
+            var picture = _paintedAhead.Remove(icon, out var painted) ? painted : IconPainter.Paint(icon, ICON_SIZE);
             sprite = new Sprite(icon.Key, _makeTexture(picture));
             _sprites.Add(icon, sprite);
         }
@@ -47,6 +48,12 @@ public sealed class IconSprites
         ArgumentNullException.ThrowIfNull(icon);
         if (_sprites.ContainsKey(icon))
             return;
+        if (_paintedAhead.ContainsKey(icon))
+        {
+            Get(icon);
+            return;
+        }
+
         var picture = await Task.Run(() => IconPainter.Paint(icon, ICON_SIZE));
         if (!_sprites.ContainsKey(icon))
             _sprites.Add(icon, new Sprite(icon.Key, _makeTexture(picture)));
