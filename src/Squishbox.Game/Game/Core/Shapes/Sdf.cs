@@ -47,17 +47,20 @@ internal static class Sdf
     /// <summary>The intersection of two solids, with a fillet.</summary>
     public static float SmoothMax(float a, float b, float k) => -SmoothMin(-a, -b, k);
 
-    /// <summary>The point of the surface <paramref name="distance"/> = 0 next to <paramref name="p"/>, by Newton steps along the gradient.</summary>
+    /// <summary>
+    /// The point of the surface <paramref name="distance"/> = 0 next to <paramref name="p"/>, by
+    /// Newton steps along the gradient: for a point already close to it, as relaxing moves them.
+    /// </summary>
     public static Vector3 Project(Vector3 p, Func<Vector3, float> distance)
     {
         const float H = 1e-3f;
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 2; i++)
         {
             var d = distance(p);
             var gradient = new Vector3(
-                distance(p + new Vector3(H, 0f, 0f)) - distance(p - new Vector3(H, 0f, 0f)),
-                distance(p + new Vector3(0f, H, 0f)) - distance(p - new Vector3(0f, H, 0f)),
-                distance(p + new Vector3(0f, 0f, H)) - distance(p - new Vector3(0f, 0f, H))) / (2f * H);
+                distance(p + new Vector3(H, 0f, 0f)) - d,
+                distance(p + new Vector3(0f, H, 0f)) - d,
+                distance(p + new Vector3(0f, 0f, H)) - d) / H;
             var length = gradient.LengthSquared();
             if (length < 1e-12f)
                 break;
