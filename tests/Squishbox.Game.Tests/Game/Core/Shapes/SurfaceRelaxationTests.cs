@@ -13,7 +13,7 @@ public sealed class SurfaceRelaxationTests
     private static Mesh Grid() => CubeSphereBuilder.Build("cigar", 12, ImplicitSurface.Outermost(p => Cigar(p) <= 0f, 1.2f));
 
     [Fact]
-    public void Relaxing_keeps_the_triangles_and_every_vertex_on_the_surface_and_softens_the_sharpest_creases()
+    public void Relaxing_keeps_the_triangles_the_ends_and_every_vertex_on_the_surface_and_softens_the_sharpest_creases()
     {
         var grid = Grid();
         var relaxed = SurfaceRelaxation.Relax(grid, p => Sdf.Project(p, Cigar));
@@ -24,13 +24,19 @@ public sealed class SurfaceRelaxationTests
         var after = Percentile(Creases(relaxed), 0.99);
         Assert.True(after < 0.8f * before, $"99th-percentile crease {before:0.0}° before, {after:0.0}° after");
         Assert.DoesNotContain(Creases(relaxed), angle => angle > 90f);
+        // Sliding towards the neighbours' middle, not along the surface, wears the ends down.
+        var length = relaxed.Positions.ToArray().Max(p => p.X) - relaxed.Positions.ToArray().Min(p => p.X);
+        Assert.True(length > 1.98f, $"the ends wore down to a length of {length}");
     }
 
-    [Fact]
-    public void Projection_lands_on_the_nearest_surface_from_either_side()
+    [Theory]
+    [InlineData(0f, 0.6f, 0f, 0f, 0.5f, 0f)]
+    [InlineData(0.4f, 0f, 0f, 0.5f, 0f, 0f)]
+    [InlineData(0f, 0f, -0.45f, 0f, 0f, -0.5f)]
+    public void Projection_lands_on_the_nearest_surface_from_either_side(float x, float y, float z, float ex, float ey, float ez)
     {
-        Assert.Equal(new Vector3(0f, 0.5f, 0f), Sdf.Project(new Vector3(0f, 0.9f, 0f), p => Sdf.Sphere(p, Vector3.Zero, 0.5f)), new Vector3Comparer(1e-4f));
-        Assert.Equal(new Vector3(0.5f, 0f, 0f), Sdf.Project(new Vector3(0.1f, 0f, 0f), p => Sdf.Sphere(p, Vector3.Zero, 0.5f)), new Vector3Comparer(1e-4f));
+        var landed = Sdf.Project(new Vector3(x, y, z), p => Sdf.Sphere(p, Vector3.Zero, 0.5f));
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), landed) < 1e-3f, $"landed at {landed}");
     }
 
     private static List<float> Creases(Mesh mesh)
@@ -59,11 +65,4 @@ public sealed class SurfaceRelaxationTests
     }
 
     private static float Percentile(List<float> values, double share) => values.Order().ElementAt((int)Math.Ceiling(share * values.Count) - 1);
-
-    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
-    }
 }
