@@ -12,6 +12,7 @@ namespace Squishbox.Services.Dashboard.Tests;
 public static class SampleData
 {
     public const int EXPERIMENT_ID = 1;
+    private const int PLAYERS_PER_COMMIT = 2000;
     private const long DAY_MS = 86_400_000;
 
     public const string DOCUMENT = """
@@ -38,11 +39,21 @@ public static class SampleData
         ArgumentNullException.ThrowIfNull(store);
         var random = new Random(seed);
         await using var connection = await store.OpenAsync();
-        await using var transaction = await store.BeginWriteAsync(connection);
+        var transaction = await store.BeginWriteAsync(connection);
         await using var writer = new Writer(connection, transaction);
         long written = 0;
         for (var i = 0; i < installations; i++)
         {
+            // A commit every few thousand players: PostgreSQL slows down on a count row that one
+            // transaction updates many thousand times, as one transaction of millions of events would.
+            if (i > 0 && i % PLAYERS_PER_COMMIT == 0)
+            {
+                await transaction.CommitAsync();
+                await transaction.DisposeAsync();
+                transaction = await store.BeginWriteAsync(connection);
+                writer.Use(transaction);
+            }
+
             var idfm = string.Create(CultureInfo.InvariantCulture, $"{seed:x2}{i:x6}-0000-4000-8000-{random.NextInt64(1L << 40):x12}");
             var t0 = nowMs - (long)(Math.Pow(random.NextDouble(), 0.8) * days * DAY_MS);
             var variant = random.Next(2) + 1;
@@ -61,6 +72,7 @@ public static class SampleData
             await writer.InstallationAsync(idfm, t0, last);
         }
         await transaction.CommitAsync();
+        await transaction.DisposeAsync();
         return written;
     }
 
@@ -137,6 +149,12 @@ public static class SampleData
                     n += await EventAsync(idfm, $"item_{category}_medal_received", item, at + 40_000);
             }
             return n;
+        }
+
+        public void Use(DbTransaction transaction)
+        {
+            foreach (var command in new[] { _event, _installation, _assignment })
+                command.Transaction = transaction;
         }
 
         public Task AssignmentAsync(string idfm, int variant, long time) => Run(_assignment, idfm, EXPERIMENT_ID, variant, time);

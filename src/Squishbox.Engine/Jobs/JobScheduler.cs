@@ -8,23 +8,38 @@ namespace Squishbox.Engine.Jobs;
 /// nobody has claimed yet, so a scheduler with no workers runs every job inside
 /// <see cref="JobHandle.Complete"/>. Neither scheduling nor completing allocates once each job
 /// type has run a few times.
+/// Pending jobs sit in a fixed table of slots that workers scan without a lock, so a worker the
+/// system deschedules never holds up scheduling, completing or the other workers.
 /// A worker that runs out of work watches for the next job for a short while before it sleeps,
 /// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
-/// without waiting for threads to wake up.
+/// without waiting for threads to wake up. While all sleep, the first worker looks for jobs
+/// every millisecond and wakes the others, so that scheduling never makes a system call: on a
+/// busy machine a woken thread can preempt its waker, which would stall the frame. Only a thread
+/// that completes a job with batches still unclaimed wakes a worker itself.
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
+    // How often the first worker, the lookout, looks for new jobs while the workers sleep.
+    private const int LOOKOUT_MILLISECONDS = 1;
     private readonly Thread[] _workers;
     private readonly SemaphoreSlim _wake = new(0);
     // How long an idle worker watches for the next job before it sleeps on the semaphore, and
     // a completing thread watches for the last batches before it blocks: 100 µs.
     internal static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
 
-    private readonly List<JobWork> _pending = new(8);
+    // More jobs than this in flight at once run on the threads that complete them.
+    private const int SLOTS = 64;
+    private readonly JobWork?[] _slots = new JobWork?[SLOTS];
+    // One past the highest slot ever used: how far workers scan.
+    private int _slotLimit;
+    // Tells jobs' scheduling order apart, since slots are reused in any order.
+    private long _sequence;
     private volatile bool _stopping;
-    // Bumped by every schedule; idle workers watch it instead of the pending list's lock.
+    // Bumped by every schedule and by every job that others wait for when it finishes; idle workers watch it.
     private int _generation;
     private int _sleepers;
+    // 1 from the moment a completing thread wakes a worker until a worker wakes.
+    private int _waking;
 
     /// <param name="workerCount">Worker threads; by default one fewer than the processors.</param>
     public JobScheduler(int? workerCount = null)
@@ -34,7 +49,8 @@ public sealed class JobScheduler : IDisposable
         _workers = new Thread[count];
         for (var i = 0; i < count; i++)
         {
-            _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i}" };
+            var lookout = i == 0;
+            _workers[i] = new Thread(() => WorkerLoop(lookout)) { IsBackground = true, Name = $"Job worker {i}" };
             _workers[i].Start();
         }
     }
@@ -66,14 +82,9 @@ public sealed class JobScheduler : IDisposable
         if (_workers.Length > 0)
         {
             dependency.Work?.AddDependent();
-            lock (_pending)
-                _pending.Add(work);
+            Publish(work);
             // A full fence: a worker going to sleep either sees the new generation or is counted here.
             Interlocked.Increment(ref _generation);
-            // The scheduling thread takes part when it completes, so one batch is left for it.
-            var wake = Math.Min(Volatile.Read(ref _sleepers), work.BatchCount - 1);
-            if (wake > 0)
-                _wake.Release(wake);
         }
 
         return new JobHandle(work, work.Version);
@@ -92,26 +103,56 @@ public sealed class JobScheduler : IDisposable
         _wake.Dispose();
     }
 
-    // A job finished that others wait for: watching workers look again, sleeping ones wake.
-    internal void Announce()
+    // A job finished that others wait for: watching workers and the lookout look again.
+    internal void Announce() => Interlocked.Increment(ref _generation);
+
+    /// <summary>
+    /// Called by a thread about to run a job's batches: wakes one worker when all of them sleep
+    /// and none is being woken (each worker that finds work then wakes the next). A thread that
+    /// schedules never wakes anyone, so a job that has finished by the time it is completed, as
+    /// in a paced frame, costs it no wake-up, nor the preemption by the thread woken.
+    /// </summary>
+    internal void WakeForHelp()
     {
-        Interlocked.Increment(ref _generation);
-        var wake = Math.Min(Volatile.Read(ref _sleepers), _workers.Length);
-        if (wake > 0 && !_stopping)
-            _wake.Release(wake);
+        if (Volatile.Read(ref _sleepers) == _workers.Length && _workers.Length > 0 && Interlocked.Exchange(ref _waking, 1) == 0)
+            Wake();
+    }
+
+    // Wakes a sleeping worker.
+    private void Wake()
+    {
+        if (Volatile.Read(ref _sleepers) > 0 && !_stopping)
+            _wake.Release();
     }
 
     internal int Generation => Volatile.Read(ref _generation);
 
     internal void Withdraw(JobWork work)
     {
-        if (_workers.Length == 0)
-            return;
-        lock (_pending)
-            _pending.Remove(work);
+        if (work.Slot >= 0)
+            Interlocked.CompareExchange(ref _slots[work.Slot], null, work);
     }
 
-    private void WorkerLoop()
+    private void Publish(JobWork work)
+    {
+        work.Sequence = Interlocked.Increment(ref _sequence);
+        for (var i = 0; i < SLOTS; i++)
+        {
+            if (Interlocked.CompareExchange(ref _slots[i], work, null) is not null)
+                continue;
+            work.Slot = i;
+            int limit;
+            while ((limit = Volatile.Read(ref _slotLimit)) <= i && Interlocked.CompareExchange(ref _slotLimit, i + 1, limit) != limit)
+            {
+            }
+
+            return;
+        }
+
+        work.Slot = -1;
+    }
+
+    private void WorkerLoop(bool lookout)
     {
         while (!_stopping)
         {
@@ -119,6 +160,8 @@ public sealed class JobScheduler : IDisposable
             var work = Take();
             if (work is not null)
             {
+                if (work.HasUnclaimedBatches)
+                    Wake();
                 try
                 {
                     work.RunBatches(this, seen);
@@ -134,8 +177,18 @@ public sealed class JobScheduler : IDisposable
             if (SpinWhile(seen))
                 continue;
             Interlocked.Increment(ref _sleepers);
-            if (Volatile.Read(ref _generation) == seen && !_stopping)
-                _wake.Wait();
+            if (!lookout)
+            {
+                if (Volatile.Read(ref _generation) == seen && !_stopping)
+                    _wake.Wait();
+            }
+            else
+            {
+                while (Volatile.Read(ref _generation) == seen && !_stopping)
+                    _wake.Wait(LOOKOUT_MILLISECONDS);
+            }
+
+            Volatile.Write(ref _waking, 0);
             Interlocked.Decrement(ref _sleepers);
         }
     }
@@ -156,20 +209,30 @@ public sealed class JobScheduler : IDisposable
         return true;
     }
 
+    // The earliest scheduled job with batches to hand out, entered; null when there is none.
     private JobWork? Take()
     {
-        lock (_pending)
+        while (true)
         {
-            for (var i = 0; i < _pending.Count; i++)
+            JobWork? earliest = null;
+            var limit = Volatile.Read(ref _slotLimit);
+            for (var i = 0; i < limit; i++)
             {
-                var work = _pending[i];
-                if (!work.IsClaimable)
-                    continue;
-                work.EnterWorker();
-                return work;
+                var work = Volatile.Read(ref _slots[i]);
+                if (work is not null && work.IsClaimable && (earliest is null || work.Sequence < earliest.Sequence))
+                    earliest = work;
+            }
+
+            if (earliest is null)
+                return null;
+            // The runner may have finished and gone back to the pool since it was read; entering
+            // fails then, or finds whatever job it runs now, which is just as live.
+            if (earliest.TryEnterWorker())
+            {
+                if (earliest.IsClaimable)
+                    return earliest;
+                earliest.LeaveWorker();
             }
         }
-
-        return null;
     }
 }

@@ -52,15 +52,34 @@ internal abstract class JobWork
         BatchCount = (length + batchSize - 1) / batchSize;
         _claimShare = 4 * (scheduler.WorkerCount + 1);
         _counters.RemainingBatches = BatchCount;
-        // The owner's reference, dropped when it completes.
-        _counters.References = 1;
         _error = null;
         _done = false;
-        Volatile.Write(ref _counters.NextBatch, 0);
+        _counters.NextBatch = 0;
+        Slot = -1;
+        // The owner's reference, dropped when it completes; last, so that a worker that enters
+        // the runner sees the whole job.
+        Volatile.Write(ref _counters.References, 1);
     }
 
-    // Called under the scheduler's lock when a worker takes this work, so never after the owner withdrew it.
-    internal void EnterWorker() => Interlocked.Increment(ref _counters.References);
+    /// <summary>The scheduler's slot holding this job, −1 when it found none free.</summary>
+    internal int Slot { get; set; }
+
+    internal long Sequence { get; set; }
+
+    // A worker takes a reference unless the runner is pooled (none left), so it cannot be reused under it.
+    internal bool TryEnterWorker()
+    {
+        var references = Volatile.Read(ref _counters.References);
+        while (references > 0)
+        {
+            var seen = Interlocked.CompareExchange(ref _counters.References, references + 1, references);
+            if (seen == references)
+                return true;
+            references = seen;
+        }
+
+        return false;
+    }
 
     internal void LeaveWorker() => LetGo();
 
@@ -116,6 +135,8 @@ internal abstract class JobWork
             upstream = ExceptionDispatchInfo.Capture(ex);
         }
 
+        if (HasUnclaimedBatches)
+            _scheduler!.WakeForHelp();
         RunBatches();
         // The other threads' last batches are usually a few microseconds away: watch for them
         // before blocking, which would cost a wake-up far longer than that.

@@ -24,6 +24,10 @@ public sealed class LimitSettings
     /// <summary>The Retry-After a shed request is given, in seconds.</summary>
     public int RetryAfterSeconds { get; set; } = 5;
 
-    /// <summary>How many writers commit uploads at once (SQLite has one writer whatever this says).</summary>
+    /// <summary>
+    /// How many writers commit uploads at once (SQLite has one writer whatever this says; on
+    /// PostgreSQL they take turns on the store's write lock, since every upload updates the
+    /// overview's counts, so more than one overlaps only what lies outside their transactions).
+    /// </summary>
     public int Writers { get; set; } = 4;
 }

@@ -9,7 +9,7 @@ internal static class Migrations
     public static IReadOnlyList<SchemaStep> For(StoreKind kind) =>
     [
         new(kind == StoreKind.Sqlite ? SQLITE_TABLES : POSTGRES_TABLES),
-        new(OverviewCounts.Schema(kind), "filling the overview's counts from the stored events (a minute or more on millions of them)"),
+        new(OverviewCounts.Schema(kind), "filling the overview's counts from the stored events (about a minute per ten million)"),
     ];
 
     private const string SQLITE_TABLES =

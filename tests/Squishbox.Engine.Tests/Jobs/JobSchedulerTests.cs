@@ -74,6 +74,34 @@ public sealed class JobSchedulerTests
     }
 
     [Fact]
+    public void More_jobs_in_flight_than_the_workers_can_see_all_complete()
+    {
+        using var scheduler = new JobScheduler(3);
+        var hits = new NativeBuffer<int>(100 * 50);
+        try
+        {
+            var handles = new JobHandle[100];
+            for (var j = 0; j < handles.Length; j++)
+                handles[j] = scheduler.Schedule(new OffsetCountJob { hits = hits, offset = 50 * j }, 50, 4);
+            for (var j = handles.Length - 1; j >= 0; j--)
+                handles[j].Complete();
+            Assert.All(hits.AsSpan().ToArray(), h => Assert.Equal(1, h));
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
+    private struct OffsetCountJob : IJobParallelFor
+    {
+        public NativeBuffer<int> hits;
+        public int offset;
+
+        public readonly void Execute(int index) => Interlocked.Increment(ref hits[offset + index]);
+    }
+
+    [Fact]
     public void Empty_handle_and_empty_range_complete_at_once()
     {
         using var scheduler = new JobScheduler(2);

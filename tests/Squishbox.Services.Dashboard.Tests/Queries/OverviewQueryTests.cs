@@ -25,6 +25,10 @@ public sealed class OverviewQueryTests(PostgresFixture postgres)
         // "c" never comes back; "d" starts on day 2.
         await rows.LaunchAsync("c", 1, Day(0) + 10 * HOUR_MS);
         await rows.LaunchAsync("d", 1, Day(2) + 10 * HOUR_MS);
+        // "e" first started before the range; a second first start (a reinstall keeping its id)
+        // inside it does not make it a cohort of that day.
+        await rows.LaunchAsync("e", 1, Day(-3));
+        await rows.EventAsync("e", "session_first", Day(1) + 5 * HOUR_MS);
 
         var today = ServiceStore.DayOf(Day(9));
         var overview = await new OverviewQuery(temp.Store).LoadAsync(new DayRange(ServiceStore.DayOf(Day(0)), today), today);
@@ -38,7 +42,8 @@ public sealed class OverviewQueryTests(PostgresFixture postgres)
         Assert.False(first.IsBracketFinished(3, today));  // 8–14 days still running
         var later = overview.Cohorts.Single(c => c.FirstDay == ServiceStore.DayOf(Day(2)));
         Assert.Equal(1, later.Installations);
-        Assert.Equal(4, overview.NewInstallations);
+        Assert.DoesNotContain(overview.Cohorts, c => c.FirstDay == ServiceStore.DayOf(Day(1)));
+        Assert.Equal(5, overview.NewInstallations);       // "e" still sent session_first on day 1
         Assert.Equal(4, overview.ActiveInstallations);
         Assert.Equal(7, overview.Sessions);
     }

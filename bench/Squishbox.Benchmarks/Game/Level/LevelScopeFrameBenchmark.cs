@@ -36,13 +36,19 @@ namespace Squishbox.Benchmarks.Game.Level;
 /// the toy, so every frame runs the progress, sound and haptic handlers as well as the pins.
 /// Idle and squeezing frames must both allocate nothing. Every frame runs one fixed step, so
 /// all frames do the same work: the spread of their times, printed when a case ends (median and
-/// 99th percentile of the last frames measured), is the frame-to-frame jitter, and the mean is
-/// the main thread's own work per frame (a headless frame draws nothing).
+/// 99th percentile of the last frames measured), is the frame-to-frame jitter.
+/// <see cref="Frame"/> runs frames back to back, so each one also waits for the workers to
+/// finish the body's previous step, which in the game runs while the main thread waits for the
+/// next frame; its mean is the frame's cost on the main thread, waits included.
+/// <see cref="PacedFrames"/> runs frames at the game's 60 per second and times only each frame
+/// itself, as a player meets them: the workers have the rest of the frame period, as in the game.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class LevelScopeFrameBenchmark
 {
+    private const int PACED_FRAMES = 60;
+    private static readonly long FRAME_PERIOD = Stopwatch.Frequency / 60;
     private const int RECORDED_FRAMES = 1 << 14;
     private readonly TouchPointTracker _touches = new();
     private readonly long[] _frameTicks = new long[RECORDED_FRAMES];
@@ -52,6 +58,7 @@ public class LevelScopeFrameBenchmark
     private Vector2 _first;
     private Vector2 _second;
     private int _frame;
+    private bool _paced;
 
     [Params(false, true)]
     public bool Squeezing { get; set; }
@@ -91,7 +98,7 @@ public class LevelScopeFrameBenchmark
         _first = new Vector2(first.X, first.Y);
         _second = new Vector2(second.X, second.Y);
         for (var i = 0; i < 20; i++)
-            Frame();
+            RunFrame(Stopwatch.GetTimestamp());
     }
 
     [GlobalCleanup]
@@ -103,16 +110,35 @@ public class LevelScopeFrameBenchmark
         double Microseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
         var median = Microseconds(sorted[count / 2]);
         var p99 = Microseconds(sorted[(int)(count * 0.99)]);
-        Console.WriteLine($"// frame times over the last {count} frames (squeezing {Squeezing}): median {median:0.0} us, p99 {p99:0.0} us "
+        Console.WriteLine($"// frame times over the last {count} frames ({(_paced ? "paced" : "back to back")}, squeezing {Squeezing}): median {median:0.0} us, p99 {p99:0.0} us "
             + $"({p99 / median:0.00} x the median), max {Microseconds(sorted[^1]):0.0} us");
         _app.Dispose();
         _audio.Dispose();
     }
 
     [Benchmark]
-    public void Frame()
+    public void Frame() => RunFrame(Stopwatch.GetTimestamp());
+
+    /// <summary>A second of frames at 60 per second; the mean is the second, the printed times are the frames'.</summary>
+    [Benchmark]
+    public void PacedFrames()
     {
-        var started = Stopwatch.GetTimestamp();
+        _paced = true;
+        var next = Stopwatch.GetTimestamp();
+        for (var i = 0; i < PACED_FRAMES; i++)
+        {
+            RunFrame(Stopwatch.GetTimestamp());
+            next += FRAME_PERIOD;
+            var left = next - Stopwatch.GetTimestamp();
+            if (left > Stopwatch.Frequency / 500)
+                Thread.Sleep((int)((left - Stopwatch.Frequency / 1000) * 1000 / Stopwatch.Frequency));
+            while (Stopwatch.GetTimestamp() < next)
+                Thread.SpinWait(20);
+        }
+    }
+
+    private void RunFrame(long started)
+    {
         _frame++;
         _touches.BeginFrame();
         if (Squeezing)
