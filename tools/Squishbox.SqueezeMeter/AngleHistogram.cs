@@ -9,6 +9,8 @@ internal sealed class AngleHistogram
 
     public float Worst { get; private set; }
 
+    public long Count => _count;
+
     public void Add(float degrees)
     {
         _bins[Math.Clamp((int)(degrees * BINS_PER_DEGREE), 0, _bins.Length - 1)]++;

@@ -13,6 +13,7 @@ internal static class SqueezeMeasure
         var during = new AngleHistogram();
         var after = new AngleHistogram();
         var swipe = new AngleHistogram();
+        var rest = new AngleHistogram();
         int foldsShort = 0, foldsLong = 0, foldsSettled = 0;
         float crater = 0f, horn = float.NaN, settle = 0f;
         int vertices = 0, chunk = 0;
@@ -22,6 +23,8 @@ internal static class SqueezeMeasure
             vertices = rig.Rest.VertexCount;
             chunk = rig.Body.bakedConnections!.chunkSize;
             var probe = new SurfaceProbe(rig.Rest.Positions, rig.RestNormals, rig.Triangles);
+            if (rest.Count == 0)
+                probe.Measure(rig.Rest.Positions, rest);
             var events = gesture.Events.OrderBy(e => e.Time).ToList();
             var next = 0;
             var released = false;
@@ -72,7 +75,7 @@ internal static class SqueezeMeasure
                 settle = Math.Max(0, lastUnsettledStep - lastUpStep + 1) * ToyRig.FIXED_STEP;
         }
 
-        return new ToyFigures(toy.Alias, during.Worst, during.Percentile(0.99), after.Worst, after.Percentile(0.99), swipe.Percentile(0.99),
+        return new ToyFigures(toy.Alias, during.Worst, during.Percentile(0.99), after.Worst, after.Percentile(0.99), swipe.Percentile(0.99), rest.Percentile(0.99),
             foldsShort, foldsLong, foldsSettled, crater, horn, settle, vertices, chunk);
     }
 

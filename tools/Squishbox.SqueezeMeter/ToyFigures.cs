@@ -4,8 +4,8 @@ namespace Squishbox.SqueezeMeter;
 /// What the meter found for one toy. Creases are degrees between neighbouring triangles; folds
 /// count triangles turned more than 90° from rest; the crater is the deepest point below the rest
 /// surface after a release and the horn the long pull's tip width over its length, both against
-/// the toy's bounding radius; settle is seconds from the long pull's release to within 1 % of
-/// the radius everywhere.
+/// the toy's bounding radius; the rest crease is the 99th percentile of the unsqueezed mesh's
+/// own; settle is seconds from the long pull's release to within 1 % of the radius everywhere.
 /// </summary>
 internal sealed record ToyFigures(
     string Toy,
@@ -14,6 +14,7 @@ internal sealed record ToyFigures(
     float CreaseWorstAfter,
     float CreaseP99After,
     float SwipeP99,
+    float RestP99,
     int FoldsShort,
     int FoldsLong,
     int FoldsSettled,

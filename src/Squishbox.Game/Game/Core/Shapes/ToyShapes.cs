@@ -7,8 +7,9 @@ namespace Game.Core.Shapes;
 /// Generated meshes of soft toys, about two units across, centred near the origin, y up and
 /// facing +z, each welded into one piece with one vertex per position. Detail is the number of
 /// quads along a cube face's edge (or along the donut's tube); the default gives a few thousand
-/// vertices. Most shapes are blends of simple solids (<see cref="Sdf"/>) with soft fillets, so no
-/// rest crease is sharp; the critters carry the ears of their animal.
+/// vertices. Most shapes are blends of simple solids (<see cref="Sdf"/>) with soft fillets, their
+/// vertices relaxed to lie evenly over the curvature (<see cref="SurfaceRelaxation"/>), so no rest
+/// crease is sharp; the critters carry the ears of their animal.
 /// </summary>
 public static class ToyShapes
 {
@@ -34,11 +35,12 @@ public static class ToyShapes
         ToyShape.Lemon => Blend("lemon", detail, 1.4f, p =>
         {
             var body = Sdf.Ellipsoid(p, Vector3.Zero, new(0.96f, 0.7f, 0.68f));
-            var tips = MathF.Min(Sdf.Ellipsoid(p, new(0.95f, 0f, 0f), new(0.2f, 0.14f, 0.14f)), Sdf.Ellipsoid(p, new(-0.95f, 0f, 0f), new(0.2f, 0.14f, 0.14f)));
-            return Sdf.SmoothMin(body, tips, 0.18f);
+            var tips = MathF.Min(Sdf.Ellipsoid(p, new(0.92f, 0f, 0f), new(0.24f, 0.2f, 0.2f)), Sdf.Ellipsoid(p, new(-0.92f, 0f, 0f), new(0.24f, 0.2f, 0.2f)));
+            return Sdf.SmoothMin(body, tips, 0.3f);
         }),
-        ToyShape.Star => Star("star", detail, 1f, 0.48f, 0.36f, 0.3f),
-        ToyShape.Bunny => Blend("bunny", detail, 1.7f, p =>
+        ToyShape.Star => Star("star", detail, 1f, 0.46f, 0.42f, 1f),
+        // Not relaxed: sliding vertices along the surface wears the thin ears' tips flat.
+        ToyShape.Bunny => Grid("bunny", detail, 1.7f, p =>
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.2f, 0f), new(0.84f, 0.74f, 0.74f));
             // Long upright ears, leaning out a little.
@@ -51,20 +53,20 @@ public static class ToyShapes
             var body = Sdf.Ellipsoid(p, new(0f, -0.12f, 0f), new(1f, 0.74f, 0.86f));
             // Two eye bumps on top.
             var eyes = MathF.Min(Sdf.Sphere(p, new(-0.44f, 0.55f, 0.22f), 0.3f), Sdf.Sphere(p, new(0.44f, 0.55f, 0.22f), 0.3f));
-            return Sdf.SmoothMin(body, eyes, 0.16f);
+            return Sdf.SmoothMin(body, eyes, 0.26f);
         }),
         ToyShape.Kitty => Blend("kitty", detail, 1.6f, p =>
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.15f, 0f), new(0.92f, 0.78f, 0.76f));
-            return Sdf.SmoothMin(head, MathF.Min(PointedEar(p, -1f), PointedEar(p, 1f)), 0.1f);
+            return Sdf.SmoothMin(head, MathF.Min(PointedEar(p, -1f), PointedEar(p, 1f)), 0.2f);
         }),
         ToyShape.Piggy => Blend("piggy", detail, 1.4f, p =>
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.05f, 0f), new(0.92f, 0.84f, 0.84f));
-            var snout = Sdf.Ellipsoid(p, new(0f, -0.15f, 0.8f), new(0.32f, 0.24f, 0.2f));
+            var snout = Sdf.Ellipsoid(p, new(0f, -0.15f, 0.76f), new(0.3f, 0.24f, 0.26f));
             // Small floppy ears tipped forwards.
-            var ears = MathF.Min(Sdf.Ellipsoid(p, new(-0.55f, 0.72f, 0.12f), new(0.24f, 0.2f, 0.1f)), Sdf.Ellipsoid(p, new(0.55f, 0.72f, 0.12f), new(0.24f, 0.2f, 0.1f)));
-            return Sdf.SmoothMin(Sdf.SmoothMin(head, snout, 0.12f), ears, 0.1f);
+            var ears = MathF.Min(Sdf.Ellipsoid(p, new(-0.55f, 0.72f, 0.1f), new(0.24f, 0.21f, 0.2f)), Sdf.Ellipsoid(p, new(0.55f, 0.72f, 0.1f), new(0.24f, 0.21f, 0.2f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(head, snout, 0.26f), ears, 0.3f);
         }),
         ToyShape.Caterpillar => Blend("caterpillar", detail, 1.6f, p =>
         {
@@ -73,7 +75,7 @@ public static class ToyShapes
             for (var i = 0; i < 4; i++)
             {
                 var x = -0.84f + 0.52f * i;
-                d = Sdf.SmoothMin(d, Sdf.Sphere(p, new(x, 0.08f * MathF.Sin(2.2f * i), 0f), 0.4f + 0.04f * i), 0.16f);
+                d = Sdf.SmoothMin(d, Sdf.Sphere(p, new(x, 0.08f * MathF.Sin(2.2f * i), 0f), 0.4f + 0.04f * i), 0.26f);
             }
 
             return d;
@@ -82,11 +84,11 @@ public static class ToyShapes
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.08f, 0f), new(0.9f, 0.84f, 0.8f));
             // Round ears high on the sides and a muzzle in front.
-            var ears = MathF.Min(Sdf.Sphere(p, new(-0.62f, 0.6f, -0.05f), 0.27f), Sdf.Sphere(p, new(0.62f, 0.6f, -0.05f), 0.27f));
+            var ears = MathF.Min(Sdf.Sphere(p, new(-0.62f, 0.6f, -0.05f), 0.3f), Sdf.Sphere(p, new(0.62f, 0.6f, -0.05f), 0.3f));
             var muzzle = Sdf.Ellipsoid(p, new(0f, -0.3f, 0.66f), new(0.34f, 0.26f, 0.2f));
-            return Sdf.SmoothMin(Sdf.SmoothMin(head, ears, 0.12f), muzzle, 0.14f);
+            return Sdf.SmoothMin(Sdf.SmoothMin(head, ears, 0.26f), muzzle, 0.26f);
         }),
-        ToyShape.Starfish => Star("starfish", detail, 1.06f, 0.36f, 0.3f, 0.45f),
+        ToyShape.Starfish => Star("starfish", detail, 1.06f, 0.36f, 0.4f, 1.4f),
         ToyShape.Whale => Blend("whale", detail, 1.5f, p =>
         {
             var body = Sdf.Ellipsoid(p, new(-0.2f, -0.05f, 0f), new(0.98f, 0.66f, 0.7f));
@@ -95,23 +97,23 @@ public static class ToyShapes
             // stalk would leave steep, faceted walls where those rays slip off it onto the body.
             var stalk = Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.62f, 0.16f, 0f), 0.6f), Vector3.Zero, new(0.4f, 0.22f, 0.22f));
             var flukes = MathF.Min(
-                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.92f, 0.6f, 0f), 0.5f), Vector3.Zero, new(0.3f, 0.15f, 0.13f)),
-                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.04f, 0.36f, 0f), -0.5f), Vector3.Zero, new(0.26f, 0.15f, 0.13f)));
-            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.4f), flukes, 0.22f);
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(0.92f, 0.6f, 0f), 0.5f), Vector3.Zero, new(0.3f, 0.19f, 0.2f)),
+                Sdf.Ellipsoid(Sdf.TurnZ(p - new Vector3(1.04f, 0.36f, 0f), -0.5f), Vector3.Zero, new(0.26f, 0.19f, 0.2f)));
+            return Sdf.SmoothMin(Sdf.SmoothMin(body, stalk, 0.45f), flukes, 0.36f);
         }),
         ToyShape.Cloud => Blend("cloud", detail, 1.4f, p =>
         {
             var q = p with { Z = p.Z * 1.35f };
             var d = Sdf.Sphere(q, new(0f, 0.16f, 0f), 0.6f);
-            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(-0.58f, -0.12f, 0f), 0.46f), 0.16f);
-            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(0.58f, -0.12f, 0f), 0.46f), 0.16f);
-            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(-0.3f, 0.46f, 0f), 0.38f), 0.16f);
-            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(0.34f, 0.44f, 0f), 0.36f), 0.16f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(-0.58f, -0.12f, 0f), 0.46f), 0.24f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(0.58f, -0.12f, 0f), 0.46f), 0.24f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(-0.3f, 0.46f, 0f), 0.38f), 0.24f);
+            d = Sdf.SmoothMin(d, Sdf.Sphere(q, new(0.34f, 0.44f, 0f), 0.36f), 0.24f);
             return Sdf.SmoothMax(d, -(p.Y + 0.45f), 0.2f);
         }),
         ToyShape.PuffyHeart => Heart("puffy_heart", detail, 1.15f, 0.2f),
-        ToyShape.PuffyStar => Star("puffy_star", detail, 0.94f, 0.6f, 0.5f, 0.7f),
-        ToyShape.Ring => TorusBuilder.Build("ring", 3 * detail, detail, 0.74f, 0.22f),
+        ToyShape.PuffyStar => Star("puffy_star", detail, 0.94f, 0.6f, 0.5f, 1f),
+        ToyShape.Ring => TorusBuilder.Build("ring", 9 * detail / 4, 4 * detail / 3, 0.74f, 0.22f),
         ToyShape.Drop => Drop(detail),
         ToyShape.RoundedCube => RoundedCube(detail),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
@@ -120,7 +122,7 @@ public static class ToyShapes
     public static Mesh Ball(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("ball", detail, d => d);
 
     /// <summary>A superellipsoid: flat faces with soft edges.</summary>
-    public static Mesh RoundedCube(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("rounded_cube", detail, d =>
+    public static Mesh RoundedCube(int detail = DEFAULT_DETAIL) => Relaxed("rounded_cube", detail, d =>
     {
         const float EXPONENT = 4f;
         var sum = MathF.Pow(MathF.Abs(d.X), EXPONENT) + MathF.Pow(MathF.Abs(d.Y), EXPONENT) + MathF.Pow(MathF.Abs(d.Z), EXPONENT);
@@ -128,7 +130,7 @@ public static class ToyShapes
     });
 
     /// <summary>A drop: round at the bottom, narrowing to a blunt tip at the top.</summary>
-    public static Mesh Drop(int detail = DEFAULT_DETAIL) => CubeSphereBuilder.Build("drop", detail, ImplicitSurface.Outermost(p =>
+    public static Mesh Drop(int detail = DEFAULT_DETAIL) => Relaxed("drop", detail, ImplicitSurface.Outermost(p =>
     {
         var y = p.Y;
         if (y <= -0.9f || y >= 1.1f)
@@ -138,28 +140,38 @@ public static class ToyShapes
         return p.X * p.X + p.Z * p.Z <= radius * radius;
     }, 1.4f));
 
+    // Relaxed along the true surface, not along rays from the middle, so vertices can spread
+    // onto the sides of ears that those rays only graze.
     private static Mesh Blend(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
+        SurfaceRelaxation.Relax(Grid(name, detail, maximumRadius, distance), p => Sdf.Project(p, distance));
+
+    private static Mesh Grid(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
         CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p => distance(p) <= 0f, maximumRadius));
 
-    // A triangular ear: a wedge narrowing to a rounded point, standing on the head's upper side.
+    private static Mesh Relaxed(string name, int detail, Func<Vector3, Vector3> surface) =>
+        SurfaceRelaxation.Relax(CubeSphereBuilder.Build(name, detail, surface), p => p.LengthSquared() > 0f ? surface(Vector3.Normalize(p)) : p);
+
+    // A triangular ear: wide at the head, narrowing upwards to a rounded point.
     private static float PointedEar(Vector3 p, float side)
     {
         var q = Sdf.TurnZ(p - new Vector3(side * 0.5f, 0.6f, 0f), side * 0.35f);
-        var height = Math.Clamp(q.Y / 0.5f, 0f, 1f);
-        var halfWidth = 0.27f * (1f - height) + 0.04f;
-        return MathF.Max(MathF.Max(MathF.Abs(q.X) - halfWidth, MathF.Abs(q.Z) - 0.14f * (1f - 0.6f * height)), MathF.Max(q.Y - 0.5f, -q.Y - 0.25f));
+        return Sdf.RoundCone(q with { Z = q.Z * 1.15f }, 0.28f, 0.16f, 0.36f);
     }
 
-    /// <summary>A five-pointed star: straight-sided points blended with a round outline by <paramref name="roundness"/>, on a superellipse cross-section.</summary>
-    private static Mesh Star(string name, int detail, float outer, float inner, float thickness, float roundness) => CubeSphereBuilder.Build(name, detail, d =>
+    /// <summary>
+    /// A five-pointed star on a superellipse cross-section. The outline follows a raised cosine,
+    /// which stays smooth at the points (straight sides would meet at corners), filleted in the
+    /// valleys; a <paramref name="slimness"/> above 1 narrows the points.
+    /// </summary>
+    private static Mesh Star(string name, int detail, float outer, float inner, float thickness, float slimness) => Relaxed(name, detail, d =>
     {
         // Angle from the nearest point, folded into [0, π/5]: 0 at a tip, π/5 at a valley.
         var angle = MathF.Abs(MathF.Atan2(d.X, d.Y));
         var sector = MathF.PI / 5f;
         angle = MathF.Abs(angle - 2f * sector * MathF.Round(angle / (2f * sector)));
-        var edge = outer * inner * MathF.Sin(sector) / (outer * MathF.Sin(angle) + inner * MathF.Sin(sector - angle));
-        var rounded = inner + (outer - inner) * (0.5f + 0.5f * MathF.Cos(5f * angle));
-        var outline = (1f - roundness) * edge + roundness * rounded;
+        var outline = inner + (outer - inner) * MathF.Pow(0.5f + 0.5f * MathF.Cos(5f * angle), slimness);
+        // The cosine's valleys are tight inward curls; a fillet against a circle rounds them out.
+        outline = Sdf.SmoothMax(outline, inner, 0.35f * (outer - inner));
         // A cross-section between an ellipse and a superellipse: a thick, soft rim out to the points.
         var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y) / outline;
         var depth = MathF.Abs(d.Z) / thickness;
@@ -167,7 +179,7 @@ public static class ToyShapes
     });
 
     /// <summary>A rounded heart, flattened front to back by <paramref name="flatness"/>, leaning by <paramref name="lean"/> radians.</summary>
-    private static Mesh Heart(string name, int detail, float flatness, float lean) => CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p =>
+    private static Mesh Heart(string name, int detail, float flatness, float lean) => Relaxed(name, detail, ImplicitSurface.Outermost(p =>
     {
         p = Sdf.TurnZ(p, lean);
         // A classic heart surface with z up and y as depth; here y is up and z is depth.
