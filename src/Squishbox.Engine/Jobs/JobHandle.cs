@@ -20,8 +20,16 @@ public readonly struct JobHandle : IEquatable<JobHandle>
 
     internal JobWork? Work => _work;
 
-    // Every batch has run, or the job was completed; true for the empty handle.
-    internal bool IsFinished => _work is null || _work.IsFinished(_version);
+    // Every batch has run, or the job was completed; true for the empty handle. Workers ask this
+    // of a handle held in a runner that its owner may reset meanwhile, so the job is read once.
+    internal bool IsFinished
+    {
+        get
+        {
+            var work = _work;
+            return work is null || work.IsFinished(_version);
+        }
+    }
 
     /// <summary>
     /// Waits until every index of the job has run, helping with the remaining batches on the
