@@ -14,8 +14,10 @@ public static class Session
         await page.GetByLabel("Password or admin token").FillAsync(DashboardServer.PASSWORD);
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
         // The click returns once the next page is on its way; its stylesheet may still be loading,
-        // and a page measured unstyled on a busy machine looks wider than it is.
-        await page.WaitForLoadStateAsync(LoadState.Load);
+        // and a page measured unstyled on a busy machine looks wider than it is. Asked of the page
+        // itself: waiting for the load event could miss it between the redirect's two documents.
+        await page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).WaitForAsync(new() { State = WaitForSelectorState.Attached });
+        await page.WaitForFunctionAsync("() => document.readyState === 'complete'");
     }
 
     /// <summary>A path under artifacts/dashboard at the repository's root (not committed).</summary>
