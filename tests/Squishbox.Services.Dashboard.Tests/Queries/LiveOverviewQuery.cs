@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Squishbox.Services.Dashboard.Charts;
 using Squishbox.Services.Dashboard.Queries;
 using Squishbox.Services.Storage;
 
@@ -11,8 +10,6 @@ namespace Squishbox.Services.Dashboard.Tests.Queries;
 /// </summary>
 public sealed class LiveOverviewQuery(ServiceStore store)
 {
-    private const int TOP_EVENTS = 12;
-
     private const string DAY_NAME_COUNTS = "SELECT event_day, name, COUNT(*) FROM events WHERE event_day >= @from AND event_day <= @to GROUP BY event_day, name";
 
     private const string SESSION_INSTALLATIONS = """
@@ -26,34 +23,15 @@ public sealed class LiveOverviewQuery(ServiceStore store)
     {
         await using var connection = await store.OpenAsync(cancellation);
         var byDayName = new List<(long Day, string Name, long Count)>();
-        await Read(connection, DAY_NAME_COUNTS, range, r => byDayName.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2))), cancellation);
-        var installationsByDay = new Dictionary<(long, string), long>();
-        await Read(connection, SESSION_INSTALLATIONS, range, r => installationsByDay[(r.GetInt64(0), r.GetString(1))] = r.GetInt64(2), cancellation);
+        await OverviewQuery.Read(connection, DAY_NAME_COUNTS, range, r => byDayName.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2))), cancellation);
+        var installationsByDay = new Dictionary<(long Day, string Name), long>();
+        await OverviewQuery.Read(connection, SESSION_INSTALLATIONS, range, r => installationsByDay[(r.GetInt64(0), r.GetString(1))] = r.GetInt64(2), cancellation);
         var active = Convert.ToInt64(await ServiceStore.Scalar(connection, null, ACTIVE_INSTALLATIONS, ("from", range.From), ("to", range.To)) ?? 0L,
             System.Globalization.CultureInfo.InvariantCulture);
 
-        var perName = byDayName.GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
-        var eventsPerDay = byDayName.GroupBy(c => c.Day).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
-        var sessionsPerDay = byDayName.Where(c => c.Name == GameEvents.SESSION_STARTED).ToDictionary(c => c.Day, c => c.Count);
-        var newPerDay = installationsByDay.Where(p => p.Key.Item2 == GameEvents.SESSION_FIRST).ToDictionary(p => p.Key.Item1, p => p.Value);
-
-        return new Overview(
-            range,
-            today,
-            eventsPerDay.Values.Sum(),
-            sessionsPerDay.Values.Sum(),
-            active,
-            newPerDay.Values.Sum(),
-            Series(range, eventsPerDay),
-            Series(range, sessionsPerDay),
-            Series(range, newPerDay),
-            perName.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(TOP_EVENTS)
-                .Select(p => new NamedCount(p.Key, p.Value)).ToList(),
-            await ToysAsync(connection, range, cancellation),
-            Steps(perName, GameEvents.InterstitialSteps),
-            Steps(perName, GameEvents.RewardedSteps),
-            RewardSteps(perName),
-            await CohortsAsync(connection, range, cancellation));
+        // Only the reads differ from the service's query; the figures are assembled alike.
+        return OverviewQuery.Assemble(range, today, byDayName, installationsByDay, active,
+            await ToysAsync(connection, range, cancellation), await CohortsAsync(connection, range, cancellation));
     }
 
     private async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
@@ -66,7 +44,7 @@ public sealed class LiveOverviewQuery(ServiceStore store)
             GROUP BY name, {item}
             """;
         var toys = new Dictionary<(string Category, string Toy), (long Opened, long Medals)>();
-        await Read(connection, sql, range, r =>
+        await OverviewQuery.Read(connection, sql, range, r =>
         {
             if (r.IsDBNull(1))
                 return;
@@ -101,7 +79,7 @@ public sealed class LiveOverviewQuery(ServiceStore store)
             GROUP BY c.d0 ORDER BY c.d0 DESC
             """;
         var cohorts = new List<Cohort>();
-        await Read(connection, sql, range, r =>
+        await OverviewQuery.Read(connection, sql, range, r =>
         {
             var dayCount = Cohort.DayNumbers.Count;
             cohorts.Add(new Cohort(r.GetInt64(0), r.GetInt64(1),
@@ -109,26 +87,5 @@ public sealed class LiveOverviewQuery(ServiceStore store)
                 [.. Enumerable.Range(2 + dayCount, Cohort.BracketDays.Count).Select(r.GetInt64)]));
         }, cancellation);
         return cohorts;
-    }
-
-    private static List<ChartPoint> Series(DayRange range, Dictionary<long, long> perDay) =>
-        range.Each().Select(day => new ChartPoint(DayRange.Text(day)[5..], perDay.GetValueOrDefault(day))).ToList();
-
-    private static List<NamedCount> Steps(Dictionary<string, long> perName, IReadOnlyList<string> names) =>
-        names.Select(n => new NamedCount(n, perName.GetValueOrDefault(n))).ToList();
-
-    private static List<NamedCount> RewardSteps(Dictionary<string, long> perName)
-    {
-        long Sum(string suffix) => perName.Where(p => p.Key.StartsWith(GameEvents.ITEM_PREFIX, StringComparison.Ordinal)
-            && p.Key.EndsWith(suffix, StringComparison.Ordinal)).Sum(p => p.Value);
-        return [new("reward_started", Sum(GameEvents.REWARD_STARTED_SUFFIX)), new("reward_received", Sum(GameEvents.REWARD_RECEIVED_SUFFIX))];
-    }
-
-    private static async Task Read(DbConnection connection, string sql, DayRange range, Action<DbDataReader> row, CancellationToken cancellation)
-    {
-        await using var command = ServiceStore.Command(connection, null, sql, ("from", range.From), ("to", range.To));
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        while (await reader.ReadAsync(cancellation))
-            row(reader);
     }
 }

@@ -38,15 +38,26 @@ public sealed class OverviewQuery(ServiceStore store)
         await using var connection = await store.OpenAsync(cancellation);
         var byDayName = new List<(long Day, string Name, long Count)>();
         await Read(connection, DAY_NAME_COUNTS, range, r => byDayName.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2))), cancellation);
-        var installationsByDay = new Dictionary<(long, string), long>();
+        var installationsByDay = new Dictionary<(long Day, string Name), long>();
         await Read(connection, SESSION_INSTALLATIONS, range, r => installationsByDay[(r.GetInt64(0), r.GetString(1))] = r.GetInt64(2), cancellation);
         var active = Convert.ToInt64(await ServiceStore.Scalar(connection, null, ACTIVE_INSTALLATIONS, ("from", range.From), ("to", range.To)) ?? 0L,
             System.Globalization.CultureInfo.InvariantCulture);
 
+        return Assemble(range, today, byDayName, installationsByDay, active,
+            await ToysAsync(connection, range, cancellation), await CohortsAsync(connection, range, cancellation));
+    }
+
+    /// <summary>
+    /// The overview from its raw figures: events per day and name, distinct installations per day
+    /// of the two session events, installations active in the range, the toys and the cohorts.
+    /// </summary>
+    internal static Overview Assemble(DayRange range, long today, List<(long Day, string Name, long Count)> byDayName,
+        Dictionary<(long Day, string Name), long> installationsByDay, long active, List<ToyFunnel> toys, List<Cohort> cohorts)
+    {
         var perName = byDayName.GroupBy(c => c.Name).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
         var eventsPerDay = byDayName.GroupBy(c => c.Day).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
         var sessionsPerDay = byDayName.Where(c => c.Name == GameEvents.SESSION_STARTED).ToDictionary(c => c.Day, c => c.Count);
-        var newPerDay = installationsByDay.Where(p => p.Key.Item2 == GameEvents.SESSION_FIRST).ToDictionary(p => p.Key.Item1, p => p.Value);
+        var newPerDay = installationsByDay.Where(p => p.Key.Name == GameEvents.SESSION_FIRST).ToDictionary(p => p.Key.Day, p => p.Value);
 
         return new Overview(
             range,
@@ -60,11 +71,11 @@ public sealed class OverviewQuery(ServiceStore store)
             Series(range, newPerDay),
             perName.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(TOP_EVENTS)
                 .Select(p => new NamedCount(p.Key, p.Value)).ToList(),
-            await ToysAsync(connection, range, cancellation),
+            toys,
             Steps(perName, GameEvents.InterstitialSteps),
             Steps(perName, GameEvents.RewardedSteps),
             RewardSteps(perName),
-            await CohortsAsync(connection, range, cancellation));
+            cohorts);
     }
 
     private static async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
@@ -116,7 +127,7 @@ public sealed class OverviewQuery(ServiceStore store)
         return [new("reward_started", Sum(GameEvents.REWARD_STARTED_SUFFIX)), new("reward_received", Sum(GameEvents.REWARD_RECEIVED_SUFFIX))];
     }
 
-    private static async Task Read(DbConnection connection, string sql, DayRange range, Action<DbDataReader> row, CancellationToken cancellation)
+    internal static async Task Read(DbConnection connection, string sql, DayRange range, Action<DbDataReader> row, CancellationToken cancellation)
     {
         await using var command = ServiceStore.Command(connection, null, sql, ("from", range.From), ("to", range.To));
         await using var reader = await command.ExecuteReaderAsync(cancellation);
