@@ -26,7 +26,7 @@ public static class ToyLibrary
             new("strawberry_mochi", "Strawberry Mochi", ToyShape.Mochi, Color.FromHex("#ff9cbf"), 1300f, 0.80f, 0.005f, 0, Face: ToyFace.Round),
             new("glazed_donut", "Glazed Donut", ToyShape.Donut, Color.FromHex("#f7b36b"), 1600f, 0.80f, 0.005f, 0, StandOff: 0.18f),
             new("marshmallow", "Marshmallow", ToyShape.Marshmallow, Color.FromHex("#fff3f6"), 1100f, 0.80f, 0.004f, 0, Face: new ToyFace(0.12f, -0.06f), StandOff: 0.05f),
-            new("jelly_drop", "Jelly Drop", ToyShape.Gumdrop, Color.FromHex("#8fe3c8"), 1000f, 0.80f, 0.006f, 1, Face: new ToyFace(-0.02f, -0.18f, 0.26f), StandOff: 0.1f),
+            new("jelly_drop", "Jelly Drop", ToyShape.Gumdrop, Color.FromHex("#8fe3c8"), 1000f, 0.80f, 0.006f, 1, Face: new ToyFace(-0.02f, -0.18f, 0.26f), StandOff: 0.05f),
             new("candy_heart", "Candy Heart", ToyShape.Heart, Color.FromHex("#ff5f86"), 1500f, 0.80f, 0.005f, 2, SquishAccessType.Ads, new ToyFace(0.12f, -0.06f, 0.3f), StandOff: 0.05f),
             new("lemon_drop", "Lemon Drop", ToyShape.Lemon, Color.FromHex("#ffe477"), 1400f, 0.80f, 0.005f, 3, Face: new ToyFace(0.05f, -0.1f, 0.26f, 0.065f), StandOff: 0.1f),
             new("star_cookie", "Star Cookie", ToyShape.Star, Color.FromHex("#e8b07e"), 1800f, 0.81f, 0.004f, 4, Face: new ToyFace(0.06f, -0.08f, 0.16f, 0.055f, Blush: false)),
