@@ -40,6 +40,11 @@ public sealed class ToyTemplates
     // table buckles (1).
     private const float BENDING = 0.9f;
 
+    // Toys whose long pulls fold over most (the hearts, the lemon's and puffy star's points, the
+    // whale's and cloud's long bodies) keep a little more of the first ring's pull: the skin
+    // beside a long pull stays tauter and folds less; lower still, the pull's base crumples.
+    private const float BENDING_LONG_PULLS = 0.8f;
+
     // A quarter of the stiffest stable pull per step: a stiffer skin pushes a wave of compressed
     // surface ahead of a dragging finger, which folds over; softer still, long pulls thin into horns.
     private const float STEP_STIFFNESS = 0.25f;
@@ -100,7 +105,7 @@ public sealed class ToyTemplates
                 MakeAhead(mainThread, log, $"The {shape} toy", () =>
                 {
                     var mesh = MakeMesh(shape, DetailOf(shape, detail));
-                    return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
+                    return (mesh, SpringBaker.Bake(mesh, BakeSettings(shape, force)));
                 }, made => _made.TryAdd((shape, force), made));
             }
             foreach (var (alias, face) in faces)
@@ -158,8 +163,14 @@ public sealed class ToyTemplates
     /// wide instead of folding the skin over at the rim of the touched patch; softer than the step
     /// allows.
     /// </summary>
-    public static SpringBakeSettings BakeSettings(float springForce) =>
-        new() { SpringForce = springForce, StepStiffness = STEP_STIFFNESS, SecondRing = true, Bending = BENDING };
+    public static SpringBakeSettings BakeSettings(ToyShape shape, float springForce) => new()
+    {
+        SpringForce = springForce,
+        StepStiffness = STEP_STIFFNESS,
+        SecondRing = true,
+        Bending = shape is ToyShape.Heart or ToyShape.Lemon or ToyShape.Whale or ToyShape.Cloud or ToyShape.PuffyHeart or ToyShape.PuffyStar
+            ? BENDING_LONG_PULLS : BENDING,
+    };
 
     /// <summary>The shared mesh of a shape and its springs baked for <paramref name="springForce"/>.</summary>
     public (Mesh Mesh, ElasticBodyBakedConnections Springs) Get(ToyShape shape, float springForce)
@@ -167,7 +178,7 @@ public sealed class ToyTemplates
         if (_made.TryGetValue((shape, springForce), out var made))
             return made;
         var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? MakeMesh(shape, DetailOf(shape, _detail));
-        made = (mesh, SpringBaker.Bake(mesh, BakeSettings(springForce)));
+        made = (mesh, SpringBaker.Bake(mesh, BakeSettings(shape, springForce)));
         _made[(shape, springForce)] = made;
         return made;
     }
