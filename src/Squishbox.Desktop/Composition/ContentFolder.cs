@@ -36,8 +36,8 @@ public sealed class ContentFolder
         var toys = new ToyTemplates();
         var categories = SquishContent.Register(catalogue, toys);
         // The first start-up steps read the category assets and write the defaults out as a
-        // document on the main thread; the contracts, built by reflection on first use and kept
-        // by the options, are built here instead.
+        // document on the main thread; the contracts, finished on first use and kept by the
+        // options, are finished here instead.
         SquishesCategoriesContent.JsonOptions.GetTypeInfo(typeof(SquishesCategory));
         RemoteRecords.WriteOptions.GetTypeInfo(typeof(RemoteConfigDefaults));
         return new ContentFolder(catalogue, toys, categories, RemoteConfigDefaults.Load(catalogue.Resolve(GameContent.REMOTE_CONFIG_DEFAULTS)));
