@@ -19,11 +19,7 @@ public sealed class NotificationsManager : Component
 {
     public const string kPending = "NOTIFICATIONS/PENDING";
 
-    // The stored rules (duplicate member names refused) over the build-time contract.
-    private static readonly JsonSerializerOptions READ_OPTIONS = new(StoredText.JsonSerializerOptions)
-    {
-        TypeInfoResolver = NotificationsJsonContext.Default,
-    };
+    private static readonly JsonSerializerOptions READ_OPTIONS = CreateReadOptions();
 
     private readonly List<PendingNotification> _pending = [];
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
@@ -136,6 +132,15 @@ public sealed class NotificationsManager : Component
             if (IsShown(pending) && (_nextDue is null || pending.DeliveryTime < _nextDue))
                 _nextDue = pending.DeliveryTime;
         }
+    }
+
+    // The stored rules (duplicate member names refused) over the build-time contract, finished
+    // here: games on several threads (the tests) would otherwise race to finish them on first use.
+    private static JsonSerializerOptions CreateReadOptions()
+    {
+        var options = new JsonSerializerOptions(StoredText.JsonSerializerOptions) { TypeInfoResolver = NotificationsJsonContext.Default };
+        options.MakeReadOnly();
+        return options;
     }
 
     // A record the serializer fills with nulls ([null], a missing title) would fail every later
