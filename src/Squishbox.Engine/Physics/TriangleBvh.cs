@@ -88,18 +88,20 @@ internal sealed class TriangleBvh
     /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers, into a
     /// second set of boxes so that queries keep answering for the current shape until
     /// <see cref="PublishRefit"/>, once the job of <paramref name="dependency"/> has finished: one
-    /// job whose indices are the subtrees, read straight from <paramref name="positions"/>, and
-    /// the chunks of the copy; the last subtree to finish does the few nodes above them. Boxes
-    /// are minima and maxima, so the result does not depend on the order. Leave
-    /// <paramref name="positions"/> unchanged until the handle is completed.
+    /// job whose indices are the subtrees, read straight from the positions, and the chunks of
+    /// the copy; the last subtree to finish does the few nodes above them. Boxes are minima and
+    /// maxima, so the result does not depend on the order. The positions are
+    /// <paramref name="positions"/> or, when it is null, <paramref name="buffer"/>; leave them
+    /// unchanged until the handle is completed.
     /// </summary>
-    public JobHandle ScheduleRefit(Vector3[] positions, JobScheduler scheduler, JobHandle dependency)
+    public JobHandle ScheduleRefit(Vector3[]? positions, NativeBuffer<Vector3> buffer, JobScheduler scheduler, JobHandle dependency)
     {
-        ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
+        var length = positions?.Length ?? buffer.Length;
+        ArgumentOutOfRangeException.ThrowIfNotEqual(length, _positions.Length, nameof(positions));
         var next = _next ??= new Boxes((Node[])_nodes.Clone(), new Vector3[_positions.Length]);
         next.SubtreesLeft = _taskRoots.Length;
-        var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
-        return scheduler.Schedule(new RefitJob(this, positions, next), _taskRoots.Length + chunks, 1, dependency);
+        var chunks = (length + COPY_CHUNK - 1) / COPY_CHUNK;
+        return scheduler.Schedule(new RefitJob(this, positions, buffer, next), _taskRoots.Length + chunks, 1, dependency);
     }
 
     /// <summary>Makes the boxes of the last scheduled refit current; call once its handle is completed.</summary>
@@ -311,27 +313,27 @@ internal sealed class TriangleBvh
 
     private void RefitBoxes()
     {
+        ref var position = ref MemoryMarshal.GetArrayDataReference(_positions);
         for (var n = _nodeCount - 1; n >= 0; n--)
-            RefitNode(_nodes, _positions, n);
+            RefitNode(_nodes, ref position, n);
     }
 
-    private void RefitSubtree(Node[] tree, Vector3[] positions, int task)
+    private void RefitSubtree(Node[] tree, ref Vector3 position, int task)
     {
         for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
-            RefitNode(tree, positions, n);
-        RefitNode(tree, positions, _taskRoots[task]);
+            RefitNode(tree, ref position, n);
+        RefitNode(tree, ref position, _taskRoots[task]);
     }
 
     // Node numbers and corners come from the build, so the reads go unchecked.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RefitNode(Node[] tree, Vector3[] positions, int n)
+    private void RefitNode(Node[] tree, ref Vector3 position, int n)
     {
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(tree);
         ref var node = ref Unsafe.Add(ref nodes, n);
         Vector3 min, max;
         if (node.Count > 0)
         {
-            ref var position = ref MemoryMarshal.GetArrayDataReference(positions);
             ref var corner = ref MemoryMarshal.GetArrayDataReference(_corners);
             min = new Vector3(float.MaxValue);
             max = new Vector3(float.MinValue);
@@ -449,26 +451,28 @@ internal sealed class TriangleBvh
         return a + ab * (vb * denominator) + ac * (vc * denominator);
     }
 
-    private readonly struct RefitJob(TriangleBvh bvh, Vector3[] source, Boxes boxes) : IJobParallelFor
+    private readonly struct RefitJob(TriangleBvh bvh, Vector3[]? positions, NativeBuffer<Vector3> buffer, Boxes boxes) : IJobParallelFor
     {
         public void Execute(int index)
         {
+            var source = positions is null ? (ReadOnlySpan<Vector3>)buffer.AsSpan() : positions;
             var tasks = bvh._taskRoots.Length;
             if (index >= tasks)
             {
                 var start = (index - tasks) * COPY_CHUNK;
                 var length = Math.Min(COPY_CHUNK, source.Length - start);
-                source.AsSpan(start, length).CopyTo(boxes.Positions.AsSpan(start, length));
+                source.Slice(start, length).CopyTo(boxes.Positions.AsSpan(start, length));
                 return;
             }
 
-            bvh.RefitSubtree(boxes.Nodes, source, index);
+            ref var position = ref MemoryMarshal.GetReference(source);
+            bvh.RefitSubtree(boxes.Nodes, ref position, index);
             // The interlocked count orders every subtree's boxes before the nodes above them,
             // which are listed children first, as the build finished them.
             if (Interlocked.Decrement(ref boxes.SubtreesLeft) != 0)
                 return;
             foreach (var n in bvh._topNodes)
-                bvh.RefitNode(boxes.Nodes, source, n);
+                bvh.RefitNode(boxes.Nodes, ref position, n);
         }
     }
 
