@@ -58,13 +58,15 @@ public sealed class MeshRecalculationTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    public void The_parallel_passes_give_the_sequential_result_bit_for_bit(int workers)
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    public void The_parallel_passes_give_the_sequential_result_bit_for_bit(int workers, bool awkward)
     {
         using var scheduler = new JobScheduler(workers);
-        var sequential = Lumpy();
-        var parallel = Lumpy();
+        var sequential = awkward ? Awkward() : Lumpy();
+        var parallel = awkward ? Awkward() : Lumpy();
 
         for (var round = 0; round < 2; round++)
         {
@@ -120,6 +122,34 @@ public sealed class MeshRecalculationTests
         {
             positions.Dispose();
         }
+    }
+
+    // Random triangles over a few hundred vertices (not a whole number of lane groups or blocks),
+    // with the cases a per-vertex gather could get wrong: triangles naming a vertex twice,
+    // collinear and sliver triangles, a pair facing opposite ways whose normals cancel, texture
+    // coordinates that are degenerate or tiny, and vertices that no triangle uses.
+    private static Mesh Awkward()
+    {
+        const int count = 203;
+        var random = new Random(5);
+        float Next() => (random.NextSingle() - 0.5f) * MathF.Pow(2f, random.Next(-6, 6));
+        var positions = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            positions[i] = new Vector3(Next(), Next(), Next());
+            uvs[i] = i % 7 == 0 ? new Vector2(0.5f, 0.5f) : new Vector2(random.NextSingle(), random.NextSingle() * 1e-5f);
+        }
+
+        // Vertices 0–2 stay in a line and 3–5 nearly so; 190–192 only in the cancelling pair, 193 and up in no triangle.
+        positions[1] = 2f * positions[0];
+        positions[2] = -3f * positions[0];
+        positions[4] = positions[3] + new Vector3(1f, 1f, 1f);
+        positions[5] = positions[3] + new Vector3(2f, 2f, 2.0001f);
+        var triangles = new List<int> { 0, 1, 2, 3, 4, 5, 6, 6, 7, 8, 9, 8, 190, 191, 192, 190, 192, 191 };
+        for (var t = 0; t < 600; t++)
+            triangles.AddRange([random.Next(190), random.Next(190), random.Next(190)]);
+        return new Mesh(positions, [.. triangles], uvs);
     }
 
     // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly,
