@@ -62,7 +62,7 @@ internal readonly struct MeshFramesJob : IJobParallelFor
         {
             ref var position = ref _source.IsCreated ? ref _source.UncheckedAt(0) : ref MemoryMarshal.GetArrayDataReference(_positions);
             var first = index * TRIANGLE_BATCH;
-            TriangleFrames.Compute(ref position, _uvs, _corners, _frames, first, Math.Min(_triangleCount, first + TRIANGLE_BATCH));
+            TriangleFrames.Compute(ref position, _positions.Length, _uvs, _corners, _frames, first, Math.Min(_triangleCount, first + TRIANGLE_BATCH));
             // The decrement's fence publishes the frames to the blocks that read the count.
             Interlocked.Decrement(ref _countdown.TriangleBatchesLeft);
             return;
