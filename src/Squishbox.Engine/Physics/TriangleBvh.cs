@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Physics;
@@ -28,6 +29,9 @@ internal sealed class TriangleBvh
     private int _nodeCount;
     private int[] _order = [];       // BVH slot → triangle number
     private int[] _corners = [];     // three vertex indices per BVH slot
+    // Each leaf's vertices, once each: node n's are _leafVertices[_leafVertexStart[n] … _leafVertexStart[n + 1] − 1].
+    private int[] _leafVertexStart = [0];
+    private int[] _leafVertices = [];
     private Vector3[] _positions = [];
     // Subtree roots for a parallel refit, with the index range of their descendants, and the
     // inner nodes above them, which are refitted afterwards in reverse order.
@@ -74,6 +78,7 @@ internal sealed class TriangleBvh
             _corners[3 * slot + 2] = triangles[3 * t + 2];
         }
 
+        ListLeafVertices();
         RefitBoxes();
     }
 
@@ -235,6 +240,29 @@ internal sealed class TriangleBvh
 
     private int NewNode() => _nodeCount++;
 
+    // A box is the minimum and maximum of its vertices, which neither their order nor repeats
+    // change, so a leaf reads each vertex its triangles share once.
+    private void ListLeafVertices()
+    {
+        _leafVertexStart = new int[_nodeCount + 1];
+        var vertices = new List<int>(_corners.Length);
+        for (var n = 0; n < _nodeCount; n++)
+        {
+            ref readonly var node = ref _nodes[n];
+            var first = vertices.Count;
+            foreach (var v in _corners.AsSpan(3 * node.Start, 3 * node.Count))
+            {
+                if (!CollectionsMarshal.AsSpan(vertices)[first..].Contains(v))
+                    vertices.Add(v);
+            }
+
+            vertices.Sort(first, vertices.Count - first, null);
+            _leafVertexStart[n + 1] = vertices.Count;
+        }
+
+        _leafVertices = [.. vertices];
+    }
+
     // Splits the slots [start, end) at the midpoint of the centroids' widest axis; falls back to
     // the median when every centroid lands on one side. Depth stays near log2 of the count.
     private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth, List<(int Root, int First, int End)> tasks,
@@ -325,35 +353,42 @@ internal sealed class TriangleBvh
         RefitNode(tree, ref position, _taskRoots[task]);
     }
 
-    // Node numbers and corners come from the build, so the reads go unchecked.
+    // Node numbers and vertices come from the build, so the reads go unchecked. Positions and
+    // boxes load as 128 bits, one float past their own (the next vertex's x, a node's child or
+    // count), which only the fourth lane sees and no store keeps; the last vertex loads alone,
+    // since its next float is past the positions.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RefitNode(Node[] tree, ref Vector3 position, int n)
     {
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(tree);
         ref var node = ref Unsafe.Add(ref nodes, n);
-        Vector3 min, max;
+        Vector128<float> min, max;
         if (node.Count > 0)
         {
-            ref var corner = ref MemoryMarshal.GetArrayDataReference(_corners);
-            min = new Vector3(float.MaxValue);
-            max = new Vector3(float.MinValue);
-            for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
+            ref var start = ref MemoryMarshal.GetArrayDataReference(_leafVertexStart);
+            ref var vertex = ref MemoryMarshal.GetArrayDataReference(_leafVertices);
+            var last = (uint)_positions.Length - 1;
+            min = Vector128.Create(float.MaxValue);
+            max = Vector128.Create(float.MinValue);
+            for (var i = Unsafe.Add(ref start, n); i < Unsafe.Add(ref start, n + 1); i++)
             {
-                var p = Unsafe.Add(ref position, Unsafe.Add(ref corner, c));
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                var v = Unsafe.Add(ref vertex, i);
+                ref var p = ref Unsafe.Add(ref position, v);
+                var q = (uint)v < last ? Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref p)) : p.AsVector128();
+                min = Vector128.Min(min, q);
+                max = Vector128.Max(max, q);
             }
         }
         else
         {
-            ref readonly var left = ref Unsafe.Add(ref nodes, node.Start);
-            ref readonly var right = ref Unsafe.Add(ref nodes, node.Start + 1);
-            min = Vector3.Min(left.Min, right.Min);
-            max = Vector3.Max(left.Max, right.Max);
+            ref var left = ref Unsafe.Add(ref nodes, node.Start);
+            ref var right = ref Unsafe.Add(ref nodes, node.Start + 1);
+            min = Vector128.Min(Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref left.Min)), Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref right.Min)));
+            max = Vector128.Max(Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref left.Max)), Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref right.Max)));
         }
 
-        node.Min = min;
-        node.Max = max;
+        node.Min = min.AsVector3();
+        node.Max = max.AsVector3();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
