@@ -19,8 +19,11 @@ internal sealed class TriangleBvh
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
     // A parallel refit gives each subtree rooted this deep (up to 256 of them) to one job index:
-    // midpoint splits leave subtrees of uneven size, so many more than the threads.
+    // midpoint splits leave subtrees of uneven size, so many more than the threads. A small tree
+    // roots them higher, so that each holds about TASK_TRIANGLES or more: claiming a subtree
+    // costs more than refitting a few dozen triangles.
     private const int TASK_DEPTH = 8;
+    private const int TASK_TRIANGLES = 1024;
     private const int COPY_CHUNK = 8 * 1024;
     // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
     private const float BOX_ROUNDING = 1.0000004f;
@@ -39,6 +42,7 @@ internal sealed class TriangleBvh
     private int[] _taskFirst = [];
     private int[] _taskEnd = [];
     private int[] _topNodes = [];
+    private int _taskDepth;
     // What a scheduled refit writes: the same tree's boxes and positions, swapped in when published.
     private Boxes? _next;
 
@@ -62,6 +66,7 @@ internal sealed class TriangleBvh
             centroids[t] = (_positions[triangles[3 * t]] + _positions[triangles[3 * t + 1]] + _positions[triangles[3 * t + 2]]) / 3f;
         }
 
+        _taskDepth = Math.Min(TASK_DEPTH, BitOperations.Log2((uint)Math.Max(1, count / TASK_TRIANGLES)));
         var tasks = new List<(int Root, int First, int End)>();
         var top = new List<int>();
         if (count > 0)
@@ -273,7 +278,7 @@ internal sealed class TriangleBvh
         {
             _nodes[nodeIndex].Start = start;
             _nodes[nodeIndex].Count = count;
-            if (depth <= TASK_DEPTH)
+            if (depth <= _taskDepth)
                 tasks.Add((nodeIndex, 0, 0));
             return;
         }
@@ -325,9 +330,9 @@ internal sealed class TriangleBvh
         Split(left + 1, middle, end, centroids, depth + 1, tasks, top);
         // Children are numbered after their parent, so a subtree's descendants are the nodes
         // numbered from its first child to the last node its recursion made.
-        if (depth == TASK_DEPTH)
+        if (depth == _taskDepth)
             tasks.Add((nodeIndex, left, _nodeCount));
-        else if (depth < TASK_DEPTH)
+        else if (depth < _taskDepth)
             top.Add(nodeIndex);
     }
 
