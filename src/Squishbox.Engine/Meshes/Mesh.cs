@@ -22,7 +22,7 @@ public sealed class Mesh
     private Vector3[]? _bitangentScratch;
     private VertexTriangles? _adjacency;
     private TriangleFrame[]? _triangleFrames;
-    private readonly FramesCountdown _framesCountdown = new();
+    private TriangleBatchProgress? _batchProgress;
     // The shape a scheduled deformation writes, swapped in when it is published.
     private Frames? _next;
     private JobHandle _deformation;
@@ -223,7 +223,8 @@ public sealed class Mesh
     {
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
         var frames = _triangleFrames ??= VertexFrames.NewFrames(_triangles.Length / 3);
-        var job = new MeshFramesJob(positions, source, _uvs, _triangles, adjacency, frames, normals, tangents, _framesCountdown);
+        var progress = _batchProgress ??= TriangleBatchProgress.Of(adjacency, _positions.Length, _triangles.Length / 3);
+        var job = new MeshFramesJob(positions, source, _uvs, _triangles, adjacency, frames, normals, tangents, progress);
         return scheduler.Schedule(job, job.Length, 1, dependency);
     }
 

@@ -8,9 +8,10 @@ namespace Squishbox.Engine.Meshes;
 /// A mesh's normals and tangents in one job, so that no stage boundary separates its two passes:
 /// the first indices are batches of triangles whose frames are worked out once, the next are
 /// blocks of vertices that sum their triangles' frames, and the last, for a deformation, chunks of
-/// the copy of the new positions into the mesh's array. Batches are claimed in index order and a
-/// claimed range runs in order, so when a vertex block starts every triangle batch is claimed by
-/// a thread running it to the end: the block waits for them without blocking anything they need.
+/// the copy of the new positions into the mesh's array. A vertex block waits for the triangle
+/// batches it reads, and only those. Batches are claimed in index order and a claimed range runs
+/// in order, so when a vertex block starts every triangle batch is claimed by a thread running it
+/// to the end: the block waits for them without blocking anything they need.
 /// The positions come from the mesh's array or, for a deformation, straight from the buffer.
 /// </summary>
 internal readonly struct MeshFramesJob : IJobParallelFor
@@ -27,14 +28,15 @@ internal readonly struct MeshFramesJob : IJobParallelFor
     private readonly TriangleFrame[] _frames;
     private readonly Vector3[] _normals;
     private readonly Vector4[] _tangents;
-    private readonly FramesCountdown _countdown;
+    private readonly TriangleBatchProgress _progress;
+    private readonly int _run;
     private readonly int _triangleCount;
     private readonly int _triangleBatches;
     private readonly int _vertexBlocks;
 
     /// <summary>From <paramref name="positions"/>, or from <paramref name="source"/> when it is created, which is then copied into <paramref name="positions"/>.</summary>
     public MeshFramesJob(Vector3[] positions, NativeBuffer<Vector3> source, Vector2[] uvs, int[] corners, VertexTriangles adjacency,
-        TriangleFrame[] frames, Vector3[] normals, Vector4[] tangents, FramesCountdown countdown)
+        TriangleFrame[] frames, Vector3[] normals, Vector4[] tangents, TriangleBatchProgress progress)
     {
         _positions = positions;
         _source = source;
@@ -44,13 +46,13 @@ internal readonly struct MeshFramesJob : IJobParallelFor
         _frames = frames;
         _normals = normals;
         _tangents = tangents;
-        _countdown = countdown;
+        _progress = progress;
+        _run = progress.NextRun();
         _triangleCount = corners.Length / 3;
         _triangleBatches = (_triangleCount + TRIANGLE_BATCH - 1) / TRIANGLE_BATCH;
         _vertexBlocks = (positions.Length + VERTEX_BLOCK - 1) / VERTEX_BLOCK;
         var copyChunks = source.IsCreated ? (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK : 0;
         Length = _triangleBatches + _vertexBlocks + copyChunks;
-        countdown.TriangleBatchesLeft = _triangleBatches;
     }
 
     /// <summary>Indices to schedule, one batch each.</summary>
@@ -63,15 +65,15 @@ internal readonly struct MeshFramesJob : IJobParallelFor
             ref var position = ref _source.IsCreated ? ref _source.UncheckedAt(0) : ref MemoryMarshal.GetArrayDataReference(_positions);
             var first = index * TRIANGLE_BATCH;
             TriangleFrames.Compute(ref position, _positions.Length, _uvs, _corners, _frames, first, Math.Min(_triangleCount, first + TRIANGLE_BATCH));
-            // The decrement's fence publishes the frames to the blocks that read the count.
-            Interlocked.Decrement(ref _countdown.TriangleBatchesLeft);
+            // A release: the frames are seen by a block that reads the run's number here.
+            Volatile.Write(ref _progress.Finished[index], _run);
             return;
         }
 
         index -= _triangleBatches;
         if (index < _vertexBlocks)
         {
-            WaitForFrames();
+            WaitForFrames(index);
             var first = index * VERTEX_BLOCK;
             VertexFrames.Gather(_adjacency, _frames, _normals, _tangents, first, Math.Min(_positions.Length, first + VERTEX_BLOCK));
             return;
@@ -83,13 +85,19 @@ internal readonly struct MeshFramesJob : IJobParallelFor
     }
 
     // The frames cannot throw (plain arithmetic over indices checked when the mesh was built),
-    // so every claimed triangle batch counts down.
-    private void WaitForFrames()
+    // so every claimed triangle batch finishes.
+    private void WaitForFrames(int block)
     {
-        if (Volatile.Read(ref _countdown.TriangleBatchesLeft) == 0)
-            return;
-        var spin = default(SpinWait);
-        while (Volatile.Read(ref _countdown.TriangleBatchesLeft) != 0)
-            spin.SpinOnce(sleep1Threshold: -1);
+        var finished = _progress.Finished;
+        var batches = _progress.BlockBatches;
+        for (var i = _progress.BlockStart[block]; i < _progress.BlockStart[block + 1]; i++)
+        {
+            ref var batch = ref finished[batches[i]];
+            if (Volatile.Read(ref batch) == _run)
+                continue;
+            var spin = default(SpinWait);
+            while (Volatile.Read(ref batch) != _run)
+                spin.SpinOnce(sleep1Threshold: -1);
+        }
     }
 }

@@ -58,15 +58,23 @@ public sealed class MeshRecalculationTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, false)]
-    [InlineData(0, true)]
-    [InlineData(3, true)]
-    public void The_parallel_passes_give_the_sequential_result_bit_for_bit(int workers, bool awkward)
+    [InlineData(0, "lumpy")]
+    [InlineData(3, "lumpy")]
+    [InlineData(0, "awkward")]
+    [InlineData(3, "awkward")]
+    [InlineData(3, "shuffled")]
+    [InlineData(8, "shuffled")]
+    public void The_parallel_passes_give_the_sequential_result_bit_for_bit(int workers, string kind)
     {
         using var scheduler = new JobScheduler(workers);
-        var sequential = awkward ? Awkward() : Lumpy();
-        var parallel = awkward ? Awkward() : Lumpy();
+        Func<Mesh> make = kind switch
+        {
+            "lumpy" => Lumpy,
+            "awkward" => Awkward,
+            _ => Shuffled,
+        };
+        var sequential = make();
+        var parallel = make();
 
         for (var round = 0; round < 2; round++)
         {
@@ -150,6 +158,26 @@ public sealed class MeshRecalculationTests
         for (var t = 0; t < 600; t++)
             triangles.AddRange([random.Next(190), random.Next(190), random.Next(190)]);
         return new Mesh(positions, [.. triangles], uvs);
+    }
+
+    // A finer lumpy sphere whose vertices are numbered at random, so that each run of vertices
+    // uses triangles from all over the list.
+    private static Mesh Shuffled()
+    {
+        var sphere = TestMeshes.Sphere(64, 96);
+        var count = sphere.VertexCount;
+        var order = Enumerable.Range(0, count).ToArray();
+        new Random(3).Shuffle(order);
+        var positions = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var p = sphere.Positions[i];
+            positions[order[i]] = p * (1f + 0.2f * MathF.Sin(5f * p.X + 3f * p.Y) * MathF.Cos(4f * p.Z));
+            uvs[order[i]] = new Vector2(0.5f + MathF.Atan2(p.Z, p.X) / (2f * MathF.PI), 0.5f + 0.5f * p.Y);
+        }
+
+        return new Mesh(positions, sphere.Triangles.ToArray().Select(v => order[v]).ToArray(), uvs);
     }
 
     // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly,
