@@ -25,10 +25,9 @@ internal readonly struct MeshFramesJob : IJobParallelFor
     private readonly Vector2[] _uvs;
     private readonly int[] _corners;
     private readonly VertexTriangles _adjacency;
-    private readonly TriangleFrame[] _frames;
     private readonly Vector3[] _normals;
     private readonly Vector4[] _tangents;
-    private readonly TriangleBatchProgress _progress;
+    private readonly FramesScratch _scratch;
     private readonly int _run;
     private readonly int _triangleCount;
     private readonly int _triangleBatches;
@@ -36,18 +35,17 @@ internal readonly struct MeshFramesJob : IJobParallelFor
 
     /// <summary>From <paramref name="positions"/>, or from <paramref name="source"/> when it is created, which is then copied into <paramref name="positions"/>.</summary>
     public MeshFramesJob(Vector3[] positions, NativeBuffer<Vector3> source, Vector2[] uvs, int[] corners, VertexTriangles adjacency,
-        TriangleFrame[] frames, Vector3[] normals, Vector4[] tangents, TriangleBatchProgress progress)
+        Vector3[] normals, Vector4[] tangents, FramesScratch scratch)
     {
         _positions = positions;
         _source = source;
         _uvs = uvs;
         _corners = corners;
         _adjacency = adjacency;
-        _frames = frames;
         _normals = normals;
         _tangents = tangents;
-        _progress = progress;
-        _run = progress.NextRun();
+        _scratch = scratch;
+        _run = scratch.NextRun();
         _triangleCount = corners.Length / 3;
         _triangleBatches = (_triangleCount + TRIANGLE_BATCH - 1) / TRIANGLE_BATCH;
         _vertexBlocks = (positions.Length + VERTEX_BLOCK - 1) / VERTEX_BLOCK;
@@ -64,9 +62,9 @@ internal readonly struct MeshFramesJob : IJobParallelFor
         {
             ref var position = ref _source.IsCreated ? ref _source.UncheckedAt(0) : ref MemoryMarshal.GetArrayDataReference(_positions);
             var first = index * TRIANGLE_BATCH;
-            TriangleFrames.Compute(ref position, _positions.Length, _uvs, _corners, _frames, first, Math.Min(_triangleCount, first + TRIANGLE_BATCH));
+            TriangleFrames.Compute(ref position, _positions.Length, _uvs, _corners, _scratch.Frames, first, Math.Min(_triangleCount, first + TRIANGLE_BATCH));
             // A release: the frames are seen by a block that reads the run's number here.
-            Volatile.Write(ref _progress.Finished[index], _run);
+            Volatile.Write(ref _scratch.Finished[index], _run);
             return;
         }
 
@@ -75,7 +73,7 @@ internal readonly struct MeshFramesJob : IJobParallelFor
         {
             WaitForFrames(index);
             var first = index * VERTEX_BLOCK;
-            VertexFrames.Gather(_adjacency, _frames, _normals, _tangents, first, Math.Min(_positions.Length, first + VERTEX_BLOCK));
+            VertexFrames.Gather(_adjacency, _scratch.Frames, _normals, _tangents, first, Math.Min(_positions.Length, first + VERTEX_BLOCK));
             return;
         }
 
@@ -88,9 +86,9 @@ internal readonly struct MeshFramesJob : IJobParallelFor
     // so every claimed triangle batch finishes.
     private void WaitForFrames(int block)
     {
-        var finished = _progress.Finished;
-        var batches = _progress.BlockBatches;
-        for (var i = _progress.BlockStart[block]; i < _progress.BlockStart[block + 1]; i++)
+        var finished = _scratch.Finished;
+        var batches = _scratch.BlockBatches;
+        for (var i = _scratch.BlockStart[block]; i < _scratch.BlockStart[block + 1]; i++)
         {
             ref var batch = ref finished[batches[i]];
             if (Volatile.Read(ref batch) == _run)

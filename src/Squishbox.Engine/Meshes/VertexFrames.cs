@@ -18,10 +18,11 @@ internal static class VertexFrames
     // A sum's three vectors, four floats each, for the lanes of one group.
     private const int SUMS = 3 * 4 * LANES;
 
-    /// <summary>The frames array holds one unused frame past the last triangle's, so that every frame reads as whole 128-bit vectors.</summary>
-    public static TriangleFrame[] NewFrames(int triangleCount) => new TriangleFrame[triangleCount + 1];
-
-    /// <summary>Vertices [<paramref name="first"/>, <paramref name="end"/>); the table was built from the mesh's own triangles, so its entries index the frames.</summary>
+    /// <summary>
+    /// Vertices [<paramref name="first"/>, <paramref name="end"/>); the table was built from the
+    /// mesh's own triangles, so its entries index the frames, which hold one more frame past the
+    /// last triangle's (<see cref="FramesScratch"/>).
+    /// </summary>
     public static void Gather(VertexTriangles adjacency, TriangleFrame[] frames, Vector3[] normals, Vector4[] tangents, int first, int end)
     {
         var v = first;

@@ -1,18 +1,23 @@
 namespace Squishbox.Engine.Meshes;
 
 /// <summary>
-/// Which triangle batches of a <see cref="MeshFramesJob"/> have finished, and which batches each
-/// of its vertex blocks reads, so that a block waits for those alone. A batch finished in a run
-/// holds that run's number, so nothing needs clearing between runs.
+/// What one <see cref="MeshFramesJob"/> at a time works in: the triangles' frames, which triangle
+/// batches have finished, and which batches each vertex block reads, so that a block waits for
+/// those alone. A batch finished in a run holds that run's number, so nothing needs clearing
+/// between runs. Jobs that may run at once need a scratch each.
 /// </summary>
-internal sealed class TriangleBatchProgress
+internal sealed class FramesScratch
 {
-    private TriangleBatchProgress(int[] blockStart, int[] blockBatches, int batchCount)
+    private FramesScratch(int[] blockStart, int[] blockBatches, int triangleCount)
     {
         BlockStart = blockStart;
         BlockBatches = blockBatches;
-        Finished = new int[batchCount];
+        // One unused frame past the last triangle's, so that every frame reads as whole 128-bit vectors.
+        Frames = new TriangleFrame[triangleCount + 1];
+        Finished = new int[(triangleCount + MeshFramesJob.TRIANGLE_BATCH - 1) / MeshFramesJob.TRIANGLE_BATCH];
     }
+
+    public TriangleFrame[] Frames { get; }
 
     /// <summary>The batches vertex block b reads are <see cref="BlockBatches"/>[BlockStart[b] … BlockStart[b + 1] − 1].</summary>
     public int[] BlockStart { get; }
@@ -27,7 +32,7 @@ internal sealed class TriangleBatchProgress
 
     public int NextRun() => ++Run;
 
-    public static TriangleBatchProgress Of(VertexTriangles adjacency, int vertexCount, int triangleCount)
+    public static FramesScratch Of(VertexTriangles adjacency, int vertexCount, int triangleCount)
     {
         var blocks = (vertexCount + MeshFramesJob.VERTEX_BLOCK - 1) / MeshFramesJob.VERTEX_BLOCK;
         var start = new int[blocks + 1];
@@ -52,6 +57,6 @@ internal sealed class TriangleBatchProgress
             start[b + 1] = batches.Count;
         }
 
-        return new TriangleBatchProgress(start, [.. batches], (triangleCount + MeshFramesJob.TRIANGLE_BATCH - 1) / MeshFramesJob.TRIANGLE_BATCH);
+        return new FramesScratch(start, [.. batches], triangleCount);
     }
 }
