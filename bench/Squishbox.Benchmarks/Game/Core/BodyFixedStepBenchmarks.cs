@@ -64,6 +64,10 @@ public class BodyFixedStepBenchmarks
         _body.PinVertices([0, 1, 2], new Vector3(0f, 0f, 0.3f));
         for (var i = 0; i < 3; i++)
             _body.ComputeDeformation();
+        // The last step's jobs finish here, so that a part does not start beside them on the same
+        // mesh and collider; the body's next step finds nothing left to publish.
+        _mesh.PublishDeformation();
+        _collider.PublishRefit();
     }
 
     [GlobalCleanup]
