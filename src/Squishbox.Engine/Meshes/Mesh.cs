@@ -22,8 +22,8 @@ public sealed class Mesh
     private Vector3[]? _bitangentScratch;
     private VertexTriangles? _adjacency;
     // A scheduled deformation and a recalculation may run at once, so each has its own.
-    private FramesScratch? _deformationScratch;
-    private FramesScratch? _recalculationScratch;
+    private TriangleFrame[]? _deformationFrames;
+    private TriangleFrame[]? _recalculationFrames;
     // The shape a scheduled deformation writes, swapped in when it is published.
     private Frames? _next;
     private JobHandle _deformation;
@@ -112,7 +112,7 @@ public sealed class Mesh
         if (_deformationScheduled)
             throw new InvalidOperationException("A deformation is already scheduled");
         var next = _next ??= new Frames(_positions.Length);
-        _deformation = ScheduleFrames(next.Positions, positions, next.Normals, next.Tangents, ref _deformationScratch, scheduler, dependency);
+        _deformation = ScheduleFrames(next.Positions, positions, next.Normals, next.Tangents, ref _deformationFrames, scheduler, dependency);
         PendingSource = positions;
         PendingSourceWritten = dependency;
         // An empty mesh schedules nothing, yet publishing must still find the deformation.
@@ -214,18 +214,19 @@ public sealed class Mesh
     public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
-        ScheduleFrames(_positions, default, _normals, _tangents, ref _recalculationScratch, scheduler, default).Complete();
+        ScheduleFrames(_positions, default, _normals, _tangents, ref _recalculationFrames, scheduler, default).Complete();
         Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
     }
 
     // From positions, or from the source copied into them meanwhile.
-    private JobHandle ScheduleFrames(Vector3[] positions, NativeBuffer<Vector3> source, Vector3[] normals, Vector4[] tangents, ref FramesScratch? scratch,
+    private JobHandle ScheduleFrames(Vector3[] positions, NativeBuffer<Vector3> source, Vector3[] normals, Vector4[] tangents, ref TriangleFrame[]? frames,
         JobScheduler scheduler, JobHandle dependency)
     {
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        scratch ??= FramesScratch.Of(adjacency, _positions.Length, _triangles.Length / 3);
-        var job = new MeshFramesJob(positions, source, _uvs, _triangles, adjacency, normals, tangents, scratch);
-        return scheduler.Schedule(job, job.Length, 1, dependency);
+        frames ??= TriangleFramesJob.NewFrames(_triangles.Length / 3);
+        var job = new TriangleFramesJob(positions, source, _uvs, _triangles, frames);
+        var triangles = scheduler.Schedule(job, job.Length, 1, dependency);
+        return scheduler.Schedule(new VertexFramesJob(adjacency, frames, normals, tangents), VertexFramesJob.Blocks(positions.Length), 1, triangles);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -21,7 +21,7 @@ internal static class VertexFrames
     /// <summary>
     /// Vertices [<paramref name="first"/>, <paramref name="end"/>); the table was built from the
     /// mesh's own triangles, so its entries index the frames, which hold one more frame past the
-    /// last triangle's (<see cref="FramesScratch"/>).
+    /// last triangle's (<see cref="TriangleFramesJob.NewFrames"/>).
     /// </summary>
     public static void Gather(VertexTriangles adjacency, TriangleFrame[] frames, Vector3[] normals, Vector4[] tangents, int first, int end)
     {
