@@ -24,9 +24,9 @@ public sealed class FirstLaunchTests(Chromium chromium, DashboardServer server) 
         Assert.StartsWith("1", await mochi.InnerTextAsync(), StringComparison.Ordinal);
 
         await page.Locator("a:text('session_first')").ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/events?name=session_first");
+        await Session.ArriveAsync(page, "**/dashboard/events?name=session_first", page.Locator("form.filters input[name='name'][value='session_first']"));
         await page.Locator("tbody tr td:nth-child(4) a").First.ClickAsync();
-        await page.WaitForURLAsync("**installation=**");
+        await Session.ArriveAsync(page, "**installation=**", page.Locator("form.filters input[name='installation']:not([value=''])"));
         var first = page.Locator("tbody tr:has-text('session_first')");
         var text = await first.InnerTextAsync();
         Assert.True(text.Contains("session_number = \"1\" text", StringComparison.Ordinal) && text.Contains("cohort_year = 2", StringComparison.Ordinal), text);

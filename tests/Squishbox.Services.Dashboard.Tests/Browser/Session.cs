@@ -20,6 +20,17 @@ public static class Session
         await page.WaitForFunctionAsync("() => document.readyState === 'complete'");
     }
 
+    /// <summary>Waits for the page a click led to: its address, an element only it has, then its own word that it has loaded.</summary>
+    /// <remarks>Waiting for the load event instead could miss it on a busy machine, once the new document has already fired it.</remarks>
+    public static async Task ArriveAsync(IPage page, string url, ILocator owned)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(owned);
+        await page.WaitForURLAsync(url, new() { WaitUntil = WaitUntilState.Commit });
+        await owned.WaitForAsync(new() { State = WaitForSelectorState.Attached });
+        await page.WaitForFunctionAsync("() => document.readyState === 'complete'");
+    }
+
     /// <summary>A path under artifacts/dashboard at the repository's root (not committed).</summary>
     public static string Artifact(string file)
     {
