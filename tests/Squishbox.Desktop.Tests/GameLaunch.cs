@@ -26,11 +26,17 @@ internal sealed class GameLaunch : IDisposable
     private readonly SilentAudioDevice _audio;
     private bool _quit;
 
+    /// <summary>A launch whose waits for the outside world count on its manual clock, so their lengths are exact clock time.</summary>
     public GameLaunch(string dataFolder, PointerScript? script = null, Installer? overrides = null, params string[] args)
+        : this(dataFolder, script, overrides, null, args)
+    {
+    }
+
+    private GameLaunch(string dataFolder, PointerScript? script, Installer? overrides, IClock? machineClock, string[] args)
     {
         Settings = SettingsLoader.Load(args, AppContext.BaseDirectory);
         _store = SqlitePreferenceStore.Open(Path.Combine(dataFolder, DesktopApp.PREFS_FILE), Log);
-        Headless = new HeadlessHost(Log);
+        Headless = new HeadlessHost(Log, monotonicClock: machineClock);
         _audio = new SilentAudioDevice(Headless.Clock);
         ITouchSource touches;
         if (script is null)
@@ -51,6 +57,14 @@ internal sealed class GameLaunch : IDisposable
         Game = GameComposition.Start(platform, Settings, dataFolder, _store, Log, "1.0.0", null,
             overrides is null ? [] : [overrides]);
     }
+
+    /// <summary>
+    /// A launch against services that answer in real time: its waits for them count on the
+    /// machine's clock, as the game's own runs do. On the manual clock a start-up wait of 1 s is
+    /// over after 60 quick frames, before a busy machine has answered, and the start goes on
+    /// without what the answer would have brought.
+    /// </summary>
+    public static GameLaunch AgainstServices(string dataFolder, params string[] args) => new(dataFolder, null, null, new StopwatchClock(), args);
 
     public DesktopSettings Settings { get; }
 

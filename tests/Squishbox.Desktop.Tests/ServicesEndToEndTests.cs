@@ -86,7 +86,7 @@ public sealed class ServicesEndToEndTests : IAsyncLifetime
         Assert.Equal(REMOTE_TOY, ((SquishScreen)other.Screens.Current!).SquishConfig.Alias);
     }
 
-    private GameLaunch Launch(string folder) => new(folder, null, null, "--services", _url, "--Services:ApiToken=" + TOKEN);
+    private GameLaunch Launch(string folder) => GameLaunch.AgainstServices(folder, "--services", _url, "--Services:ApiToken=" + TOKEN);
 
     private async Task MakeCurrent()
     {
@@ -105,7 +105,7 @@ public sealed class ServicesEndToEndTests : IAsyncLifetime
     }
 
     // The game's frames run on its manual clock while the service answers in real time, so the
-    // frames are paced a little to let the answers in; the deadline is real time.
+    // frames are paced a little to leave the service the processor; the deadline is real time.
     private static void WaitFor(GameLaunch launch, Func<bool> condition)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
