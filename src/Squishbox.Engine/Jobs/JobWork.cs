@@ -78,7 +78,7 @@ internal abstract class JobWork
         _batchCost = cost * batchSize;
         _team = cost == 0 ? scheduler.WorkerCount
             : (int)Math.Clamp(cost * length / 1024 / JobScheduler.TeamTicks + 1, Math.Min(1, scheduler.WorkerCount), scheduler.WorkerCount);
-        _claimShare = 4 * (_team + 1);
+        _claimShare = 4 * (scheduler.WorkerCount + 1);
         _counters.Joined = 0;
         _counters.ExecutedTicks = 0;
         _counters.RemainingBatches = BatchCount;
