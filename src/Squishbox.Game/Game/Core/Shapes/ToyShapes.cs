@@ -15,6 +15,9 @@ public static class ToyShapes
 {
     public const int DEFAULT_DETAIL = 32;
 
+    private static readonly Vector3 KITTY_LEFT_EAR = Vector3.Normalize(new Vector3(-0.5f, 1f, 0f));
+    private static readonly Vector3 KITTY_RIGHT_EAR = Vector3.Normalize(new Vector3(0.5f, 1f, 0f));
+
     public static IReadOnlyList<ToyShape> All { get; } = Enum.GetValues<ToyShape>();
 
     public static Mesh Create(ToyShape shape, int detail = DEFAULT_DETAIL) => shape switch
@@ -58,8 +61,10 @@ public static class ToyShapes
         ToyShape.Kitty => Blend("kitty", detail, 1.6f, p =>
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.15f, 0f), new(0.92f, 0.78f, 0.76f));
-            return Sdf.SmoothMin(head, MathF.Min(PointedEar(p, -1f), PointedEar(p, 1f)), 0.2f);
-        }),
+            // Each ear filleted on its own: a fillet against the union of both creases along the
+            // middle, where the two ears' distances meet.
+            return Sdf.SmoothMin(Sdf.SmoothMin(head, PointedEar(p, -1f), 0.3f), PointedEar(p, 1f), 0.3f);
+        }, KittyEars),
         ToyShape.Piggy => Blend("piggy", detail, 1.4f, p =>
         {
             var head = Sdf.Ellipsoid(p, new(0f, -0.05f, 0f), new(0.92f, 0.84f, 0.84f));
@@ -142,20 +147,35 @@ public static class ToyShapes
 
     // Relaxed along the true surface, not along rays from the middle, so vertices can spread
     // onto the sides of ears that those rays only graze.
-    private static Mesh Blend(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
-        SurfaceRelaxation.Relax(Grid(name, detail, maximumRadius, distance), p => Sdf.Project(p, distance));
+    private static Mesh Blend(string name, int detail, float maximumRadius, Func<Vector3, float> distance, Func<Vector3, Vector3>? gather = null) =>
+        SurfaceRelaxation.Relax(Grid(name, detail, maximumRadius, distance, gather), p => Sdf.Project(p, distance));
 
-    private static Mesh Grid(string name, int detail, float maximumRadius, Func<Vector3, float> distance) =>
-        CubeSphereBuilder.Build(name, detail, ImplicitSurface.Outermost(p => distance(p) <= 0f, maximumRadius));
+    // Gathering bends the grid's directions before they meet the surface (DirectionGathering).
+    private static Mesh Grid(string name, int detail, float maximumRadius, Func<Vector3, float> distance, Func<Vector3, Vector3>? gather = null)
+    {
+        var surface = ImplicitSurface.Outermost(p => distance(p) <= 0f, maximumRadius);
+        return CubeSphereBuilder.Build(name, detail, gather is null ? surface : d => surface(gather(d)));
+    }
 
     private static Mesh Relaxed(string name, int detail, Func<Vector3, Vector3> surface) =>
         SurfaceRelaxation.Relax(CubeSphereBuilder.Build(name, detail, surface), p => p.LengthSquared() > 0f ? surface(Vector3.Normalize(p)) : p);
 
-    // A triangular ear: wide at the head, narrowing upwards to a rounded point.
+    // A triangular ear: wide at the head, narrowing upwards to a rounded point. Round across, not
+    // flattened front to back: a flat ear's thin rims are tighter curves than the mesh can follow.
     private static float PointedEar(Vector3 p, float side)
     {
         var q = Sdf.TurnZ(p - new Vector3(side * 0.5f, 0.6f, 0f), side * 0.35f);
-        return Sdf.RoundCone(q with { Z = q.Z * 1.15f }, 0.28f, 0.16f, 0.36f);
+        return Sdf.RoundCone(q, 0.28f, 0.16f, 0.36f);
+    }
+
+    // More of the kitty's directions towards each ear, in caps wide enough to meet between them
+    // and take in the fillets; the face, further down, keeps its grid.
+    private static Vector3 KittyEars(Vector3 d)
+    {
+        const float CAP = 1.1f;
+        const float SPACING = 0.4f;
+        d = DirectionGathering.Towards(d, KITTY_LEFT_EAR, CAP, SPACING);
+        return DirectionGathering.Towards(d, KITTY_RIGHT_EAR, CAP, SPACING);
     }
 
     /// <summary>
