@@ -32,7 +32,8 @@ public sealed class JobScheduler : IDisposable
     internal static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
     // The work that pays for one more worker on a job: 50 µs. Each worker that takes part is one
     // more the system may deschedule while it holds a batch that the completing thread then
-    // waits for; on this machine's frames, teams of 20 µs' and 50 µs' work had the same median.
+    // waits for; in the level's frames, 20 µs and 50 µs a worker gave the same median frame and
+    // 50 µs the shorter tail.
     internal static readonly long TeamTicks = Stopwatch.Frequency / 20_000;
     // What waking a sleeping worker takes, from the release to the worker running: ~15 µs.
     internal static readonly long WakeTicks = Stopwatch.Frequency / 66_000;
