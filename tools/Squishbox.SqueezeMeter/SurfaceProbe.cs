@@ -63,21 +63,27 @@ internal sealed class SurfaceProbe
     }
 
     /// <summary>
-    /// The deepest point below the rest surface: for each vertex, how far it lies inside along
-    /// the rest normal of the nearest rest vertex, so a vertex that merely slid along the surface
-    /// counts as on it.
+    /// How far each vertex lies below the rest surface, into <paramref name="depths"/>: inside
+    /// along the rest normal of the nearest rest vertex, so a vertex that merely slid along the
+    /// surface counts as on it, and one that has barely moved as on its own rest point. Returns
+    /// the deepest vertex.
     /// </summary>
-    public float Depth(ReadOnlySpan<Vector3> positions)
+    public int Depths(ReadOnlySpan<Vector3> positions, Span<float> depths)
     {
-        var deepest = 0f;
+        var deepest = 0;
         for (var i = 0; i < positions.Length; i++)
         {
             var p = positions[i];
-            // A vertex that has barely moved sits on its own rest point.
             if (Vector3.DistanceSquared(p, _rest[i]) < 1e-8f)
+            {
+                depths[i] = 0f;
                 continue;
+            }
+
             var nearest = _grid.Nearest(p);
-            deepest = MathF.Max(deepest, Vector3.Dot(_rest[nearest] - p, _restVertexNormals[nearest]));
+            depths[i] = Vector3.Dot(_rest[nearest] - p, _restVertexNormals[nearest]);
+            if (depths[i] > depths[deepest])
+                deepest = i;
         }
 
         return deepest;

@@ -46,8 +46,9 @@ internal sealed class ToyRig : IDisposable
             Elasticity = template.Elasticity,
         };
         Body.Initialize(mesh, _collider, _scheduler, FIXED_STEP);
-        var (front, halfWidth, radius) = Bounds(Rest.Positions);
+        var (front, halfWidth, radius, centre) = Bounds(Rest.Positions);
         Radius = radius;
+        Centre = centre;
         // Gestures start where a finger most likely lands: on the frontmost point, and spread
         // over the toy's half width, so a ring is touched on its rim and a capsule across it.
         var worldFront = Vector3.Transform(front, localToWorld);
@@ -71,6 +72,9 @@ internal sealed class ToyRig : IDisposable
 
     /// <summary>The rest mesh's bounding radius about its box centre, in local units.</summary>
     public float Radius { get; }
+
+    /// <summary>The rest mesh's box centre, in local units.</summary>
+    public Vector3 Centre { get; }
 
     public Vector2 ScreenCentre { get; }
 
@@ -139,7 +143,7 @@ internal sealed class ToyRig : IDisposable
         return Vector3.Transform(ray.GetPoint(t), _worldToLocal) - Vector3.Transform(hit, _worldToLocal);
     }
 
-    private static (Vector3 Front, float HalfWidth, float Radius) Bounds(ReadOnlySpan<Vector3> positions)
+    private static (Vector3 Front, float HalfWidth, float Radius, Vector3 Centre) Bounds(ReadOnlySpan<Vector3> positions)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -156,6 +160,6 @@ internal sealed class ToyRig : IDisposable
         var radius = 0f;
         foreach (var p in positions)
             radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        return (front, 0.5f * (max.X - min.X), radius);
+        return (front, 0.5f * (max.X - min.X), radius, centre);
     }
 }

@@ -23,7 +23,7 @@ public class ToyStepBenchmarks
     private ElasticBody _before = null!;
     private ElasticBody _now = null!;
 
-    [Params("strawberry_mochi", "bunny", "glazed_donut")]
+    [Params("strawberry_mochi", "bunny", "glazed_donut", "blue_whale")]
     public string Toy { get; set; } = "";
 
     [GlobalSetup]

@@ -8,7 +8,11 @@ namespace Game.Content;
 /// +z), and a pinned group jumps onto that plane as soon as a finger lands; so the toy is moved
 /// forward until the part of its face a finger usually touches (the front within a fingertip's
 /// reach, <see cref="TOUCH_REACH"/>, of its frontmost point) lies, on average, on the plane. A touch then starts where
-/// the finger is instead of snapping the surface out into a horn. A toy's mesh is made to fit
+/// the finger is instead of snapping the surface out into a horn. A pinched patch slides along
+/// the plane keeping its rest tilt, so a patch taken from the toy's side and pushed towards the
+/// middle sinks its far rim under the face; a toy whose sides are touched steeply stands a little
+/// further back (its stand-off), trading a slight pull-out under a centred touch for that dent.
+/// A toy's mesh is made to fit
 /// (<see cref="Fit"/>) and its rest silhouette is centred, so that even a portrait screen shows all of it.
 /// </summary>
 public static class ToyPlacement
@@ -44,13 +48,16 @@ public static class ToyPlacement
         return new Mesh(positions, mesh.Triangles.ToArray(), mesh.Uvs.ToArray()) { Name = mesh.Name };
     }
 
-    /// <summary>The toy's position: its silhouette's middle straight ahead of the origin, its touched face on the drag plane.</summary>
-    public static Vector3 Position(Mesh mesh)
+    /// <summary>
+    /// The toy's position: its silhouette's middle straight ahead of the origin, its touched face
+    /// <paramref name="standOff"/> behind the drag plane.
+    /// </summary>
+    public static Vector3 Position(Mesh mesh, float standOff = 0f)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var (min, max) = Bounds(mesh.Positions);
         var middle = (min + max) * 0.5f;
-        return new Vector3(-middle.X, -middle.Y, DRAG_PLANE_Z - TouchedDepth(mesh.Positions));
+        return new Vector3(-middle.X, -middle.Y, DRAG_PLANE_Z - TouchedDepth(mesh.Positions) - standOff);
     }
 
     /// <summary>The mean depth (z) of the front surface around the frontmost point, in the mesh's space.</summary>

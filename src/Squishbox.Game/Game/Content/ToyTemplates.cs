@@ -25,19 +25,36 @@ public sealed class ToyTemplates
     /// </summary>
     public const int DETAIL = 24;
 
+    /// <summary>
+    /// Mesh detail of the toys whose sides a finger meets nearly edge-on (the whale's long flanks,
+    /// the puffy star's arms, the piggy's cheeks, the moon ring's tube): on a finer mesh the
+    /// pinned patch is smaller, so it carries less of its rest tilt along the drag plane and digs
+    /// a shallower dent where it is pushed; finer still, a long pull thins into a horn.
+    /// </summary>
+    public const int DETAIL_STEEP_SIDES = 26;
+
+    /// <summary>Mesh detail of the donut, whose tube is narrow enough that a pinned patch wraps over it.</summary>
+    public const int DETAIL_NARROW_TUBE = 28;
+
     // Just short of the point where the second ring cancels the first ring's tension and the
     // table buckles (1).
     private const float BENDING = 0.9f;
+
+    // Toys whose long pulls fold over most (the hearts, the lemon's and puffy star's points, the
+    // whale's and cloud's long bodies) keep a little more of the first ring's pull: the skin
+    // beside a long pull stays tauter and folds less; lower still, the pull's base crumples.
+    private const float BENDING_LONG_PULLS = 0.8f;
 
     // A quarter of the stiffest stable pull per step: a stiffer skin pushes a wave of compressed
     // surface ahead of a dragging finger, which folds over; softer still, long pulls thin into horns.
     private const float STEP_STIFFNESS = 0.25f;
 
-    private readonly int _detail;
+    private readonly int? _detail;
     private readonly Dictionary<(ToyShape, float), (Mesh Mesh, ElasticBodyBakedConnections Springs)> _made = [];
     private readonly Dictionary<string, SurfacePicture> _faces = [];
 
-    public ToyTemplates(int detail = DETAIL) => _detail = detail;
+    /// <summary>Templates at each toy's own mesh detail, or at <paramref name="detail"/> for all.</summary>
+    public ToyTemplates(int? detail = null) => _detail = detail;
 
     /// <summary>Registers every toy of <see cref="ToyLibrary"/> under its template key.</summary>
     public void Register(AssetCatalogue catalogue)
@@ -53,7 +70,7 @@ public sealed class ToyTemplates
         return new ObjectTemplate(toy.Alias, root =>
         {
             var (mesh, springs) = Get(toy.Shape, toy.SpringForce);
-            root.Transform.LocalPosition = ToyPlacement.Position(mesh);
+            root.Transform.LocalPosition = ToyPlacement.Position(mesh, toy.StandOff);
             root.AddComponent<MeshFilter>().SharedMesh = mesh;
             root.AddComponent<MeshColliderComponent>();
             var renderer = root.AddComponent<MeshRenderer>();
@@ -87,8 +104,8 @@ public sealed class ToyTemplates
             {
                 MakeAhead(mainThread, log, $"The {shape} toy", () =>
                 {
-                    var mesh = MakeMesh(shape, detail);
-                    return (mesh, SpringBaker.Bake(mesh, BakeSettings(force)));
+                    var mesh = MakeMesh(shape, DetailOf(shape, detail));
+                    return (mesh, SpringBaker.Bake(mesh, BakeSettings(shape, force)));
                 }, made => _made.TryAdd((shape, force), made));
             }
             foreach (var (alias, face) in faces)
@@ -146,19 +163,32 @@ public sealed class ToyTemplates
     /// wide instead of folding the skin over at the rim of the touched patch; softer than the step
     /// allows.
     /// </summary>
-    public static SpringBakeSettings BakeSettings(float springForce) =>
-        new() { SpringForce = springForce, StepStiffness = STEP_STIFFNESS, SecondRing = true, Bending = BENDING };
+    public static SpringBakeSettings BakeSettings(ToyShape shape, float springForce) => new()
+    {
+        SpringForce = springForce,
+        StepStiffness = STEP_STIFFNESS,
+        SecondRing = true,
+        Bending = shape is ToyShape.Heart or ToyShape.Lemon or ToyShape.Whale or ToyShape.Cloud or ToyShape.PuffyHeart or ToyShape.PuffyStar
+            ? BENDING_LONG_PULLS : BENDING,
+    };
 
     /// <summary>The shared mesh of a shape and its springs baked for <paramref name="springForce"/>.</summary>
     public (Mesh Mesh, ElasticBodyBakedConnections Springs) Get(ToyShape shape, float springForce)
     {
         if (_made.TryGetValue((shape, springForce), out var made))
             return made;
-        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? MakeMesh(shape, _detail);
-        made = (mesh, SpringBaker.Bake(mesh, BakeSettings(springForce)));
+        var mesh = _made.FirstOrDefault(p => p.Key.Item1 == shape).Value.Mesh ?? MakeMesh(shape, DetailOf(shape, _detail));
+        made = (mesh, SpringBaker.Bake(mesh, BakeSettings(shape, springForce)));
         _made[(shape, springForce)] = made;
         return made;
     }
+
+    private static int DetailOf(ToyShape shape, int? detail) => detail ?? shape switch
+    {
+        ToyShape.Whale or ToyShape.PuffyStar or ToyShape.Piggy or ToyShape.Ring => DETAIL_STEEP_SIDES,
+        ToyShape.Donut => DETAIL_NARROW_TUBE,
+        _ => DETAIL,
+    };
 
     // Face coordinates first, so that a toy shrunk to fit keeps its face in proportion.
     private static Mesh MakeMesh(ToyShape shape, int detail) => ToyPlacement.Fit(FacePicture.WithFaceCoordinates(ToyShapes.Create(shape, detail)));
