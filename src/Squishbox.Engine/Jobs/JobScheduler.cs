@@ -13,8 +13,7 @@ namespace Squishbox.Engine.Jobs;
 /// A worker that runs out of work watches for the next job for a short while before it sleeps,
 /// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
 /// without waiting for threads to wake up. A job takes only the team its measured cost pays
-/// for, so a worker alerted by a job it finds no room in sleeps rather than watching again: idle
-/// watchers take cores from the threads that hold batches. While all sleep, the first worker
+/// for, so a small job does not stir every worker. While all sleep, the first worker
 /// looks for jobs every millisecond and wakes the others, so that scheduling never makes a
 /// system call: on a busy machine a woken thread can preempt its waker, which would stall the
 /// frame. A worker that joins a job wakes another only while the batches left would outlast the
@@ -30,11 +29,13 @@ public sealed class JobScheduler : IDisposable
     // How long an idle worker watches for the next job before it sleeps on the semaphore, and
     // a completing thread watches for the last batches before it blocks: 100 µs.
     internal static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
-    // The work that pays for one more worker on a job: 50 µs. Each worker that takes part is one
+    // The work that pays for one more worker on a job: 5 µs. Each worker that takes part is one
     // more the system may deschedule while it holds a batch that the completing thread then
-    // waits for; in the level's frames, 20 µs and 50 µs a worker gave the same median frame and
-    // 50 µs the shorter tail.
-    internal static readonly long TeamTicks = Stopwatch.Frequency / 20_000;
+    // waits for, but in the level's frames teams of 20 µs and 50 µs of work a worker left the
+    // main thread more of the step to run itself: a median frame 15–40% longer, and no shorter
+    // tail. At 5 µs the default toy's passes take most workers; the small jobs (the cache copy,
+    // an empty job) take one or two.
+    internal static readonly long TeamTicks = Stopwatch.Frequency / 200_000;
     // What waking a sleeping worker takes, from the release to the worker running: ~15 µs.
     internal static readonly long WakeTicks = Stopwatch.Frequency / 66_000;
 
@@ -165,7 +166,6 @@ public sealed class JobScheduler : IDisposable
 
     private void WorkerLoop(bool lookout)
     {
-        var alerted = false;
         while (!_stopping)
         {
             var seen = Volatile.Read(ref _generation);
@@ -184,17 +184,11 @@ public sealed class JobScheduler : IDisposable
                     work.LeaveWorker();
                 }
 
-                alerted = false;
                 continue;
             }
 
-            if (!alerted && SpinWhile(seen))
-            {
-                alerted = true;
+            if (SpinWhile(seen))
                 continue;
-            }
-
-            alerted = false;
             Interlocked.Increment(ref _sleepers);
             if (!lookout)
             {

@@ -142,19 +142,6 @@ internal abstract class JobWork
     /// </summary>
     internal void RunBatches(JobScheduler? scheduler = null, int generation = 0)
     {
-        var started = Stopwatch.GetTimestamp();
-        try
-        {
-            RunClaims(scheduler, generation);
-        }
-        finally
-        {
-            Interlocked.Add(ref _counters.ExecutedTicks, Stopwatch.GetTimestamp() - started);
-        }
-    }
-
-    private void RunClaims(JobScheduler? scheduler, int generation)
-    {
         while (scheduler is null || scheduler.Generation == generation)
         {
             var first = Volatile.Read(ref _counters.NextBatch);
@@ -165,6 +152,7 @@ internal abstract class JobWork
                 continue;
             var start = first * BatchSize;
             var end = (int)Math.Min((long)(first + take) * BatchSize, Length);
+            var started = Stopwatch.GetTimestamp();
             try
             {
                 ExecuteRange(start, end);
@@ -174,6 +162,9 @@ internal abstract class JobWork
                 Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(ex), null);
             }
 
+            // Only the batches' own time, so that the estimate does not grow with the team's
+            // claiming; counted before the batches are, so the owner reads it once done.
+            Interlocked.Add(ref _counters.ExecutedTicks, Stopwatch.GetTimestamp() - started);
             if (Interlocked.Add(ref _counters.RemainingBatches, -take) == 0)
                 SetDone();
         }

@@ -231,7 +231,7 @@ public sealed class JobSchedulerTests
     {
         // Real time: the cost is measured as jobs run.
         using var scheduler = new JobScheduler(4);
-        var cheap = new NativeBuffer<int>(64);
+        var cheap = new NativeBuffer<int>(16);
         var dear = new NativeBuffer<int>(scheduler.WorkerCount + 1);
         try
         {
