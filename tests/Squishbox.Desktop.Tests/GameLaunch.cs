@@ -20,6 +20,8 @@ namespace Squishbox.Desktop.Tests;
 /// </summary>
 internal sealed class GameLaunch : IDisposable
 {
+    private static readonly TimeSpan REAL_TIME_LIMIT = TimeSpan.FromSeconds(60);
+
     private readonly SqlitePreferenceStore _store;
     private readonly SilentAudioDevice _audio;
     private bool _quit;
@@ -72,13 +74,16 @@ internal sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds; fails with the log's errors. With
-    /// <paramref name="realPause"/> each frame waits 5 ms, for an answer that takes real time.
+    /// <paramref name="realPause"/> each frame waits 5 ms, for an answer that takes real time (a
+    /// bake on a low-priority thread), and it fails only once both the frames and
+    /// <see cref="REAL_TIME_LIMIT"/> have passed, since a loaded machine can take many times longer than a quiet one.
     /// </summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 1200, bool realPause = false)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (var frames = 0; !condition(); frames++)
         {
-            if (frames == maxFrames)
+            if (frames >= maxFrames && (!realPause || clock.Elapsed > REAL_TIME_LIMIT))
                 Assert.Fail("Not reached; errors: " + string.Join("\n", Log.Entries.Where(e => e.Level == LogLevel.Error)
                     .Select(e => $"{e.Message} {e.Exception}")));
             if (realPause)

@@ -19,7 +19,9 @@ internal static class GameProcess
         if (!process.WaitForExit(LIMIT))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within {LIMIT.TotalSeconds} s");
+            process.WaitForExit();
+            // What it said last shows where it stood: a slow start, or a wait that never ended.
+            Assert.Fail($"The game did not end within {LIMIT.TotalSeconds} s; its output:\n{output.Result}\nits errors:\n{error.Result}");
         }
 
         return new Result(process.ExitCode, output.Result, error.Result);

@@ -35,10 +35,15 @@ public sealed class ContentFolder
         var catalogue = new AssetCatalogue(Path.Combine(baseDirectory, GameContent.CONTENT_FOLDER));
         var toys = new ToyTemplates();
         var categories = SquishContent.Register(catalogue, toys);
-        // The first start-up steps read the category assets and write the defaults out as a
-        // document on the main thread; the contracts, built by reflection on first use and kept
-        // by the options, are built here instead.
-        SquishesCategoriesContent.JsonOptions.GetTypeInfo(typeof(SquishesCategory));
+        // The first start-up steps load the category assets and write the defaults out as a
+        // document on the main thread: the categories are read here instead, and the defaults'
+        // contract, finished on first use and kept by the options, is finished here.
+        foreach (var reference in categories.CategoriesReferences)
+        {
+            if (catalogue.TryGetSource(reference.Key, out var source) && source is JsonAssetSource<SquishesCategory> category)
+                category.ReadAhead();
+        }
+
         RemoteRecords.WriteOptions.GetTypeInfo(typeof(RemoteConfigDefaults));
         return new ContentFolder(catalogue, toys, categories, RemoteConfigDefaults.Load(catalogue.Resolve(GameContent.REMOTE_CONFIG_DEFAULTS)));
     }

@@ -38,6 +38,10 @@ public sealed class MainScreenWatch : IUpdatable
         using (var process = Process.GetCurrentProcess())
             _log.Debug($"Memory at the main screen: working set {process.WorkingSet64 / 1e6:0} MB (peak {process.PeakWorkingSet64 / 1e6:0} MB), managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB; "
                 + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
+        // What the collector took from the runtime's settings, beside what it holds.
+        GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var budget);
+        _log.Debug($"Collector at the main screen: {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:0.0} MB committed, "
+            + $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms), young budget at most {budget ?? "its default"}");
         var sinceStart = _timeline.SinceProcessStart;
         _log.Info($"Main screen shown {sinceStart.TotalMilliseconds:0} ms after the process started (frame {_host.Time.FrameCount})");
         if (_quit)

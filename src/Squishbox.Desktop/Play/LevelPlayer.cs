@@ -35,6 +35,10 @@ namespace Squishbox.Desktop.Play;
 /// </summary>
 public static class LevelPlayer
 {
+    // Continuations run where the load completes (a frame, on the main thread), not queued.
+    private const TaskContinuationOptions ON_THE_LOADING_THREAD =
+        TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously;
+
     public static int Run(LevelOptions options, DesktopSettings settings, PointerScript? script, ILog log, IPreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -114,11 +118,13 @@ public static class LevelPlayer
         return session.Run();
     }
 
-    // A script's "after level-ready" lines start once the toy is ready for touches.
+    // A script's "after level-ready" lines start once the toy is ready for touches. The load
+    // completes in a frame on the main thread, and the subscription must happen there, in that
+    // frame: queued to the thread pool instead, a busy machine let the ready signal pass first.
     private static void MarkReady(Task<Scene> load, ScriptMoments moments, IGameTime time, ILog log) =>
         load.ContinueWith(loaded => loaded.Result.Container.SignalBus.Subscribe<LevelReadySignal>(
                 () => moments.Mark(ScriptMoments.LEVEL_READY, time.UnscaledTime)),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Current).Forget(log);
+            CancellationToken.None, ON_THE_LOADING_THREAD, TaskScheduler.Default).Forget(log);
 
     /// <summary>The app container of a level run and the tween runner its screens use; the caller declares the runner in the update phase.</summary>
     private static (DiContainer App, TweenRunner Tweens) Compose(GameHost host, ILog log, IPreferenceStore prefs, AssetCatalogue catalogue,
@@ -147,7 +153,7 @@ public static class LevelPlayer
             binder.BindInstance(tutorial).WithId(LevelTutorialManager.kTutorialEnabled);
         });
         load.ContinueWith(_ => log.Info($"Level \"{toy.Alias}\" loaded in {watch.Elapsed.TotalMilliseconds:0} ms"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Current).Forget(log);
+            CancellationToken.None, ON_THE_LOADING_THREAD, TaskScheduler.Default).Forget(log);
         return load;
     }
 }

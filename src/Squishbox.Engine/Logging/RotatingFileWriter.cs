@@ -61,6 +61,7 @@ public sealed class RotatingFileWriter : IDisposable
                 _writer!.Write(line);
                 _writer.Write('\n');
                 _length += bytes;
+                Recovered();
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -98,9 +99,6 @@ public sealed class RotatingFileWriter : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             Open();
-            if (_failed)
-                Report($"The file {FilePath} can be written again");
-            _failed = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -125,6 +123,15 @@ public sealed class RotatingFileWriter : IDisposable
         _failedAt = _time.GetTimestamp();
         if (first)
             Report($"The file {FilePath} cannot be written ({ex.Message}); its lines are dropped and it is tried again every {RETRY_SECONDS:0} s");
+    }
+
+    // A full disk still lets the file open, so only a line that reached it ends the spell.
+    private void Recovered()
+    {
+        if (!_failed)
+            return;
+        _failed = false;
+        Report($"The file {FilePath} can be written again");
     }
 
     private bool RetryDue() => _time.GetElapsedTime(_failedAt).TotalSeconds >= RETRY_SECONDS;

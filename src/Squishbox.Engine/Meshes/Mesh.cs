@@ -12,8 +12,6 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 public sealed class Mesh
 {
-    private const int VERTEX_BATCH_SIZE = 128;
-
     private Vector3[] _positions;
     private Vector3[] _normals;
     private Vector4[] _tangents;
@@ -23,7 +21,9 @@ public sealed class Mesh
     private Vector3[]? _tangentScratch;
     private Vector3[]? _bitangentScratch;
     private VertexTriangles? _adjacency;
-    private TriangleFrame[]? _triangleFrames;
+    // A scheduled deformation and a recalculation may run at once, so each has its own.
+    private TriangleFrame[]? _deformationFrames;
+    private TriangleFrame[]? _recalculationFrames;
     // The shape a scheduled deformation writes, swapped in when it is published.
     private Frames? _next;
     private JobHandle _deformation;
@@ -112,7 +112,9 @@ public sealed class Mesh
         if (_deformationScheduled)
             throw new InvalidOperationException("A deformation is already scheduled");
         var next = _next ??= new Frames(_positions.Length);
-        _deformation = ScheduleFrames(next.Positions, positions, next.Normals, next.Tangents, scheduler, dependency);
+        _deformation = ScheduleFrames(next.Positions, positions, next.Normals, next.Tangents, ref _deformationFrames, scheduler, dependency);
+        PendingSource = positions;
+        PendingSourceWritten = dependency;
         // An empty mesh schedules nothing, yet publishing must still find the deformation.
         _deformationScheduled = true;
     }
@@ -127,7 +129,8 @@ public sealed class Mesh
             return;
         var work = _deformation;
         _deformation = default;
-        PendingPositionsWritten = default;
+        PendingSource = default;
+        PendingSourceWritten = default;
         _deformationScheduled = false;
         work.Complete();
         var next = _next!;
@@ -137,11 +140,14 @@ public sealed class Mesh
         Touch(MeshAttributes.Positions | MeshAttributes.Normals | MeshAttributes.Tangents);
     }
 
-    /// <summary>The positions a scheduled deformation writes, for engine jobs that follow it; null when none is scheduled.</summary>
-    internal Vector3[]? PendingPositionArray => _deformationScheduled ? _next!.Positions : null;
+    /// <summary>Whether a deformation is scheduled and not yet published.</summary>
+    internal bool IsDeformationScheduled => _deformationScheduled;
 
-    /// <summary>The job writing <see cref="PendingPositionArray"/>; the empty handle when none is scheduled.</summary>
-    internal JobHandle PendingPositionsWritten { get; private set; }
+    /// <summary>The buffer the scheduled deformation takes its positions from, for engine jobs beside it.</summary>
+    internal NativeBuffer<Vector3> PendingSource { get; private set; }
+
+    /// <summary>The job writing <see cref="PendingSource"/>, which the deformation waits for.</summary>
+    internal JobHandle PendingSourceWritten { get; private set; }
 
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
@@ -208,22 +214,19 @@ public sealed class Mesh
     public void RecalculateNormalsAndTangents(JobScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
-        ScheduleFrames(_positions, default, _normals, _tangents, scheduler, default).Complete();
+        ScheduleFrames(_positions, default, _normals, _tangents, ref _recalculationFrames, scheduler, default).Complete();
         Touch(MeshAttributes.Normals | MeshAttributes.Tangents);
     }
 
-    // From positions, or from the source copied into them meanwhile (then its handle is the
-    // pending positions' one).
-    private JobHandle ScheduleFrames(Vector3[] positions, NativeBuffer<Vector3> source, Vector3[] normals, Vector4[] tangents, JobScheduler scheduler,
-        JobHandle dependency)
+    // From positions, or from the source copied into them meanwhile.
+    private JobHandle ScheduleFrames(Vector3[] positions, NativeBuffer<Vector3> source, Vector3[] normals, Vector4[] tangents, ref TriangleFrame[]? frames,
+        JobScheduler scheduler, JobHandle dependency)
     {
         var adjacency = _adjacency ??= VertexTriangles.Of(_triangles, _positions.Length);
-        var frames = _triangleFrames ??= new TriangleFrame[_triangles.Length / 3];
+        frames ??= TriangleFramesJob.NewFrames(_triangles.Length / 3);
         var job = new TriangleFramesJob(positions, source, _uvs, _triangles, frames);
         var triangles = scheduler.Schedule(job, job.Length, 1, dependency);
-        if (source.IsCreated)
-            PendingPositionsWritten = triangles;
-        return scheduler.Schedule(new VertexFramesJob(adjacency, frames, normals, tangents), positions.Length, VERTEX_BATCH_SIZE, triangles);
+        return scheduler.Schedule(new VertexFramesJob(adjacency, frames, normals, tangents), VertexFramesJob.Blocks(positions.Length), 1, triangles);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Squishbox.Engine.Jobs;
 
@@ -12,7 +11,7 @@ namespace Squishbox.Engine.Meshes;
 /// </summary>
 internal readonly struct TriangleFramesJob : IJobParallelFor
 {
-    public const int BATCH_SIZE = 256;
+    private const int BATCH_SIZE = 256;
     private const int COPY_CHUNK = 8 * 1024;
 
     private readonly Vector3[] _positions;
@@ -20,9 +19,14 @@ internal readonly struct TriangleFramesJob : IJobParallelFor
     private readonly Vector2[] _uvs;
     private readonly int[] _corners;
     private readonly TriangleFrame[] _frames;
+    private readonly int _triangleCount;
     private readonly int _batches;
 
-    /// <summary>Frames from <paramref name="positions"/>, or from <paramref name="source"/> when it is created, which is then copied into <paramref name="positions"/>.</summary>
+    /// <summary>
+    /// Frames from <paramref name="positions"/>, or from <paramref name="source"/> when it is
+    /// created, which is then copied into <paramref name="positions"/>; <paramref name="frames"/>
+    /// holds one more than the triangles (<see cref="NewFrames"/>).
+    /// </summary>
     public TriangleFramesJob(Vector3[] positions, NativeBuffer<Vector3> source, Vector2[] uvs, int[] corners, TriangleFrame[] frames)
     {
         _positions = positions;
@@ -30,12 +34,16 @@ internal readonly struct TriangleFramesJob : IJobParallelFor
         _uvs = uvs;
         _corners = corners;
         _frames = frames;
-        _batches = (frames.Length + BATCH_SIZE - 1) / BATCH_SIZE;
+        _triangleCount = corners.Length / 3;
+        _batches = (_triangleCount + BATCH_SIZE - 1) / BATCH_SIZE;
         Length = _batches + (source.IsCreated ? (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK : 0);
     }
 
     /// <summary>Indices to schedule, one batch each.</summary>
     public int Length { get; }
+
+    /// <summary>Frames for <paramref name="triangleCount"/> triangles and one unused one past them, so that every frame reads as whole 128-bit vectors.</summary>
+    public static TriangleFrame[] NewFrames(int triangleCount) => new TriangleFrame[triangleCount + 1];
 
     public void Execute(int index)
     {
@@ -47,24 +55,8 @@ internal readonly struct TriangleFramesJob : IJobParallelFor
             return;
         }
 
-        // The mesh checked every corner when it was built, so the reads go unchecked.
         ref var position = ref _source.IsCreated ? ref _source.UncheckedAt(0) : ref MemoryMarshal.GetArrayDataReference(_positions);
-        ref var uv = ref MemoryMarshal.GetArrayDataReference(_uvs);
-        ref var corners = ref MemoryMarshal.GetArrayDataReference(_corners);
-        ref var frames = ref MemoryMarshal.GetArrayDataReference(_frames);
-        var end = Math.Min(_frames.Length, (index + 1) * BATCH_SIZE);
-        for (var t = index * BATCH_SIZE; t < end; t++)
-        {
-            ref var corner = ref Unsafe.Add(ref corners, 3 * t);
-            int a = corner, b = Unsafe.Add(ref corner, 1), c = Unsafe.Add(ref corner, 2);
-            var pa = Unsafe.Add(ref position, a);
-            var pb = Unsafe.Add(ref position, b);
-            var pc = Unsafe.Add(ref position, c);
-            ref var frame = ref Unsafe.Add(ref frames, t);
-            frame.Normal = Mesh.FaceNormal(pa, pb, pc);
-            // Zero for degenerate texture coordinates: a sum that starts at +0 is never −0, so
-            // adding +0 leaves it as it was, exactly as skipping the triangle does.
-            Mesh.FaceTangents(pa, pb, pc, Unsafe.Add(ref uv, a), Unsafe.Add(ref uv, b), Unsafe.Add(ref uv, c), out frame.Tangent, out frame.Bitangent);
-        }
+        var first = index * BATCH_SIZE;
+        TriangleFrames.Compute(ref position, _positions.Length, _uvs, _corners, _frames, first, Math.Min(_triangleCount, first + BATCH_SIZE));
     }
 }

@@ -19,6 +19,8 @@ public sealed class NotificationsManager : Component
 {
     public const string kPending = "NOTIFICATIONS/PENDING";
 
+    private static readonly JsonSerializerOptions READ_OPTIONS = CreateReadOptions();
+
     private readonly List<PendingNotification> _pending = [];
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private IPreferenceStore _store = null!;
@@ -118,7 +120,7 @@ public sealed class NotificationsManager : Component
 
     private void Save()
     {
-        _store.SetString(kPending, JsonSerializer.Serialize(_pending));
+        _store.SetString(kPending, JsonSerializer.Serialize(_pending, NotificationsJsonContext.Default.ListPendingNotification));
         UpdateNextDue();
     }
 
@@ -132,11 +134,20 @@ public sealed class NotificationsManager : Component
         }
     }
 
+    // The stored rules (duplicate member names refused) over the build-time contract, finished
+    // here: games on several threads (the tests) would otherwise race to finish them on first use.
+    private static JsonSerializerOptions CreateReadOptions()
+    {
+        var options = new JsonSerializerOptions(StoredText.JsonSerializerOptions) { TypeInfoResolver = NotificationsJsonContext.Default };
+        options.MakeReadOnly();
+        return options;
+    }
+
     // A record the serializer fills with nulls ([null], a missing title) would fail every later
     // start at its delivery, so such a list is unreadable as a whole.
     private List<PendingNotification> Load() => StoredText.Read(_store, _log, kPending, text =>
     {
-        var pending = JsonSerializer.Deserialize<List<PendingNotification?>>(text, StoredText.JsonSerializerOptions)
+        var pending = JsonSerializer.Deserialize<List<PendingNotification?>>(text, READ_OPTIONS)
             ?? throw new JsonException("The pending notifications are null, not a list");
         return pending.Select(p => p is { ChannelId: not null, Title: not null, Body: not null }
             ? p

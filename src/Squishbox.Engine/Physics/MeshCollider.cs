@@ -54,13 +54,14 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        _bvh.ScheduleRefit(mesh.PositionArray, scheduler, default).Complete();
+        _bvh.ScheduleRefit(mesh.PositionArray, default, scheduler, default).Complete();
         _bvh.PublishRefit();
     }
 
     /// <summary>
     /// Schedules a refit to the shape of the deformation scheduled on <paramref name="mesh"/>
-    /// (<see cref="Mesh.ScheduleDeformation"/>), after the job writing its positions. Queries keep
+    /// (<see cref="Mesh.ScheduleDeformation"/>), read from the same buffer after the same job, beside
+    /// the mesh's own work; leave the buffer unchanged until this is published too. Queries keep
     /// answering for the current shape until <see cref="PublishRefit"/>, which a different mesh
     /// than the current one waits for: it is built then, from the shape the mesh has published.
     /// </summary>
@@ -68,11 +69,12 @@ public sealed class MeshCollider : Collider
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(scheduler);
-        var positions = mesh.PendingPositionArray ?? throw new InvalidOperationException("The mesh has no deformation scheduled");
+        if (!mesh.IsDeformationScheduled)
+            throw new InvalidOperationException("The mesh has no deformation scheduled");
         if (_refit is not null || _pendingBuild is not null)
             throw new InvalidOperationException("A refit is already scheduled");
         if (IsRefit(mesh))
-            _refit = _bvh.ScheduleRefit(positions, scheduler, mesh.PendingPositionsWritten);
+            _refit = _bvh.ScheduleRefit(default, mesh.PendingSource, scheduler, mesh.PendingSourceWritten);
         else
             _pendingBuild = mesh;
     }

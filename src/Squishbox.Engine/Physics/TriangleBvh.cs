@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Squishbox.Engine.Jobs;
 
 namespace Squishbox.Engine.Physics;
@@ -18,8 +19,11 @@ internal sealed class TriangleBvh
     private const int MIDPOINT_DEPTH = 40;
     private const int STACK_DEPTH = 64;
     // A parallel refit gives each subtree rooted this deep (up to 256 of them) to one job index:
-    // midpoint splits leave subtrees of uneven size, so many more than the threads.
+    // midpoint splits leave subtrees of uneven size, so many more than the threads. A small tree
+    // roots them higher, so that each holds about TASK_TRIANGLES or more: claiming a subtree
+    // costs more than refitting a few dozen triangles.
     private const int TASK_DEPTH = 8;
+    private const int TASK_TRIANGLES = 1024;
     private const int COPY_CHUNK = 8 * 1024;
     // 1 + 2γ(3) for float arithmetic, the bound of Ize's robust slab test.
     private const float BOX_ROUNDING = 1.0000004f;
@@ -28,6 +32,9 @@ internal sealed class TriangleBvh
     private int _nodeCount;
     private int[] _order = [];       // BVH slot → triangle number
     private int[] _corners = [];     // three vertex indices per BVH slot
+    // Each leaf's vertices, once each: node n's are _leafVertices[_leafVertexStart[n] … _leafVertexStart[n + 1] − 1].
+    private int[] _leafVertexStart = [0];
+    private int[] _leafVertices = [];
     private Vector3[] _positions = [];
     // Subtree roots for a parallel refit, with the index range of their descendants, and the
     // inner nodes above them, which are refitted afterwards in reverse order.
@@ -35,6 +42,7 @@ internal sealed class TriangleBvh
     private int[] _taskFirst = [];
     private int[] _taskEnd = [];
     private int[] _topNodes = [];
+    private int _taskDepth;
     // What a scheduled refit writes: the same tree's boxes and positions, swapped in when published.
     private Boxes? _next;
 
@@ -58,6 +66,7 @@ internal sealed class TriangleBvh
             centroids[t] = (_positions[triangles[3 * t]] + _positions[triangles[3 * t + 1]] + _positions[triangles[3 * t + 2]]) / 3f;
         }
 
+        _taskDepth = Math.Min(TASK_DEPTH, BitOperations.Log2((uint)Math.Max(1, count / TASK_TRIANGLES)));
         var tasks = new List<(int Root, int First, int End)>();
         var top = new List<int>();
         if (count > 0)
@@ -74,6 +83,7 @@ internal sealed class TriangleBvh
             _corners[3 * slot + 2] = triangles[3 * t + 2];
         }
 
+        ListLeafVertices();
         RefitBoxes();
     }
 
@@ -88,18 +98,20 @@ internal sealed class TriangleBvh
     /// Schedules <see cref="Refit(ReadOnlySpan{Vector3})"/> on the job system's workers, into a
     /// second set of boxes so that queries keep answering for the current shape until
     /// <see cref="PublishRefit"/>, once the job of <paramref name="dependency"/> has finished: one
-    /// job whose indices are the subtrees, read straight from <paramref name="positions"/>, and
-    /// the chunks of the copy; the last subtree to finish does the few nodes above them. Boxes
-    /// are minima and maxima, so the result does not depend on the order. Leave
-    /// <paramref name="positions"/> unchanged until the handle is completed.
+    /// job whose indices are the subtrees, read straight from the positions, and the chunks of
+    /// the copy; the last subtree to finish does the few nodes above them. Boxes are minima and
+    /// maxima, so the result does not depend on the order. The positions are
+    /// <paramref name="positions"/> or, when it is null, <paramref name="buffer"/>; leave them
+    /// unchanged until the handle is completed.
     /// </summary>
-    public JobHandle ScheduleRefit(Vector3[] positions, JobScheduler scheduler, JobHandle dependency)
+    public JobHandle ScheduleRefit(Vector3[]? positions, NativeBuffer<Vector3> buffer, JobScheduler scheduler, JobHandle dependency)
     {
-        ArgumentOutOfRangeException.ThrowIfNotEqual(positions.Length, _positions.Length, nameof(positions));
+        var length = positions?.Length ?? buffer.Length;
+        ArgumentOutOfRangeException.ThrowIfNotEqual(length, _positions.Length, nameof(positions));
         var next = _next ??= new Boxes((Node[])_nodes.Clone(), new Vector3[_positions.Length]);
         next.SubtreesLeft = _taskRoots.Length;
-        var chunks = (positions.Length + COPY_CHUNK - 1) / COPY_CHUNK;
-        return scheduler.Schedule(new RefitJob(this, positions, next), _taskRoots.Length + chunks, 1, dependency);
+        var chunks = (length + COPY_CHUNK - 1) / COPY_CHUNK;
+        return scheduler.Schedule(new RefitJob(this, positions, buffer, next), _taskRoots.Length + chunks, 1, dependency);
     }
 
     /// <summary>Makes the boxes of the last scheduled refit current; call once its handle is completed.</summary>
@@ -233,6 +245,29 @@ internal sealed class TriangleBvh
 
     private int NewNode() => _nodeCount++;
 
+    // A box is the minimum and maximum of its vertices, which neither their order nor repeats
+    // change, so a leaf reads each vertex its triangles share once.
+    private void ListLeafVertices()
+    {
+        _leafVertexStart = new int[_nodeCount + 1];
+        var vertices = new List<int>(_corners.Length);
+        for (var n = 0; n < _nodeCount; n++)
+        {
+            ref readonly var node = ref _nodes[n];
+            var first = vertices.Count;
+            foreach (var v in _corners.AsSpan(3 * node.Start, 3 * node.Count))
+            {
+                if (!CollectionsMarshal.AsSpan(vertices)[first..].Contains(v))
+                    vertices.Add(v);
+            }
+
+            vertices.Sort(first, vertices.Count - first, null);
+            _leafVertexStart[n + 1] = vertices.Count;
+        }
+
+        _leafVertices = [.. vertices];
+    }
+
     // Splits the slots [start, end) at the midpoint of the centroids' widest axis; falls back to
     // the median when every centroid lands on one side. Depth stays near log2 of the count.
     private void Split(int nodeIndex, int start, int end, Vector3[] centroids, int depth, List<(int Root, int First, int End)> tasks,
@@ -243,7 +278,7 @@ internal sealed class TriangleBvh
         {
             _nodes[nodeIndex].Start = start;
             _nodes[nodeIndex].Count = count;
-            if (depth <= TASK_DEPTH)
+            if (depth <= _taskDepth)
                 tasks.Add((nodeIndex, 0, 0));
             return;
         }
@@ -295,9 +330,9 @@ internal sealed class TriangleBvh
         Split(left + 1, middle, end, centroids, depth + 1, tasks, top);
         // Children are numbered after their parent, so a subtree's descendants are the nodes
         // numbered from its first child to the last node its recursion made.
-        if (depth == TASK_DEPTH)
+        if (depth == _taskDepth)
             tasks.Add((nodeIndex, left, _nodeCount));
-        else if (depth < TASK_DEPTH)
+        else if (depth < _taskDepth)
             top.Add(nodeIndex);
     }
 
@@ -311,47 +346,54 @@ internal sealed class TriangleBvh
 
     private void RefitBoxes()
     {
+        ref var position = ref MemoryMarshal.GetArrayDataReference(_positions);
         for (var n = _nodeCount - 1; n >= 0; n--)
-            RefitNode(_nodes, _positions, n);
+            RefitNode(_nodes, ref position, n);
     }
 
-    private void RefitSubtree(Node[] tree, Vector3[] positions, int task)
+    private void RefitSubtree(Node[] tree, ref Vector3 position, int task)
     {
         for (var n = _taskEnd[task] - 1; n >= _taskFirst[task]; n--)
-            RefitNode(tree, positions, n);
-        RefitNode(tree, positions, _taskRoots[task]);
+            RefitNode(tree, ref position, n);
+        RefitNode(tree, ref position, _taskRoots[task]);
     }
 
-    // Node numbers and corners come from the build, so the reads go unchecked.
+    // Node numbers and vertices come from the build, so the reads go unchecked. Positions and
+    // boxes load as 128 bits, one float past their own (the next vertex's x, a node's child or
+    // count), which only the fourth lane sees and no store keeps; the last vertex loads alone,
+    // since its next float is past the positions.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RefitNode(Node[] tree, Vector3[] positions, int n)
+    private void RefitNode(Node[] tree, ref Vector3 position, int n)
     {
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(tree);
         ref var node = ref Unsafe.Add(ref nodes, n);
-        Vector3 min, max;
+        Vector128<float> min, max;
         if (node.Count > 0)
         {
-            ref var position = ref MemoryMarshal.GetArrayDataReference(positions);
-            ref var corner = ref MemoryMarshal.GetArrayDataReference(_corners);
-            min = new Vector3(float.MaxValue);
-            max = new Vector3(float.MinValue);
-            for (var c = 3 * node.Start; c < 3 * (node.Start + node.Count); c++)
+            ref var start = ref MemoryMarshal.GetArrayDataReference(_leafVertexStart);
+            ref var vertex = ref MemoryMarshal.GetArrayDataReference(_leafVertices);
+            var last = (uint)_positions.Length - 1;
+            min = Vector128.Create(float.MaxValue);
+            max = Vector128.Create(float.MinValue);
+            for (var i = Unsafe.Add(ref start, n); i < Unsafe.Add(ref start, n + 1); i++)
             {
-                var p = Unsafe.Add(ref position, Unsafe.Add(ref corner, c));
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                var v = Unsafe.Add(ref vertex, i);
+                ref var p = ref Unsafe.Add(ref position, v);
+                var q = (uint)v < last ? Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref p)) : p.AsVector128();
+                min = Vector128.Min(min, q);
+                max = Vector128.Max(max, q);
             }
         }
         else
         {
-            ref readonly var left = ref Unsafe.Add(ref nodes, node.Start);
-            ref readonly var right = ref Unsafe.Add(ref nodes, node.Start + 1);
-            min = Vector3.Min(left.Min, right.Min);
-            max = Vector3.Max(left.Max, right.Max);
+            ref var left = ref Unsafe.Add(ref nodes, node.Start);
+            ref var right = ref Unsafe.Add(ref nodes, node.Start + 1);
+            min = Vector128.Min(Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref left.Min)), Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref right.Min)));
+            max = Vector128.Max(Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref left.Max)), Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref right.Max)));
         }
 
-        node.Min = min;
-        node.Max = max;
+        node.Min = min.AsVector3();
+        node.Max = max.AsVector3();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -449,26 +491,28 @@ internal sealed class TriangleBvh
         return a + ab * (vb * denominator) + ac * (vc * denominator);
     }
 
-    private readonly struct RefitJob(TriangleBvh bvh, Vector3[] source, Boxes boxes) : IJobParallelFor
+    private readonly struct RefitJob(TriangleBvh bvh, Vector3[]? positions, NativeBuffer<Vector3> buffer, Boxes boxes) : IJobParallelFor
     {
         public void Execute(int index)
         {
+            var source = positions is null ? (ReadOnlySpan<Vector3>)buffer.AsSpan() : positions;
             var tasks = bvh._taskRoots.Length;
             if (index >= tasks)
             {
                 var start = (index - tasks) * COPY_CHUNK;
                 var length = Math.Min(COPY_CHUNK, source.Length - start);
-                source.AsSpan(start, length).CopyTo(boxes.Positions.AsSpan(start, length));
+                source.Slice(start, length).CopyTo(boxes.Positions.AsSpan(start, length));
                 return;
             }
 
-            bvh.RefitSubtree(boxes.Nodes, source, index);
+            ref var position = ref MemoryMarshal.GetReference(source);
+            bvh.RefitSubtree(boxes.Nodes, ref position, index);
             // The interlocked count orders every subtree's boxes before the nodes above them,
             // which are listed children first, as the build finished them.
             if (Interlocked.Decrement(ref boxes.SubtreesLeft) != 0)
                 return;
             foreach (var n in bvh._topNodes)
-                bvh.RefitNode(boxes.Nodes, source, n);
+                bvh.RefitNode(boxes.Nodes, ref position, n);
         }
     }
 

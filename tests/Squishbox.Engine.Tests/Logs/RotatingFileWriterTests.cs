@@ -60,6 +60,11 @@ public sealed class RotatingFileWriterTests : IDisposable
         var report = Assert.Single(_reports);
         Assert.Contains(path, report, StringComparison.Ordinal);
 
+        // A full disk lets the file open again; that alone is no recovery to report.
+        time.Advance(RotatingFileWriter.RETRY_SECONDS);
+        Assert.False(file.WriteLine("still full"));
+        Assert.Single(_reports);
+
         disk.Free();
         Assert.False(file.WriteLine("too early")); // the wait has not passed
         time.Advance(RotatingFileWriter.RETRY_SECONDS);

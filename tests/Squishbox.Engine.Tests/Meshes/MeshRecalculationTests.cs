@@ -58,13 +58,23 @@ public sealed class MeshRecalculationTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    public void The_parallel_passes_give_the_sequential_result_bit_for_bit(int workers)
+    [InlineData(0, "lumpy")]
+    [InlineData(3, "lumpy")]
+    [InlineData(0, "awkward")]
+    [InlineData(3, "awkward")]
+    [InlineData(3, "shuffled")]
+    [InlineData(8, "shuffled")]
+    public void The_parallel_passes_give_the_sequential_result_bit_for_bit(int workers, string kind)
     {
         using var scheduler = new JobScheduler(workers);
-        var sequential = Lumpy();
-        var parallel = Lumpy();
+        Func<Mesh> make = kind switch
+        {
+            "lumpy" => Lumpy,
+            "awkward" => Awkward,
+            _ => Shuffled,
+        };
+        var sequential = make();
+        var parallel = make();
 
         for (var round = 0; round < 2; round++)
         {
@@ -120,6 +130,54 @@ public sealed class MeshRecalculationTests
         {
             positions.Dispose();
         }
+    }
+
+    // Random triangles over a few hundred vertices (not a whole number of lane groups or blocks),
+    // with the cases a per-vertex gather could get wrong: triangles naming a vertex twice,
+    // collinear and sliver triangles, a pair facing opposite ways whose normals cancel, texture
+    // coordinates that are degenerate or tiny, and vertices that no triangle uses.
+    private static Mesh Awkward()
+    {
+        const int count = 203;
+        var random = new Random(5);
+        float Next() => (random.NextSingle() - 0.5f) * MathF.Pow(2f, random.Next(-6, 6));
+        var positions = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            positions[i] = new Vector3(Next(), Next(), Next());
+            uvs[i] = i % 7 == 0 ? new Vector2(0.5f, 0.5f) : new Vector2(random.NextSingle(), random.NextSingle() * 1e-5f);
+        }
+
+        // Vertices 0–2 stay in a line and 3–5 nearly so; 190–192 only in the cancelling pair, 193 and up in no triangle.
+        positions[1] = 2f * positions[0];
+        positions[2] = -3f * positions[0];
+        positions[4] = positions[3] + new Vector3(1f, 1f, 1f);
+        positions[5] = positions[3] + new Vector3(2f, 2f, 2.0001f);
+        var triangles = new List<int> { 0, 1, 2, 3, 4, 5, 6, 6, 7, 8, 9, 8, 190, 191, 192, 190, 192, 191 };
+        for (var t = 0; t < 600; t++)
+            triangles.AddRange([random.Next(190), random.Next(190), random.Next(190)]);
+        return new Mesh(positions, [.. triangles], uvs);
+    }
+
+    // A finer lumpy sphere whose vertices are numbered at random, so that each run of vertices
+    // uses triangles from all over the list.
+    private static Mesh Shuffled()
+    {
+        var sphere = TestMeshes.Sphere(64, 96);
+        var count = sphere.VertexCount;
+        var order = Enumerable.Range(0, count).ToArray();
+        new Random(3).Shuffle(order);
+        var positions = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var p = sphere.Positions[i];
+            positions[order[i]] = p * (1f + 0.2f * MathF.Sin(5f * p.X + 3f * p.Y) * MathF.Cos(4f * p.Z));
+            uvs[order[i]] = new Vector2(0.5f + MathF.Atan2(p.Z, p.X) / (2f * MathF.PI), 0.5f + 0.5f * p.Y);
+        }
+
+        return new Mesh(positions, sphere.Triangles.ToArray().Select(v => order[v]).ToArray(), uvs);
     }
 
     // A sphere pushed out of round, with texture coordinates from its angles, so sums do not cancel neatly,

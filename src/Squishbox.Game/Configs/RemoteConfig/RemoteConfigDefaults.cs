@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Configs.RemoteConfig.Data.Notifications;
 using Configs.RemoteConfig.Data.Offers;
 using Configs.RemoteConfig.Data.Squishes;
@@ -10,43 +11,65 @@ namespace Configs.RemoteConfig;
 /// The game's own value for every remote key, authored in a content file. Each property is one
 /// key (its camel-case name); the initial values below apply where the file is silent.
 /// </summary>
+/// <remarks>
+/// The setters are internal rather than init-only: the build-time JSON contract sets init-only
+/// properties through the constructor, which would replace an initial value with zero where the
+/// file is silent.
+/// </remarks>
 public sealed class RemoteConfigDefaults
 {
     private JsonObject? _defaults;
 
-    public int InterDelayAfterRewardInSeconds { get; init; } = 30;
+    [JsonInclude]
+    public int InterDelayAfterRewardInSeconds { get; internal set; } = 30;
 
-    public int InterTimeoutFirstInSeconds { get; init; } = 15;
+    [JsonInclude]
+    public int InterTimeoutFirstInSeconds { get; internal set; } = 15;
 
-    public int InterTimeoutInSeconds { get; init; } = 15;
+    [JsonInclude]
+    public int InterTimeoutInSeconds { get; internal set; } = 15;
 
-    public bool BannerEnabled { get; init; } = true;
+    [JsonInclude]
+    public bool BannerEnabled { get; internal set; } = true;
 
-    public IReadOnlyList<string> BannerScreens { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<string> BannerScreens { get; internal set; } = [];
 
-    public IReadOnlyList<Offer> Offers { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<Offer> Offers { get; internal set; } = [];
 
-    public float SquishLevelGoal { get; init; } = 10.0f;
+    [JsonInclude]
+    public float SquishLevelGoal { get; internal set; } = 10.0f;
 
-    public int CrossPromoIndex { get; init; } = 1;
+    [JsonInclude]
+    public int CrossPromoIndex { get; internal set; } = 1;
 
-    public string CrossPromoLink { get; init; } = "market://details?id=com.quillmoor.puffypals";
+    [JsonInclude]
+    public string CrossPromoLink { get; internal set; } = "market://details?id=com.quillmoor.puffypals";
 
-    public IReadOnlyList<string> CategoriesToHide { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<string> CategoriesToHide { get; internal set; } = [];
 
-    public IReadOnlyList<string> CategoriesSorting { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<string> CategoriesSorting { get; internal set; } = [];
 
-    public IReadOnlyList<string> SquishesToHide { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<string> SquishesToHide { get; internal set; } = [];
 
-    public IReadOnlyList<SquishesSortingOverride> SquishesSortingOverrides { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<SquishesSortingOverride> SquishesSortingOverrides { get; internal set; } = [];
 
-    public IReadOnlyList<SquishAccessTypeOverride> SquishesAccessTypesOverrides { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<SquishAccessTypeOverride> SquishesAccessTypesOverrides { get; internal set; } = [];
 
-    public IReadOnlyList<SquishNumToOpenOverride> SquishesNumToOpenOverrides { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<SquishNumToOpenOverride> SquishesNumToOpenOverrides { get; internal set; } = [];
 
-    public string OnboardingSquishAlias { get; init; } = "";
+    [JsonInclude]
+    public string OnboardingSquishAlias { get; internal set; } = "";
 
-    public IReadOnlyList<WeeklyNotification> WeeklyNotifications { get; init; } = [];
+    [JsonInclude]
+    public IReadOnlyList<WeeklyNotification> WeeklyNotifications { get; internal set; } = [];
 
     /// <summary>The asset's values over the initial ones; members that name no key are ignored.</summary>
     public static RemoteConfigDefaults FromJson(string json) =>

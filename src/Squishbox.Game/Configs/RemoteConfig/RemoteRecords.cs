@@ -15,6 +15,7 @@ public static class RemoteRecords
         PropertyNameCaseInsensitive = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Converters = { new JsonStringEnumConverter(), new RemoteRecordConverterFactory() },
+        TypeInfoResolver = ConfigsJsonContext.ThenReflection(),
     });
 
     /// <summary>Options that write the defaults; enumerations become numbers.</summary>
@@ -22,6 +23,7 @@ public static class RemoteRecords
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Converters = { new RemoteRecordConverterFactory() },
+        TypeInfoResolver = ConfigsJsonContext.ThenReflection(),
     });
 
     /// <summary>

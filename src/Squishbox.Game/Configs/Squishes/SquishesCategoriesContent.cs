@@ -47,6 +47,7 @@ public static class SquishesCategoriesContent
         {
             PropertyNameCaseInsensitive = true,
             Converters = { new AssetReferenceJsonConverter(), new JsonStringEnumConverter() },
+            TypeInfoResolver = ConfigsJsonContext.ThenReflection(),
         };
         options.MakeReadOnly(populateMissingResolver: true);
         return options;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Configs;
 
 namespace Services.Squishes;
 
@@ -13,6 +14,7 @@ internal static class RemoteListReader
     {
         PropertyNameCaseInsensitive = true,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = ConfigsJsonContext.ThenReflection(),
     };
 
     /// <summary>The list in <paramref name="json"/>, or null when the text is JSON null; fails for anything that is not a JSON array of <typeparamref name="T"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Configs;
 using Services.Ads;
 using Services.RemoteConfig;
 
@@ -25,7 +26,7 @@ public abstract class FadingStackScreenWithBanner : FadingStackScreen
         var text = remoteConfig.GetValue(kBannerScreens).StringValue;
         _bannerScreens = string.IsNullOrWhiteSpace(text)
             ? null
-            : JsonSerializer.Deserialize<List<string>>(text)
+            : JsonSerializer.Deserialize(text, ConfigsJsonContext.Default.ListString)
                 ?? throw new JsonException($"\"{kBannerScreens}\" is null, not a list of screen aliases");
         if (_bannerScreens?.Contains(null!) == true)
             throw new JsonException($"\"{kBannerScreens}\" holds a null, not only screen aliases");
