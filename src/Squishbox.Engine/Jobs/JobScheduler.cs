@@ -12,10 +12,13 @@ namespace Squishbox.Engine.Jobs;
 /// system deschedules never holds up scheduling, completing or the other workers.
 /// A worker that runs out of work watches for the next job for a short while before it sleeps,
 /// as OpenMP's workers do: jobs scheduled back to back (the passes of one fixed step) then start
-/// without waiting for threads to wake up. While all sleep, the first worker looks for jobs
-/// every millisecond and wakes the others, so that scheduling never makes a system call: on a
-/// busy machine a woken thread can preempt its waker, which would stall the frame. Only a thread
-/// that completes a job with batches still unclaimed wakes a worker itself.
+/// without waiting for threads to wake up. A job takes only the team its measured cost pays
+/// for, so a small job does not stir every worker. While all sleep, the first worker
+/// looks for jobs every millisecond and wakes the others, so that scheduling never makes a
+/// system call: on a busy machine a woken thread can preempt its waker, which would stall the
+/// frame. A worker that joins a job wakes another only while the batches left would outlast the
+/// wake-up, and a thread that completes a job with batches still unclaimed wakes one itself and
+/// runs them meanwhile, so the job it waits for never waits for the lookout.
 /// </summary>
 public sealed class JobScheduler : IDisposable
 {
@@ -26,6 +29,15 @@ public sealed class JobScheduler : IDisposable
     // How long an idle worker watches for the next job before it sleeps on the semaphore, and
     // a completing thread watches for the last batches before it blocks: 100 µs.
     internal static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
+    // The work that pays for one more worker on a job: 5 µs. Each worker that takes part is one
+    // more the system may deschedule while it holds a batch that the completing thread then
+    // waits for, but in the level's frames teams of 20 µs and 50 µs of work a worker left the
+    // main thread more of the step to run itself: a median frame 15–40% longer, and no shorter
+    // tail. At 5 µs the default toy's passes take most workers; the small jobs (the cache copy,
+    // an empty job) take one or two.
+    internal static readonly long TeamTicks = Stopwatch.Frequency / 200_000;
+    // What waking a sleeping worker takes, from the release to the worker running: ~15 µs.
+    internal static readonly long WakeTicks = Stopwatch.Frequency / 66_000;
 
     // More jobs than this in flight at once run on the threads that complete them.
     private const int SLOTS = 64;
@@ -160,7 +172,7 @@ public sealed class JobScheduler : IDisposable
             var work = Take();
             if (work is not null)
             {
-                if (work.HasUnclaimedBatches)
+                if (work.NeedsHelp)
                     Wake();
                 try
                 {
@@ -168,6 +180,7 @@ public sealed class JobScheduler : IDisposable
                 }
                 finally
                 {
+                    work.LeaveTeam();
                     work.LeaveWorker();
                 }
 
@@ -219,7 +232,7 @@ public sealed class JobScheduler : IDisposable
             for (var i = 0; i < limit; i++)
             {
                 var work = Volatile.Read(ref _slots[i]);
-                if (work is not null && work.IsClaimable && (earliest is null || work.Sequence < earliest.Sequence))
+                if (work is not null && work.IsClaimable && work.HasRoom && (earliest is null || work.Sequence < earliest.Sequence))
                     earliest = work;
             }
 
@@ -229,8 +242,13 @@ public sealed class JobScheduler : IDisposable
             // fails then, or finds whatever job it runs now, which is just as live.
             if (earliest.TryEnterWorker())
             {
-                if (earliest.IsClaimable)
-                    return earliest;
+                if (earliest.TryJoin())
+                {
+                    if (earliest.IsClaimable)
+                        return earliest;
+                    earliest.LeaveTeam();
+                }
+
                 earliest.LeaveWorker();
             }
         }

@@ -12,6 +12,10 @@ namespace Squishbox.Engine.Jobs;
 /// a long job costs a few hundred claims rather than one per batch, and the end of the range
 /// is still shared out batch by batch.
 /// A job may wait for another: its batches are not handed out before that one has finished.
+/// Each job type's cost per index is measured as it runs, and a job takes only as many workers
+/// as its estimated work pays for (<see cref="JobScheduler.TeamTicks"/> each): every thread that
+/// takes part is one more that the system may deschedule while it holds a batch the completing
+/// thread then waits for, and a small body's step gains nothing from the whole machine.
 /// The runner goes back to the pool when both its owner and the last worker that took it have
 /// let go, so completing never waits for a worker that took the job but found nothing left.
 /// </summary>
@@ -26,6 +30,9 @@ internal abstract class JobWork
     private volatile bool _hasDependents;
     private Counters _counters;
     private int _claimShare;
+    private int _team;
+    // In 1/1024 of a stopwatch tick, as the type's cost per index; 0 while unmeasured.
+    private long _batchCost;
     private ExceptionDispatchInfo? _error;
     private int _version;
 
@@ -42,6 +49,23 @@ internal abstract class JobWork
     // A batch may be handed out: some are unclaimed and the job it waits for has finished.
     internal bool IsClaimable => HasUnclaimedBatches && _dependency.IsFinished;
 
+    // Another worker may join: fewer than the job's team are running its batches.
+    internal bool HasRoom => Volatile.Read(ref _counters.Joined) < _team;
+
+    // Waking one more worker pays: the batches left would keep the team busy longer than a wake-up takes.
+    internal bool NeedsHelp
+    {
+        get
+        {
+            var left = BatchCount - Volatile.Read(ref _counters.NextBatch);
+            var joined = Volatile.Read(ref _counters.Joined);
+            return left > 0 && joined < _team && (_batchCost == 0 || left * _batchCost / 1024 > JobScheduler.WakeTicks * Math.Max(1, joined));
+        }
+    }
+
+    /// <summary>The workers that may run this job's batches at once.</summary>
+    internal int Team => _team;
+
     internal void Begin(JobScheduler scheduler, int length, int batchSize, JobHandle dependency)
     {
         _scheduler = scheduler;
@@ -50,7 +74,13 @@ internal abstract class JobWork
         Length = length;
         BatchSize = batchSize;
         BatchCount = (length + batchSize - 1) / batchSize;
+        var cost = CostPerIndex;
+        _batchCost = cost * batchSize;
+        _team = cost == 0 ? scheduler.WorkerCount
+            : (int)Math.Clamp(cost * length / 1024 / JobScheduler.TeamTicks + 1, Math.Min(1, scheduler.WorkerCount), scheduler.WorkerCount);
         _claimShare = 4 * (scheduler.WorkerCount + 1);
+        _counters.Joined = 0;
+        _counters.ExecutedTicks = 0;
         _counters.RemainingBatches = BatchCount;
         _error = null;
         _done = false;
@@ -83,6 +113,23 @@ internal abstract class JobWork
 
     internal void LeaveWorker() => LetGo();
 
+    // A worker that has entered joins the team unless it is full.
+    internal bool TryJoin()
+    {
+        var joined = Volatile.Read(ref _counters.Joined);
+        while (joined < _team)
+        {
+            var seen = Interlocked.CompareExchange(ref _counters.Joined, joined + 1, joined);
+            if (seen == joined)
+                return true;
+            joined = seen;
+        }
+
+        return false;
+    }
+
+    internal void LeaveTeam() => Interlocked.Decrement(ref _counters.Joined);
+
     /// <summary>Finished for good: every batch of that run has completed, or the runner has moved on to a later job.</summary>
     internal bool IsFinished(int version) => _done || Version != version;
 
@@ -105,6 +152,7 @@ internal abstract class JobWork
                 continue;
             var start = first * BatchSize;
             var end = (int)Math.Min((long)(first + take) * BatchSize, Length);
+            var started = Stopwatch.GetTimestamp();
             try
             {
                 ExecuteRange(start, end);
@@ -114,6 +162,9 @@ internal abstract class JobWork
                 Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(ex), null);
             }
 
+            // Only the batches' own time, so that the estimate does not grow with the team's
+            // claiming; counted before the batches are, so the owner reads it once done.
+            Interlocked.Add(ref _counters.ExecutedTicks, Stopwatch.GetTimestamp() - started);
             if (Interlocked.Add(ref _counters.RemainingBatches, -take) == 0)
                 SetDone();
         }
@@ -145,6 +196,7 @@ internal abstract class JobWork
         while (!_done && Stopwatch.GetTimestamp() < until)
             watch.SpinOnce(sleep1Threshold: -1);
         WaitDone();
+        Measure(Volatile.Read(ref _counters.ExecutedTicks));
         _scheduler!.Withdraw(this);
         var error = upstream ?? _error;
         _error = null;
@@ -154,6 +206,17 @@ internal abstract class JobWork
         // A worker still leaving RunBatches finds no batch left; the last to let go pools the runner.
         LetGo();
         error?.Throw();
+    }
+
+    // Folds this run's time in batches, all threads together, into the type's estimate.
+    private void Measure(long ticks)
+    {
+        var run = Math.Max(1, ticks * 1024 / Length);
+        var cost = CostPerIndex;
+        // A thread descheduled in the middle of a batch makes a run look many times dearer:
+        // such a run only nudges the estimate up, so that a job that really became dearer
+        // still gets its team after a few runs.
+        CostPerIndex = cost == 0 ? run : run > 2 * cost ? cost + cost / 8 : cost + (run - cost) / 4;
     }
 
     private void LetGo()
@@ -192,6 +255,9 @@ internal abstract class JobWork
 
     protected abstract void ExecuteRange(int start, int end);
 
+    /// <summary>The job type's measured cost per index, in 1/1024 of a stopwatch tick; 0 until a run has been measured.</summary>
+    protected abstract long CostPerIndex { get; set; }
+
     protected abstract void Release();
 
     // The claim counters get cache lines of their own, away from the job's fields that every
@@ -207,5 +273,11 @@ internal abstract class JobWork
 
         [FieldOffset(72)]
         public int References;
+
+        [FieldOffset(76)]
+        public int Joined;
+
+        [FieldOffset(80)]
+        public long ExecutedTicks;
     }
 }

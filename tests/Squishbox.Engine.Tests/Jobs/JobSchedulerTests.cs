@@ -187,6 +187,81 @@ public sealed class JobSchedulerTests
         }
     }
 
+    // Records which thread ran each index: next to nothing per index.
+    private struct ThreadsJob : IJobParallelFor
+    {
+        public NativeBuffer<int> threads;
+
+        public readonly void Execute(int index) => threads[index] = Environment.CurrentManagedThreadId;
+    }
+
+    // Each index holds its thread for a millisecond and then until every thread of the
+    // scheduler has joined (or a long timeout passes): dear enough to need all of them.
+    private struct GatherJob : IJobParallelFor
+    {
+        public NativeBuffer<int> threads;
+
+        public readonly void Execute(int index)
+        {
+            threads[index] = Environment.CurrentManagedThreadId;
+            var busy = DateTime.UtcNow.AddMilliseconds(1);
+            while (DateTime.UtcNow < busy)
+                Thread.SpinWait(20);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DistinctThreads(threads) < threads.Length && DateTime.UtcNow < until)
+                Thread.Yield();
+        }
+    }
+
+    private static int DistinctThreads(NativeBuffer<int> threads)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < threads.Length; i++)
+        {
+            var thread = Volatile.Read(ref threads[i]);
+            if (thread != 0)
+                seen.Add(thread);
+        }
+
+        return seen.Count;
+    }
+
+    [Fact]
+    public void A_job_takes_as_many_workers_as_its_measured_cost_pays_for()
+    {
+        // Real time: the cost is measured as jobs run.
+        using var scheduler = new JobScheduler(4);
+        var cheap = new NativeBuffer<int>(16);
+        var dear = new NativeBuffer<int>(scheduler.WorkerCount + 1);
+        try
+        {
+            // The first runs measure the cost; a descheduled thread can inflate a measurement,
+            // which the estimate forgets within a few dozen runs.
+            for (var round = 0; round < 60; round++)
+                scheduler.Schedule(new ThreadsJob { threads = cheap }, cheap.Length, 1).Complete();
+            for (var round = 0; round < 20; round++)
+            {
+                var handle = scheduler.Schedule(new ThreadsJob { threads = cheap }, cheap.Length, 1);
+                var team = handle.Work!.Team;
+                handle.Complete();
+                // One worker beside the completing thread.
+                Assert.Equal(1, team);
+            }
+
+            for (var round = 0; round < 3; round++)
+            {
+                dear.AsSpan().Clear();
+                scheduler.Schedule(new GatherJob { threads = dear }, dear.Length, 1).Complete();
+                Assert.Equal(dear.Length, DistinctThreads(dear));
+            }
+        }
+        finally
+        {
+            cheap.Dispose();
+            dear.Dispose();
+        }
+    }
+
     // Marks its index; the marks are what the job waiting for it checks.
     private struct MarkJob : IJobParallelFor
     {

@@ -42,6 +42,8 @@ namespace Squishbox.Benchmarks.Game.Level;
 /// next frame; its mean is the frame's cost on the main thread, waits included.
 /// <see cref="PacedFrames"/> runs frames at the game's 60 per second and times only each frame
 /// itself, as a player meets them: the workers have the rest of the frame period, as in the game.
+/// Beside the frame times, each case prints the main thread's own work per frame: the processor
+/// time it used (batches it ran and spinning included, blocking and being descheduled not).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10)]
@@ -58,6 +60,8 @@ public class LevelScopeFrameBenchmark
     private Vector2 _first;
     private Vector2 _second;
     private int _frame;
+    private long _mainThreadNanoseconds;
+    private int _timedFrames;
     private bool _paced;
 
     [Params(false, true)]
@@ -98,7 +102,9 @@ public class LevelScopeFrameBenchmark
         _first = new Vector2(first.X, first.Y);
         _second = new Vector2(second.X, second.Y);
         for (var i = 0; i < 20; i++)
-            RunFrame(Stopwatch.GetTimestamp());
+            RunFrame();
+        _mainThreadNanoseconds = 0;
+        _timedFrames = 0;
     }
 
     [GlobalCleanup]
@@ -111,13 +117,13 @@ public class LevelScopeFrameBenchmark
         var median = Microseconds(sorted[count / 2]);
         var p99 = Microseconds(sorted[(int)(count * 0.99)]);
         Console.WriteLine($"// frame times over the last {count} frames ({(_paced ? "paced" : "back to back")}, squeezing {Squeezing}): median {median:0.0} us, p99 {p99:0.0} us "
-            + $"({p99 / median:0.00} x the median), max {Microseconds(sorted[^1]):0.0} us");
+            + $"({p99 / median:0.00} x the median), max {Microseconds(sorted[^1]):0.0} us; the main thread's processor time per frame {_mainThreadNanoseconds / 1e3 / Math.Max(1, _timedFrames):0.0} us");
         _app.Dispose();
         _audio.Dispose();
     }
 
     [Benchmark]
-    public void Frame() => RunFrame(Stopwatch.GetTimestamp());
+    public void Frame() => RunFrame();
 
     /// <summary>A second of frames at 60 per second; the mean is the second, the printed times are the frames'.</summary>
     [Benchmark]
@@ -127,7 +133,7 @@ public class LevelScopeFrameBenchmark
         var next = Stopwatch.GetTimestamp();
         for (var i = 0; i < PACED_FRAMES; i++)
         {
-            RunFrame(Stopwatch.GetTimestamp());
+            RunFrame();
             next += FRAME_PERIOD;
             var left = next - Stopwatch.GetTimestamp();
             if (left > Stopwatch.Frequency / 500)
@@ -137,8 +143,10 @@ public class LevelScopeFrameBenchmark
         }
     }
 
-    private void RunFrame(long started)
+    private void RunFrame()
     {
+        var processor = ThreadCpuClock.Nanoseconds();
+        var started = Stopwatch.GetTimestamp();
         _frame++;
         _touches.BeginFrame();
         if (Squeezing)
@@ -151,6 +159,8 @@ public class LevelScopeFrameBenchmark
         _touches.EndFrame();
         _headless.Step(0.02);
         _frameTicks[_frame % RECORDED_FRAMES] = Stopwatch.GetTimestamp() - started;
+        _mainThreadNanoseconds += ThreadCpuClock.Nanoseconds() - processor;
+        _timedFrames++;
     }
 
     private sealed class PlatformInstaller(ITouchSource touches, IAudioDevice audio, TweenRunner tweens, SquishesCategory category) : Installer
