@@ -43,20 +43,13 @@ public sealed class LiveOverviewQuery(ServiceStore store)
               AND (name LIKE '%!_opened' ESCAPE '!' OR name LIKE '%!_medal!_received' ESCAPE '!')
             GROUP BY name, {item}
             """;
-        var toys = new Dictionary<(string Category, string Toy), (long Opened, long Medals)>();
+        var toys = new ToyFunnelTally();
         await OverviewQuery.Read(connection, sql, range, r =>
         {
-            if (r.IsDBNull(1))
-                return;
-            var name = r.GetString(0);
-            var medal = name.EndsWith(GameEvents.MEDAL_SUFFIX, StringComparison.Ordinal);
-            var suffix = medal ? GameEvents.MEDAL_SUFFIX : GameEvents.OPENED_SUFFIX;
-            var key = (name[GameEvents.ITEM_PREFIX.Length..^suffix.Length], r.GetString(1));
-            var (opened, medals) = toys.GetValueOrDefault(key);
-            toys[key] = medal ? (opened, medals + r.GetInt64(2)) : (opened + r.GetInt64(2), medals);
+            if (!r.IsDBNull(1))
+                toys.Add(r.GetString(0), r.GetString(1), r.GetInt64(2));
         }, cancellation);
-        return toys.Select(t => new ToyFunnel(t.Key.Category, t.Key.Toy, t.Value.Opened, t.Value.Medals))
-            .OrderBy(t => t.Category, StringComparer.Ordinal).ThenByDescending(t => t.Opened).ThenBy(t => t.Toy, StringComparer.Ordinal).ToList();
+        return toys.Funnels();
     }
 
     // A return is a session with a session number above 1 (the hub sends it as text); the first start's own session is not one.

@@ -80,21 +80,14 @@ public sealed class OverviewQuery(ServiceStore store)
 
     private static async Task<List<ToyFunnel>> ToysAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
     {
-        var toys = new Dictionary<(string Category, string Toy), (long Opened, long Medals)>();
+        var toys = new ToyFunnelTally();
         await Read(connection, TOY_INSTALLATIONS, range, r =>
         {
             var count = r.GetInt64(2);
-            if (count == 0)
-                return;
-            var name = r.GetString(0);
-            var medal = name.EndsWith(GameEvents.MEDAL_SUFFIX, StringComparison.Ordinal);
-            var suffix = medal ? GameEvents.MEDAL_SUFFIX : GameEvents.OPENED_SUFFIX;
-            var key = (name[GameEvents.ITEM_PREFIX.Length..^suffix.Length], r.GetString(1));
-            var (opened, medals) = toys.GetValueOrDefault(key);
-            toys[key] = medal ? (opened, medals + count) : (opened + count, medals);
+            if (count != 0)
+                toys.Add(r.GetString(0), r.GetString(1), count);
         }, cancellation);
-        return toys.Select(t => new ToyFunnel(t.Key.Category, t.Key.Toy, t.Value.Opened, t.Value.Medals))
-            .OrderBy(t => t.Category, StringComparer.Ordinal).ThenByDescending(t => t.Opened).ThenBy(t => t.Toy, StringComparer.Ordinal).ToList();
+        return toys.Funnels();
     }
 
     private static async Task<List<Cohort>> CohortsAsync(DbConnection connection, DayRange range, CancellationToken cancellation)
